@@ -1,0 +1,67 @@
+namespace Cupfall.Engine.Core;
+
+/// <summary>
+/// The frame's view of time. Game time is scaled by <see cref="TimeScale"/>; unscaled and real time are not.
+/// Fixed steps advance <see cref="FixedTime"/> by <see cref="FixedDeltaTime"/> each.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>A long stall (a debugger, a slow load) must not turn into one giant step.</summary>
+    public const float MaximumDeltaTime = 0.1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float Time { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public double RealtimeSinceStartup { get; private set; }
+    public int FrameCount { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedTime { get; private set; }
+
+    /// <summary>Most fixed steps one frame may run before the backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Time scale cannot be negative.");
+    }
+
+    private float _timeScale = 1f;
+    private double? _lastClockTime;
+    private float _fixedAccumulator;
+
+    internal void BeginFrame(double clockTime)
+    {
+        var real = _lastClockTime is { } last ? Math.Max(0, clockTime - last) : 0;
+        _lastClockTime = clockTime;
+        RealtimeSinceStartup = clockTime;
+        UnscaledDeltaTime = (float)Math.Min(real, MaximumDeltaTime);
+        DeltaTime = UnscaledDeltaTime * _timeScale;
+        UnscaledTime += UnscaledDeltaTime;
+        Time += DeltaTime;
+        _fixedAccumulator += DeltaTime;
+    }
+
+    /// <summary>How many fixed steps this frame runs; the backlog beyond the cap is dropped.</summary>
+    internal int TakeFixedSteps()
+    {
+        var steps = 0;
+        while (_fixedAccumulator >= FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= FixedDeltaTime;
+            steps++;
+        }
+
+        if (_fixedAccumulator >= FixedDeltaTime)
+        {
+            _fixedAccumulator %= FixedDeltaTime;
+        }
+
+        return steps;
+    }
+
+    internal void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+}

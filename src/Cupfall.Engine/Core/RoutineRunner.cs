@@ -1,0 +1,80 @@
+namespace Cupfall.Engine.Core;
+
+/// <summary>Keeps the loop's routines and resumes each when its wait is over.</summary>
+public sealed class RoutineRunner
+{
+    private readonly GameLoop _loop;
+    private readonly List<Routine> _routines = [];
+
+    internal RoutineRunner(GameLoop loop) => _loop = loop;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait?> body)
+    {
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on inactive or destroyed '{owner.Name}'.");
+        }
+
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        _loop.Guard(owner, () => routine.Advance(_loop.Time));
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void StopAllOn(GameObject obj)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.GameObject == obj)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Run(bool endOfFramePhase)
+    {
+        // Routines started while this runs wait for their next wait to pass, so stop at the current count.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            if (!routine.Owner.IsAlive || !routine.Owner.GameObject.ActiveInHierarchy)
+            {
+                routine.Stop();
+                continue;
+            }
+
+            if (routine.IsReady(_loop.Time, endOfFramePhase))
+            {
+                _loop.Guard(routine.Owner, () =>
+                {
+                    if (!routine.Advance(_loop.Time))
+                    {
+                        routine.Stop();
+                    }
+                });
+            }
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+}

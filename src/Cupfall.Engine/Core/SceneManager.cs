@@ -1,0 +1,134 @@
+namespace Cupfall.Engine.Core;
+
+/// <summary>
+/// Scenes by build index and by name. A load is deferred to the end of the frame and replaces every loaded
+/// scene; objects marked to survive move to a scene of their own that is never unloaded.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameLoop _loop;
+    private readonly List<SceneDefinition> _buildList = [];
+    private readonly List<ISceneProvider> _providers = [];
+    private PendingLoad? _pending;
+
+    internal SceneManager(GameLoop loop)
+    {
+        _loop = loop;
+        PersistentScene = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene("Untitled", -1);
+    }
+
+    /// <summary>The scene new root objects go into.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public int BuildSceneCount => _buildList.Count;
+
+    /// <summary>Raised after a scene has been built, before its objects first run.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public bool IsLoadPending => _pending is not null;
+
+    public void AddToBuildList(string name, Action<Scene> build) =>
+        _buildList.Add(new SceneDefinition(name, _buildList.Count, build));
+
+    public void AddProvider(ISceneProvider provider) => _providers.Add(provider);
+
+    public void RemoveProvider(ISceneProvider provider) => _providers.Remove(provider);
+
+    public SceneDefinition? FindDefinition(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex] : null;
+
+    public SceneDefinition? FindDefinition(string name)
+    {
+        foreach (var def in _buildList)
+        {
+            if (def.Name == name)
+            {
+                return def;
+            }
+        }
+
+        for (var i = _providers.Count - 1; i >= 0; i--)
+        {
+            if (_providers[i].FindScene(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a scene by build index when <paramref name="nameOrIndex"/> is a number, else by name.</summary>
+    public SceneDefinition? FindDefinitionByNameOrIndex(string nameOrIndex) =>
+        int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
+            ? FindDefinition(index)
+            : FindDefinition(nameOrIndex);
+
+    public AsyncOperation LoadScene(int buildIndex) =>
+        Queue(FindDefinition(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene at build index {buildIndex}."));
+
+    public AsyncOperation LoadScene(string name) =>
+        Queue(FindDefinition(name) ?? throw new ArgumentException($"No scene named '{name}'.", nameof(name)));
+
+    public AsyncOperation LoadScene(SceneDefinition definition) => Queue(definition);
+
+    private AsyncOperation Queue(SceneDefinition definition)
+    {
+        // A later request in the same frame wins, as the last call's intent is the one the game acts on.
+        _pending?.Operation.Complete("superseded by a later scene load");
+        var op = new AsyncOperation();
+        _pending = new PendingLoad(definition, op);
+        return op;
+    }
+
+    public bool IsActive(string nameOrIndex) =>
+        int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
+            ? ActiveScene.BuildIndex == index
+            : ActiveScene.Name == nameOrIndex;
+
+    internal void MakePersistent(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            _loop.Log.Warning($"'{obj.Name}' is not a root object; only roots can survive scene loads.");
+            return;
+        }
+
+        obj.Scene.RemoveRoot(obj);
+        obj.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(obj);
+    }
+
+    /// <summary>Runs a queued load: called by the loop at the end of a frame.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (_pending is not { } pending)
+        {
+            return;
+        }
+
+        _pending = null;
+        var old = ActiveScene;
+        foreach (var root in old.RootObjects.ToArray())
+        {
+            _loop.DestroyImmediate(root);
+        }
+
+        old.IsLoaded = false;
+        ActiveScene = new Scene(pending.Definition.Name, pending.Definition.BuildIndex);
+        _loop.Log.Info($"Scene '{ActiveScene.Name}' loading");
+        using (_loop.BeginConstruction())
+        {
+            pending.Definition.Build(ActiveScene);
+        }
+
+        SceneLoaded?.Invoke(ActiveScene);
+        pending.Operation.Complete();
+    }
+
+    private sealed record PendingLoad(SceneDefinition Definition, AsyncOperation Operation);
+}

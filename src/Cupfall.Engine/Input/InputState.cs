@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Cupfall.Engine.Input;
+
+/// <summary>
+/// The input that game code reads this frame, in screen pixels. "Pressed" and "released" mean this frame;
+/// "held" means down.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputFrame _frame = new();
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<Key> _released = [];
+    private bool _pointerWasHeld;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float WheelDelta { get; private set; }
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Off by default: only the first touch (or the left mouse button) is the pointer.</summary>
+    public bool MultiTouchEnabled { get; set; }
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    internal void BeginFrame(IInputSource source, bool firstFrame)
+    {
+        _frame.Clear();
+        source.Poll(_frame);
+
+        var previous = PointerPosition;
+        PointerPosition = _frame.PointerPosition;
+        // The first frame's delta would be the whole position; it means nothing.
+        PointerDelta = firstFrame ? Vector2.Zero : PointerPosition - previous;
+        PointerHeld = _frame.PointerHeld;
+        PointerPressed = _frame.PointerPressedThisFrame || (PointerHeld && !_pointerWasHeld);
+        PointerReleased = _frame.PointerReleasedThisFrame || (!PointerHeld && _pointerWasHeld);
+        _pointerWasHeld = PointerHeld;
+        WheelDelta = _frame.WheelDelta;
+        TypedText = _frame.TypedText.Length == 0 ? "" : _frame.TypedText.ToString();
+
+        _pressed.Clear();
+        _released.Clear();
+        foreach (var k in _frame.KeysHeld)
+        {
+            if (!_held.Contains(k))
+            {
+                _pressed.Add(k);
+            }
+        }
+
+        foreach (var k in _frame.KeysPressedThisFrame)
+        {
+            _pressed.Add(k);
+        }
+
+        foreach (var k in _held)
+        {
+            if (!_frame.KeysHeld.Contains(k))
+            {
+                _released.Add(k);
+            }
+        }
+
+        _held.Clear();
+        _held.UnionWith(_frame.KeysHeld);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Cupfall.Engine.Rendering;
+
+/// <summary>
+/// What the engine asks of a drawing backend each frame. Coordinates are screen pixels, y down. A backend
+/// without a screen (the headless host) draws nothing but still measures text, so layout works the same.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    void BeginFrame(Color clearColor);
+
+    void DrawRect(RectF rect, Color color, float cornerRadius = 0);
+
+    void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0);
+
+    /// <summary>Draws a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    void DrawGradient(RectF rect, Color top, Color bottom);
+
+    void DrawSprite(Sprite sprite, RectF destination, Color tint);
+
+    void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color);
+
+    Vector2 MeasureText(Font font, string text, float size, float spacing);
+
+    void PushClip(RectF rect);
+
+    void PopClip();
+
+    /// <summary>Writes the finished frame to a PNG at <paramref name="path"/> before it is shown.</summary>
+    void RequestScreenshot(string path);
+
+    void EndFrame();
+}

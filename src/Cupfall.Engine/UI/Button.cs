@@ -1,0 +1,57 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.UI;
+
+/// <summary>
+/// A control that reports a click when the pointer is pressed and released on it. Its target graphic is
+/// tinted by state: normal, hovered, pressed, disabled.
+/// </summary>
+public sealed class Button : Component, IPointerClickHandler
+{
+    private readonly List<Action> _onClick = [];
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by state; the first graphic on the object when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color HoverTint { get; set; } = new(0.94f, 0.94f, 0.94f);
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Played by whoever wires it (a sound, a haptic); the button itself only reports the click.</summary>
+    public void AddListener(Action handler) => _onClick.Add(handler);
+
+    public void RemoveAllListeners() => _onClick.Clear();
+
+    public int ListenerCount => _onClick.Count;
+
+    /// <summary>True when the button and every enclosing group accept the pointer.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && (GameObject.GetComponent<RectTransform>()?.EffectiveInteractable ?? true);
+
+    protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!IsInteractable)
+        {
+            return;
+        }
+
+        foreach (var handler in _onClick.ToArray())
+        {
+            handler();
+        }
+    }
+
+    internal void ApplyTint(bool hovered, bool pressed)
+    {
+        if (TargetGraphic is null)
+        {
+            return;
+        }
+
+        TargetGraphic.StateTint = !IsInteractable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : Color.White;
+    }
+}

@@ -1,0 +1,23 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.UI;
+
+/// <summary>Something a UI element draws. A raycast target can be hit by the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Extra tint from a button's state, multiplied in when drawn.</summary>
+    internal Color StateTint { get; set; } = Color.White;
+
+    public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"UI element '{Name}' has no RectTransform.");
+
+    private RectTransform? _rect;
+
+    /// <summary>Draws into <paramref name="screenRect"/>; <paramref name="scale"/> is pixels per canvas unit.</summary>
+    internal abstract void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui);
+}

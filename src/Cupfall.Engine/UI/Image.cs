@@ -1,0 +1,57 @@
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.UI;
+
+/// <summary>A coloured rectangle, optionally rounded or graded, or a picture tinted by the colour.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Corner radius in canvas units, for plain rectangles.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
+    public Color? GradientBottom { get; set; }
+
+    /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public Color? OutlineColor { get; set; }
+    public float OutlineThickness { get; set; } = 2f;
+
+    internal override void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui)
+    {
+        var tint = Color * StateTint;
+        tint = tint.WithAlpha(tint.A * alpha);
+        if (Sprite is { } sprite)
+        {
+            renderer.DrawSprite(sprite, PreserveAspect ? Fit(screenRect, sprite.Rect.Size.X, sprite.Rect.Size.Y) : screenRect, tint);
+        }
+        else if (GradientBottom is { } bottom)
+        {
+            var b = bottom * StateTint;
+            renderer.DrawGradient(screenRect, tint, b.WithAlpha(b.A * alpha));
+        }
+        else
+        {
+            renderer.DrawRect(screenRect, tint, CornerRadius * scale);
+        }
+
+        if (OutlineColor is { } outline)
+        {
+            renderer.DrawRectOutline(screenRect, outline.WithAlpha(outline.A * alpha), OutlineThickness * scale, CornerRadius * scale);
+        }
+    }
+
+    private static RectF Fit(RectF r, float w, float h)
+    {
+        if (w <= 0 || h <= 0)
+        {
+            return r;
+        }
+
+        var s = MathF.Min(r.Width / w, r.Height / h);
+        var size = new System.Numerics.Vector2(w * s, h * s);
+        return new RectF(r.Center.X - size.X / 2, r.Center.Y - size.Y / 2, size.X, size.Y);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.UI;
+
+/// <summary>A text in a TrueType font, aligned inside its rectangle and wrapped at its width.</summary>
+public sealed class Label : Graphic
+{
+    public Label() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+
+    /// <summary>The font; the UI's default font when null.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Size in canvas units.</summary>
+    public float FontSize { get; set; } = 28;
+
+    public float Spacing { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineHeight { get; set; } = 1.15f;
+
+    /// <summary>A drop shadow under the text, offset in canvas units.</summary>
+    public Color? ShadowColor { get; set; }
+
+    public Vector2 ShadowOffset { get; set; } = new(0, 3);
+
+    private readonly List<string> _lines = [];
+    private string? _laidOutText;
+    private float _laidOutWidth = -1;
+    private float _laidOutSize = -1;
+
+    internal override void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui)
+    {
+        var font = Font ?? ui.DefaultFont;
+        if (font is null || Text.Length == 0)
+        {
+            return;
+        }
+
+        var size = FontSize * scale;
+        var spacing = Spacing * scale;
+        LayoutLines(renderer, font, size, spacing, screenRect.Width);
+
+        var lineStep = size * LineHeight;
+        var blockHeight = size + lineStep * (_lines.Count - 1);
+        var column = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var y = row switch
+        {
+            0 => screenRect.Y,
+            1 => screenRect.Y + (screenRect.Height - blockHeight) / 2f,
+            _ => screenRect.Bottom - blockHeight,
+        };
+
+        var color = Color * StateTint;
+        color = color.WithAlpha(color.A * alpha);
+        foreach (var line in _lines)
+        {
+            var width = renderer.MeasureText(font, line, size, spacing).X;
+            var x = column switch
+            {
+                0 => screenRect.X,
+                1 => screenRect.X + (screenRect.Width - width) / 2f,
+                _ => screenRect.Right - width,
+            };
+
+            // Whole pixels keep glyphs crisp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (ShadowColor is { } shadow)
+            {
+                renderer.DrawText(font, line, at + ShadowOffset * scale, size, spacing, shadow.WithAlpha(shadow.A * alpha));
+            }
+
+            renderer.DrawText(font, line, at, size, spacing, color);
+            y += lineStep;
+        }
+    }
+
+    private void LayoutLines(IRenderer renderer, Font font, float size, float spacing, float width)
+    {
+        if (_laidOutText == Text && _laidOutWidth == width && _laidOutSize == size)
+        {
+            return;
+        }
+
+        _laidOutText = Text;
+        _laidOutWidth = width;
+        _laidOutSize = size;
+        _lines.Clear();
+        foreach (var paragraph in Text.Split('\n'))
+        {
+            if (!Wrap || renderer.MeasureText(font, paragraph, size, spacing).X <= width)
+            {
+                _lines.Add(paragraph);
+                continue;
+            }
+
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && renderer.MeasureText(font, candidate, size, spacing).X > width)
+                {
+                    _lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            _lines.Add(line);
+        }
+    }
+}
