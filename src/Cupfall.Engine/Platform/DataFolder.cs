@@ -1,0 +1,35 @@
+namespace Cupfall.Engine.Platform;
+
+/// <summary>
+/// The app's private data folder: preferences, downloaded course bundles, the profile picture and logs.
+/// By default the user's local application data folder (~/.local/share on Linux, %LOCALAPPDATA% on
+/// Windows, ~/Library/Application Support on macOS) followed by "Cupfall".
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Cupfall";
+
+    /// <summary>The default data folder (not created).</summary>
+    /// <exception cref="InvalidOperationException">The system names no local application data folder.</exception>
+    public static string Default()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            throw new InvalidOperationException("this system has no local application data folder; choose one with --data-dir");
+        }
+
+        return Path.Combine(root, AppFolderName);
+    }
+
+    /// <summary>
+    /// The full path of <paramref name="overrideDir"/>, or of <see cref="Default"/> when none is given;
+    /// the folder is created.
+    /// </summary>
+    public static string Resolve(string? overrideDir)
+    {
+        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideDir) ? Default() : overrideDir);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

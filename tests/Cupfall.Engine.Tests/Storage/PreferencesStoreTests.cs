@@ -1,0 +1,236 @@
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.Engine.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
+
+    private string StorePath => _folder.File(PreferencesStore.FileName);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_of_both_kinds_survive_save_and_reopen()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetInt("coins", 10000);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("NewProfileData", "{\"Username\":\"Gäst \\\"1\\\"\"}");
+        store.SetString("multi", "line one\nline two");
+        store.SetString("empty", "");
+        store.Save();
+
+        var reopened = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal(store.Entries, reopened.Entries);
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal("line one\nline two", reopened.GetString("multi"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.False(reopened.IsDirty);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void File_is_sorted_indented_json_of_ints_and_texts()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetString("b", "é\"x");
+        store.SetInt("z", 1);
+        store.SetInt("a", -2);
+        store.Save();
+
+        Assert.Equal(
+            "{\n  \"ints\": {\n    \"a\": -2,\n    \"z\": 1\n  },\n  \"texts\": {\n    \"b\": \"é\\\"x\"\n  }\n}\n",
+            File.ReadAllText(StorePath));
+        Assert.Equal(["a", "b", "z"], store.Entries.Select(e => e.Key));
+    }
+
+    [Fact]
+    public void Each_key_holds_one_kind_and_the_other_kind_reads_as_default()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetString("k", "text");
+        Assert.Equal(7, store.GetInt("k", 7));
+
+        store.SetInt("k", 5);
+        Assert.Equal("fallback", store.GetString("k", "fallback"));
+        Assert.Equal(5, store.GetInt("k"));
+        Assert.Equal([new PreferenceEntry("k", PreferenceKind.Int, "5")], store.Entries);
+
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(3, store.GetInt("k", 3));
+    }
+
+    [Fact]
+    public void Only_real_changes_mark_the_store_dirty()
+    {
+        File.WriteAllText(StorePath, "{\"ints\":{\"n\":5},\"texts\":{\"s\":\"x\"}}");
+        var store = PreferencesStore.Open(StorePath, _log);
+
+        store.SetInt("n", 5);
+        store.SetString("s", "x");
+        store.DeleteKey("absent");
+        Assert.False(store.IsDirty);
+
+        // Same digits but a different kind is a change.
+        store.SetString("n", "5");
+        Assert.True(store.IsDirty);
+        store.Save();
+        Assert.False(store.IsDirty);
+
+        store.DeleteAll();
+        Assert.True(store.IsDirty);
+        store.Save();
+        Assert.Empty(PreferencesStore.Open(StorePath, _log).Entries);
+    }
+
+    [Fact]
+    public void Saving_an_unchanged_store_writes_nothing()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.Save();
+        Assert.False(File.Exists(StorePath));
+    }
+
+    [Fact]
+    public void A_half_written_temporary_file_from_a_crash_never_becomes_the_store()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetInt("coins", 100);
+        store.Save();
+        var leftover = StorePath + ".k2j4h5g6f7d.tmp";
+        File.WriteAllText(leftover, "{\"ints\":{\"coins\":99999");
+
+        var reopened = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal(100, reopened.GetInt("coins"));
+        Assert.Equal([PreferencesStore.FileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void A_failed_replace_keeps_the_old_file_and_leaves_no_temporary_file()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetInt("coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(StorePath);
+
+        string? tempSeen = null;
+        var failing = PreferencesStore.Open(StorePath, _log, moveOver: (temp, _) =>
+        {
+            tempSeen = temp;
+            Assert.Contains("99999", File.ReadAllText(temp));
+            throw new IOException("disk full");
+        });
+        failing.SetInt("coins", 99999);
+
+        var error = Assert.Throws<StorageWriteException>(failing.Save);
+
+        Assert.IsAssignableFrom<IOException>(error);
+        Assert.Contains("disk full", error.Message);
+        Assert.NotNull(tempSeen);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Equal([PreferencesStore.FileName], _folder.FileNames());
+        Assert.True(failing.IsDirty);
+        Assert.Equal(100, PreferencesStore.Open(StorePath, _log).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"coins\":")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"ints\":[]}")]
+    [InlineData("{\"ints\":{\"a\":\"5\"}}")]
+    [InlineData("{\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"ints\":{\"a\":3000000000}}")]
+    [InlineData("{\"texts\":{\"a\":5}}")]
+    [InlineData("{\"ints\":{\"a\":1},\"texts\":{\"a\":\"1\"}}")]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string contents)
+    {
+        File.WriteAllText(StorePath, contents);
+
+        var store = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Empty(store.Entries);
+        var keptAs = StorePath + ".corrupt-1";
+        Assert.Equal(contents, File.ReadAllText(keptAs));
+        Assert.False(File.Exists(StorePath));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(StorePath, warning.Message);
+        Assert.Contains(keptAs, warning.Message);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_takes_the_next_free_number()
+    {
+        File.WriteAllText(StorePath + ".corrupt-1", "older");
+        File.WriteAllText(StorePath, "{oops");
+
+        PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal("older", File.ReadAllText(StorePath + ".corrupt-1"));
+        Assert.Equal("{oops", File.ReadAllText(StorePath + ".corrupt-2"));
+    }
+
+    [Fact]
+    public void Unknown_members_and_comments_a_person_added_are_accepted()
+    {
+        File.WriteAllText(StorePath, "{\n// edited by hand\n\"version\": 2, \"ints\": {\"a\": 1,}, \"texts\": {}\n}");
+
+        var store = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_read_only_store_shows_the_file_and_changes_nothing()
+    {
+        File.WriteAllText(StorePath, "{\"ints\":{\"a\":1}}");
+        var leftover = StorePath + ".abc.tmp";
+        File.WriteAllText(leftover, "{");
+
+        var store = PreferencesStore.OpenReadOnly(StorePath, _log);
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Throws<InvalidOperationException>(() => store.SetInt("a", 2));
+        Assert.Throws<InvalidOperationException>(store.Save);
+        Assert.True(File.Exists(leftover));
+    }
+
+    [Fact]
+    public async Task Writes_from_several_threads_with_saves_in_between_lose_nothing()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        using var stop = new CancellationTokenSource();
+        var saver = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                store.Save();
+            }
+        });
+
+        Parallel.For(0, 4, thread =>
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                store.SetInt($"t{thread}-{i}", i);
+                store.SetString($"s{thread}-{i}", "v");
+            }
+        });
+        stop.Cancel();
+        await saver;
+        store.Save();
+
+        var reopened = PreferencesStore.Open(StorePath, _log);
+        Assert.Equal(4000, reopened.Entries.Count);
+        Assert.Equal(499, reopened.GetInt("t3-499"));
+    }
+}
