@@ -1,0 +1,120 @@
+using Cupfall.Engine.Audio;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.Content;
+
+/// <summary>
+/// The app's built-in assets folder: pictures under pictures/, fonts under fonts/, sounds under sounds/ and
+/// settings under settings/. Relative paths never leave the folder.
+/// </summary>
+public sealed class AssetLibrary
+{
+    private readonly ILog _log;
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+
+    public AssetLibrary(string root, ILog log)
+    {
+        Root = Path.GetFullPath(root);
+        _log = log;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The full path of an asset, or null when the relative path would leave the assets folder.</summary>
+    public string? Resolve(string relativePath)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        var rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
+    }
+
+    public bool Exists(string relativePath) => Resolve(relativePath) is { } p && File.Exists(p);
+
+    public string? ReadText(string relativePath) =>
+        Resolve(relativePath) is { } p && File.Exists(p) ? File.ReadAllText(p) : null;
+
+    /// <summary>A picture from pictures/, measured from its header; null (and a warning) when it cannot be read.</summary>
+    public Sprite? LoadSprite(string picturePath)
+    {
+        var texture = LoadTexture(picturePath);
+        return texture is null ? null : Sprite.FromTexture(texture);
+    }
+
+    /// <summary>Every PNG picture in a folder of pictures/ ("balls/"), ordered by file name, each named after its file.</summary>
+    public List<Sprite> LoadAllSprites(string folder)
+    {
+        var sprites = new List<Sprite>();
+        if (Resolve(Path.Combine("pictures", folder)) is not { } dir || !Directory.Exists(dir))
+        {
+            _log.Warning($"No picture folder '{folder}' in the assets.");
+            return sprites;
+        }
+
+        var files = Directory.GetFiles(dir, "*.png");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (LoadTexture(Path.GetRelativePath(Path.Combine(Root, "pictures"), file)) is { } t)
+            {
+                sprites.Add(Sprite.FromTexture(t));
+            }
+        }
+
+        return sprites;
+    }
+
+    private Texture? LoadTexture(string picturePath)
+    {
+        if (_textures.TryGetValue(picturePath, out var cached))
+        {
+            return cached;
+        }
+
+        var full = Resolve(Path.Combine("pictures", picturePath));
+        var size = full is not null && File.Exists(full) ? SafeReadSize(full) : null;
+        if (full is null || size is null)
+        {
+            _log.Warning($"Picture '{picturePath}' is missing or not a PNG.");
+            return null;
+        }
+
+        var texture = new Texture(Path.GetFileNameWithoutExtension(full), size.Value.Width, size.Value.Height, full);
+        _textures[picturePath] = texture;
+        return texture;
+    }
+
+    private static (int Width, int Height)? SafeReadSize(string path)
+    {
+        try
+        {
+            return PngInfo.ReadSize(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    public Font? LoadFont(string name, string fontPath)
+    {
+        if (Resolve(Path.Combine("fonts", fontPath)) is { } p && File.Exists(p))
+        {
+            return new Font(name, p);
+        }
+
+        _log.Warning($"Font '{fontPath}' is missing from the assets.");
+        return null;
+    }
+
+    public AudioClip? LoadClip(string soundPath)
+    {
+        if (Resolve(Path.Combine("sounds", soundPath)) is { } p && File.Exists(p))
+        {
+            return new AudioClip(Path.GetFileNameWithoutExtension(p), p);
+        }
+
+        _log.Warning($"Sound '{soundPath}' is missing from the assets.");
+        return null;
+    }
+}
