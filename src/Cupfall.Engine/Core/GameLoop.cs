@@ -106,7 +106,7 @@ public sealed class GameLoop : IDisposable
         for (var s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;
-            RunList(_fixedUpdaters, static c => c.FixedUpdate());
+            RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
             foreach (var system in _fixedSystems)
             {
                 system.Step(Time.FixedDeltaTime);
@@ -116,7 +116,7 @@ public sealed class GameLoop : IDisposable
             Time.InFixedStep = false;
         }
 
-        RunList(_updaters, static c => c.Update());
+        RunList(_updaters, static c => c.CallUpdate());
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
         foreach (var system in _frameSystems)
@@ -124,7 +124,7 @@ public sealed class GameLoop : IDisposable
             system.Update(Time);
         }
 
-        RunList(_lateUpdaters, static c => c.LateUpdate());
+        RunList(_lateUpdaters, static c => c.CallLateUpdate());
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
@@ -154,7 +154,7 @@ public sealed class GameLoop : IDisposable
             {
                 if (c.IsAlive && c.TypeInfo.HasQuit)
                 {
-                    Guard(c, c.OnApplicationQuit);
+                    Guard(c, c.CallOnApplicationQuit);
                 }
             }
         }
@@ -322,7 +322,7 @@ public sealed class GameLoop : IDisposable
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, c.Awake);
+            Guard(c, c.CallAwake);
             if (!c.IsAlive || !c.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -332,7 +332,7 @@ public sealed class GameLoop : IDisposable
         if (c.Enabled && !c.EnabledCallbackDelivered)
         {
             c.EnabledCallbackDelivered = true;
-            Guard(c, c.OnEnable);
+            Guard(c, c.CallOnEnable);
             if (!c.IsAlive || !c.IsActiveAndEnabled)
             {
                 return;
@@ -361,7 +361,7 @@ public sealed class GameLoop : IDisposable
     {
         c.EnabledCallbackDelivered = false;
         RemoveFromLists(c);
-        Guard(c, c.OnDisable);
+        Guard(c, c.CallOnDisable);
     }
 
     private void RunStarts()
@@ -378,7 +378,7 @@ public sealed class GameLoop : IDisposable
             }
 
             c.Started = true;
-            Guard(c, c.Start);
+            Guard(c, c.CallStart);
             if (c.IsActiveAndEnabled)
             {
                 AddToLists(c);
@@ -571,7 +571,7 @@ public sealed class GameLoop : IDisposable
 
         if (c.Awoken)
         {
-            Guard(c, c.OnDestroy);
+            Guard(c, c.CallOnDestroy);
         }
 
         Routines.StopAll(c);

@@ -30,7 +30,7 @@ public sealed class Button : Component, IPointerClickHandler
     /// <summary>True when the button and every enclosing group accept the pointer.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && (GameObject.GetComponent<RectTransform>()?.EffectiveInteractable ?? true);
 
-    protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GameObject.GetComponent<Graphic>();
 
     public void OnPointerClick(PointerEvent e)
     {

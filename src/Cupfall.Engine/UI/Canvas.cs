@@ -38,7 +38,7 @@ public sealed class Canvas : Component
         return ScaleFactor;
     }
 
-    protected internal override void OnEnable() => Loop.Ui.Register(this);
+    protected override void OnEnable() => Loop.Ui.Register(this);
 
-    protected internal override void OnDisable() => Loop.Ui.Unregister(this);
+    protected override void OnDisable() => Loop.Ui.Unregister(this);
 }
