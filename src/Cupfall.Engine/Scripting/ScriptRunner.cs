@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Storage;
+using Cupfall.Engine.UI;
+
+namespace Cupfall.Engine.Scripting;
+
+/// <summary>What a script run can reach besides the loop.</summary>
+public sealed class ScriptEnvironment
+{
+    public required VirtualInput Input { get; init; }
+    public required IPreferences Preferences { get; init; }
+    public required ILogHistory LogHistory { get; init; }
+    public required ValuePath Values { get; init; }
+    public TextWriter Output { get; init; } = Console.Out;
+    public TextWriter Errors { get; init; } = Console.Error;
+    public string ScreenshotDirectory { get; init; } = "screenshots";
+
+    /// <summary>False in the headless host: screenshots are skipped with a note.</summary>
+    public bool CanTakeScreenshots { get; init; }
+}
+
+/// <summary>
+/// Drives the game from a script between frames, through the same input path a player uses. Each command
+/// runs after a frame has fully ended; commands that touch input or wait hold the script until later frames.
+/// The first failed command ends the run with exit code 1.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const float DefaultTimeoutSeconds = 30f;
+    public static readonly Vector2 ReferenceSize = Canvas.DefaultReferenceResolution;
+
+    private readonly GameLoop _loop;
+    private readonly ScriptEnvironment _env;
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly string _scriptName;
+    private readonly ScriptActions _actions;
+    private int _next;
+    private IWaitCondition? _waiting;
+
+    public ScriptRunner(GameLoop loop, ScriptEnvironment env, IReadOnlyList<ScriptCommand> commands, string scriptName)
+    {
+        _loop = loop;
+        _env = env;
+        _commands = commands;
+        _scriptName = scriptName;
+        _actions = new ScriptActions(loop, env);
+        loop.FrameEnded += Step;
+    }
+
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+
+    private void Step()
+    {
+        if (Finished)
+        {
+            return;
+        }
+
+        var command = _next > 0 && _next <= _commands.Count ? _commands[_next - 1] : null;
+        try
+        {
+            if (_waiting is not null)
+            {
+                if (!_waiting.IsSatisfied(_loop))
+                {
+                    if (_waiting.TimedOut(_loop))
+                    {
+                        throw new ScriptException(_waiting.TimeoutMessage(_loop));
+                    }
+
+                    return;
+                }
+
+                _waiting = null;
+            }
+
+            while (_waiting is null && _next < _commands.Count && !_loop.QuitRequested)
+            {
+                command = _commands[_next++];
+                _waiting = _actions.Run(command);
+            }
+
+            if (_waiting is null && _next >= _commands.Count && !_loop.QuitRequested)
+            {
+                Finish(0);
+            }
+        }
+        catch (ScriptException e)
+        {
+            Fail(command, e.Message);
+        }
+    }
+
+    private void Fail(ScriptCommand? command, string why)
+    {
+        Failed = true;
+        var where = command is null ? _scriptName : $"{_scriptName}:{command.Line}: {command.Text}";
+        _env.Errors.WriteLine($"script failed at {where}: {why}");
+        _loop.Log.Error($"Script failed at {where}: {why}");
+        Finish(1);
+    }
+
+    private void Finish(int exitCode)
+    {
+        Finished = true;
+        _loop.FrameEnded -= Step;
+        if (exitCode == 0)
+        {
+            _loop.Log.Info($"Script {_scriptName} finished; every expectation held.");
+        }
+
+        _loop.RequestQuit(exitCode);
+    }
+
+    /// <summary>Converts a point of the 1280×720 reference frame to screen pixels.</summary>
+    public static Vector2 ToScreen(Vector2 reference, Vector2 screenSize) => reference * screenSize / ReferenceSize;
+
+    internal static float ParseNumber(string text, string what) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new ScriptException($"{what} '{text}' is not a number");
+}
