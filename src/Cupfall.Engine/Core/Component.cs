@@ -45,6 +45,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>True once <see cref="Start"/> has run.</summary>
+    public bool HasStarted => Started;
+
     public bool IsActiveAndEnabled => IsAlive && _enabled && GameObject.ActiveInHierarchy;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -1,0 +1,34 @@
+using Cupfall.Engine.Content;
+using Cupfall.Engine.Core;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Screens.Startup;
+
+namespace Cupfall.Game;
+
+/// <summary>Puts the game into a loop: its scenes in build order and its fonts. The host supplies the services.</summary>
+public static class CupfallGame
+{
+    public const int StartupSceneIndex = 0;
+    public const int LobbySceneIndex = 1;
+
+    public static void Install(GameLoop loop)
+    {
+        var assets = loop.Services.Get<AssetLibrary>();
+        if (assets.LoadFont(Theme.BodyFont, "body.ttf") is { } body)
+        {
+            loop.Ui.RegisterFont(Theme.BodyFont, body);
+        }
+
+        if (assets.LoadFont(Theme.DisplayFont, "display.ttf") is { } display)
+        {
+            loop.Ui.RegisterFont(Theme.DisplayFont, display);
+        }
+
+        loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
+        loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+    }
+
+    /// <summary>Opens the start-up scene, as the engine does when the app starts.</summary>
+    public static void Boot(GameLoop loop) => loop.Scenes.LoadScene(StartupSceneIndex);
+}

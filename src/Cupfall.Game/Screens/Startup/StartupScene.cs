@@ -1,0 +1,94 @@
+using System.Numerics;
+using Cupfall.Engine.Content;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Screens.Startup;
+
+/// <summary>Scene 0: makes the session object once, then shows the title screen until the lobby opens.</summary>
+public static class StartupScene
+{
+    public const string Name = "Startup";
+
+    public static void Build(Scene scene)
+    {
+        var loop = GameLoop.Current;
+        var assets = loop.Services.Get<AssetLibrary>();
+        BuildSession(loop, assets);
+        BuildSplash(loop, assets);
+    }
+
+    private static void BuildSession(GameLoop loop, AssetLibrary assets)
+    {
+        var session = new GameObject("GameSession");
+        var gs = session.AddComponent<GS>();
+        SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
+        gs.preloader = PreloaderTemplate.Create();
+        session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+    }
+
+    private static void BuildSplash(GameLoop loop, AssetLibrary assets)
+    {
+        var canvas = Ui.CreateCanvas("SplashCanvas");
+        var display = Theme.Display(loop);
+        var body = Theme.Body(loop);
+
+        var background = Ui.CreateImage("Background", canvas, Color.White, assets.LoadSprite("ui/splash_background.png"));
+        if (background.Sprite is null)
+        {
+            background.Color = Theme.SkyTop;
+            background.GradientBottom = Theme.Grass;
+        }
+
+        background.AddComponent<SplashUI>();
+
+        var ball = Ui.CreateImage("LogoBall", background, Color.White, assets.LoadSprite("ui/logo_ball.png"))
+            .At(new Vector2(0.5f, 0f), new Vector2(-300, 96), new Vector2(150, 150));
+        ball.PreserveAspect = true;
+        ball.Enabled = ball.Sprite is not null;
+
+        var title = Ui.CreateLabel("Title", background, "CUPFALL", 148, Color.White, display)
+            .At(new Vector2(0.5f, 0f), new Vector2(70, 86), new Vector2(640, 170));
+        title.ShadowColor = Color.FromBytes(20, 60, 120, 150);
+        title.ShadowOffset = new Vector2(0, 7);
+
+        var tagline = Ui.CreateLabel("Tagline", background, "Mini-golf battles · 3 courses · 6 players", 34, Color.White, body)
+            .At(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(900, 48));
+        tagline.ShadowColor = Theme.Shadow;
+        tagline.ShadowOffset = new Vector2(0, 2);
+
+        BuildLoadingBar(background, body);
+
+        var version = Ui.CreateLabel("Version", background, "v" + GameVersion.Text, 20, Color.White.WithAlpha(0.85f), body)
+            .At(new Vector2(1f, 1f), new Vector2(-20, -14), new Vector2(200, 28));
+        version.Alignment = TextAnchor.LowerRight;
+    }
+
+    private static void BuildLoadingBar(Image background, Font? font)
+    {
+        const float width = 420;
+        var track = Ui.CreateImage("LoadingTrack", background, Color.FromBytes(0, 0, 0, 80))
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(width, 22));
+        track.CornerRadius = 11;
+        var fill = Ui.CreateImage("LoadingFill", track, Theme.Gold);
+        fill.CornerRadius = 11;
+        var fillRect = Ui.RectOf(fill);
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0, 1);
+        fillRect.Pivot = new Vector2(0, 0.5f);
+        fillRect.SizeDelta = new Vector2(0, 0);
+        var progress = track.AddComponent<SplashProgress>();
+        progress.Fill = fillRect;
+        progress.FullWidth = width;
+
+        var caption = Ui.CreateLabel("LoadingText", background, "Warming up the greens…", 24, Color.White, font)
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 34));
+        caption.ShadowColor = Theme.Shadow;
+        caption.ShadowOffset = new Vector2(0, 2);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Services.Native;
+
+/// <summary>
+/// A modal dialog over everything: a dimmed backdrop that swallows the pointer, a title, a message and one or
+/// two buttons. Enter presses the default button and Escape the cancelling one. A pressed button closes the
+/// dialog, then runs its callback.
+/// </summary>
+public sealed class DialogBox : Component
+{
+    public sealed record Choice(string ObjectName, string Caption, Action? Callback, bool IsDefault, bool IsCancel);
+
+    private static readonly List<DialogBox> s_open = [];
+
+    private IReadOnlyList<Choice> _choices = [];
+    private bool _closed;
+
+    public string Title { get; private set; } = "";
+    public string Message { get; private set; } = "";
+    public IReadOnlyList<Choice> Choices => _choices;
+
+    internal static IReadOnlyList<DialogBox> OpenDialogs(GameLoop loop)
+    {
+        s_open.RemoveAll(d => !d.IsAlive || d._closed);
+        return s_open.Where(d => d.Loop == loop).ToList();
+    }
+
+    internal static DialogBox Open(string title, string message, IReadOnlyList<Choice> choices)
+    {
+        var overlay = NativeOverlay.Get();
+        var loop = overlay.Loop;
+        var backdrop = Ui.CreateImage("Dialog", overlay, Theme.Dim);
+        var dialog = backdrop.AddComponent<DialogBox>();
+        dialog.Title = title ?? "";
+        dialog.Message = message ?? "";
+        dialog._choices = choices;
+
+        var panel = Ui.CreateImage("DialogPanel", backdrop, Theme.PanelLight).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 330));
+        panel.CornerRadius = 28;
+        Ui.CreateLabel("DialogTitle", panel, dialog.Title, 40, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(540, 52));
+        var body = Ui.CreateLabel("DialogMessage", panel, dialog.Message, 26, Theme.Ink, Theme.Body(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(530, 130));
+        body.Alignment = TextAnchor.UpperCenter;
+
+        var width = choices.Count == 1 ? 260f : 240f;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            var choice = choices[i];
+            var x = choices.Count == 1 ? 0 : (i == 0 ? -135 : 135);
+            var color = choice.IsDefault ? Theme.Confirm : Theme.Neutral;
+            Ui.CreateButton(choice.ObjectName, panel, choice.Caption, color, () => dialog.Choose(choice), 28, Theme.Display(loop))
+                .At(new Vector2(0.5f, 1f), new Vector2(x, -28), new Vector2(width, 68));
+        }
+
+        s_open.Add(dialog);
+        loop.Log.Info($"Dialog: {dialog.Title}");
+        return dialog;
+    }
+
+    protected override void Update()
+    {
+        // Only the newest dialog listens to the keyboard, as only it can be seen whole.
+        if (_closed || OpenDialogs(Loop) is not { Count: > 0 } open || open[^1] != this)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Enter) && _choices.FirstOrDefault(c => c.IsDefault) is { } ok)
+        {
+            Choose(ok);
+        }
+        else if (Input.GetKeyDown(Key.Escape) && _choices.FirstOrDefault(c => c.IsCancel) is { } cancel)
+        {
+            Choose(cancel);
+        }
+    }
+
+    /// <summary>Closes the dialog and runs the choice's callback, once.</summary>
+    public void Choose(Choice choice)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        Destroy(GameObject);
+        choice.Callback?.Invoke();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.Game.Session;
+
+public sealed partial class GS
+{
+    /// <summary>Where an unreadable stored profile is kept, so a damaged save is never simply lost.</summary>
+    public const string DamagedProfileKey = "NewProfileData.damaged";
+
+    /// <summary>Changed coins must reach the disk soon even if the app is killed, but not on every change.</summary>
+    public const double ProfileWriteInterval = 1.0;
+
+    private static Action? s_onUpdateUserData;
+    private bool _profileChanged;
+    private double _lastProfileWrite = double.NegativeInfinity;
+
+    /// <summary>The profile changed: coins, diamonds, name or picture. Adding and removing is atomic.</summary>
+    public static event Action? onUpdateUserData
+    {
+        add
+        {
+            // Compare-and-swap, so a subscription made while another thread removes one is never lost.
+            Action? seen, updated;
+            do
+            {
+                seen = Volatile.Read(ref s_onUpdateUserData);
+                updated = (Action?)Delegate.Combine(seen, value);
+            }
+            while (Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen) != seen);
+        }
+        remove
+        {
+            Action? seen, updated;
+            do
+            {
+                seen = Volatile.Read(ref s_onUpdateUserData);
+                updated = (Action?)Delegate.Remove(seen, value);
+            }
+            while (Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen) != seen);
+        }
+    }
+
+    /// <summary>Tells every subscriber, in the order they subscribed, that the profile changed.</summary>
+    public static void OnUpdateUserData()
+    {
+        if (Inst is { IsAlive: true } gs)
+        {
+            gs._profileChanged = true;
+        }
+
+        var handlers = Volatile.Read(ref s_onUpdateUserData);
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                // One broken screen must not stop the others from showing the new balance.
+                GameLoop.CurrentOrNull?.Log.Error($"A profile subscriber failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Loads the stored profile, or makes and stores a new guest profile.</summary>
+    private void LoadData()
+    {
+        _Playerinfo = new PlayerDetail();
+        var stored = Prefs.HasKey(ProfileKey) ? Prefs.GetString(ProfileKey, "") : null;
+        if (stored is not null && TryReadProfile(stored) is { } profile)
+        {
+            _Playerinfo = profile;
+        }
+        else
+        {
+            if (stored is not null)
+            {
+                Prefs.SetString(DamagedProfileKey, stored);
+                Log.Warning($"The stored profile could not be read; it was kept under '{DamagedProfileKey}' and a new guest profile was made.");
+            }
+
+            _Playerinfo.Username = "Guest" + SessionRandom.Range(100, 1999).ToString(CultureInfo.InvariantCulture);
+            _Playerinfo.Coins = 10000;
+            _Playerinfo.Diamonds = 250;
+            WriteProfile();
+        }
+
+        _Playerinfo.profilePic = Avtars.Count > 0 ? Avtars[0] : null;
+    }
+
+    private PlayerDetail? TryReadProfile(string text)
+    {
+        try
+        {
+            return JsonRecord.FromJson<PlayerDetail>(text);
+        }
+        catch (JsonRecordException e)
+        {
+            Log.Warning($"Stored profile is not a valid record: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the profile and the three sound flags; run when the app quits.</summary>
+    public void SaveData()
+    {
+        Prefs.SetString(ProfileKey, JsonRecord.ToJson(_Playerinfo));
+        Prefs.SetInt("sound", isSound ? 1 : 0);
+        Prefs.SetInt("vibrate", isVibrate ? 1 : 0);
+        Prefs.SetInt("music", isMusic ? 1 : 0);
+        SaveStore();
+    }
+
+    /// <summary>Writes the profile text now and saves the store to disk.</summary>
+    private void WriteProfile()
+    {
+        Prefs.SetString(ProfileKey, JsonRecord.ToJson(_Playerinfo));
+        _profileChanged = false;
+        _lastProfileWrite = Time.RealtimeSinceStartup;
+        SaveStore();
+    }
+
+    private void WriteProfileIfChanged()
+    {
+        if (_profileChanged && Time.RealtimeSinceStartup - _lastProfileWrite >= ProfileWriteInterval)
+        {
+            WriteProfile();
+        }
+    }
+
+    private void SaveStore()
+    {
+        try
+        {
+            Prefs.Save();
+        }
+        catch (IOException e)
+        {
+            // The store stays dirty in memory, so the next save tries again.
+            Log.Error($"Could not save the profile: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Cupfall.Engine.Platform;
+using Cupfall.Game.Services.Native;
+
+namespace Cupfall.Game.Session;
+
+public sealed partial class GS
+{
+    /// <summary>True unless the device reports no network at all.</summary>
+    public bool internetAvail => Loop.Services.TryGet<INetworkStatus>()?.IsReachable ?? true;
+
+    /// <summary>The app's page in the store, for sharing and rating.</summary>
+    public string getShareRateUrl => StoreWebPrefix + "/store/apps/details" + "?id=" + ApplicationId;
+
+    public void ShowToastMsg(string str, int duration) => ToastHelper.ShowToast(str, duration);
+
+    /// <summary>An information dialog with one button; its callback runs when the button is pressed.</summary>
+    public void OnDialogInfo(string title, string msg, string okBtn, Action? _okCallback) =>
+        NativeDialogs.ShowInfo(title, msg, okBtn, _okCallback);
+
+    /// <summary>A confirmation dialog with two buttons, each with its own callback.</summary>
+    public void OnDialogConfirm(string title, string msg, string yesBtn, string noBtn, Action? yesCallback, Action? noCallback) =>
+        NativeDialogs.ShowConfirm(title, msg, yesBtn, noBtn, yesCallback, noCallback);
+}

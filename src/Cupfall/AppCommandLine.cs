@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Cupfall;
+
+/// <summary>Reads the game's command line; a mistake gives a message for the user, never a crash.</summary>
+public static class AppCommandLine
+{
+    public const string Usage =
+        """
+        usage: cupfall [options]
+               cupfall prefs list|get KEY|set KEY VALUE|delete KEY [--data-dir DIR]
+
+        options:
+          --headless             run without a window, on a manual clock, as fast as the machine allows
+          --data-dir DIR         keep the profile and downloads in DIR (default: the user's data folder)
+          --seed N               seed every random draw with N, so a run can be repeated
+          --script FILE          drive the game with the commands in FILE (see docs/scripting.md)
+          --scene NAME|INDEX     open this scene once the session has started (a development aid)
+          --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
+          --log-file FILE        also write the log to FILE
+          --help                 show this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--help" or "-h" => options with { ShowHelp = true },
+                "--data-dir" => options with { DataDir = Value(args, ref i) },
+                "--seed" => options with { Seed = ParseSeed(Value(args, ref i)) },
+                "--script" => options with { ScriptFile = Value(args, ref i) },
+                "--scene" => options with { StartScene = Value(args, ref i) },
+                "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
+                "--log-file" => options with { LogFile = Value(args, ref i) },
+                _ => throw new CommandLineException($"unknown option '{arg}'"),
+            };
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new CommandLineException($"{args[i]} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new CommandLineException($"--seed needs a whole number, not '{text}'");
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,14 @@
+namespace Cupfall;
+
+/// <summary>How this run of the game was asked to start.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? ScriptFile { get; init; }
+    public string? StartScene { get; init; }
+    public string? ScreenshotDir { get; init; }
+    public string? LogFile { get; init; }
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,155 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using Cupfall.Engine.Content;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Hosting;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Platform;
+using Cupfall.Engine.Raylib;
+using Cupfall.Engine.Scripting;
+using Cupfall.Engine.Storage;
+using Cupfall.Game;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Session;
+
+namespace Cupfall;
+
+/// <summary>Builds one run of the game from its options: log, data folder, store, host, loop, game, script.</summary>
+public static class AppRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitScriptFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitDataFolderBusy = 3;
+
+    /// <summary>Runs the game to its end and returns the process's exit code.</summary>
+    public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, Func<ILog, IHostBackend>? backendFactory = null)
+    {
+        var wallClock = new SystemWallClock();
+        using var log = new Log(() => wallClock.Now, stderr, options.LogFile);
+
+        List<ScriptCommand>? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(scriptFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            {
+                stderr.WriteLine($"cupfall: cannot run script {scriptFile}: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"cupfall: cannot use data folder {options.DataDir}: {e.Message}");
+            return ExitUsage;
+        }
+
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock is null)
+        {
+            stderr.WriteLine($"cupfall: another Cupfall is running with the data folder {dataDir}");
+            return ExitDataFolderBusy;
+        }
+
+        var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        log.Info($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}.");
+        var prefs = PreferencesStore.Open(Path.Combine(dataDir, PreferencesStore.FileName), log);
+        var assets = new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log);
+
+        using var backend = backendFactory?.Invoke(log) ?? CreateBackend(options, log);
+        var scriptInput = script is null ? null : new VirtualInput();
+        using var loop = new GameLoop(new GameLoopOptions
+        {
+            Log = log,
+            Clock = backend.Clock,
+            Seed = seed,
+            Input = scriptInput ?? backend.Input,
+            Renderer = backend.Renderer,
+            Audio = backend.Audio,
+            ClearColor = Theme.SkyTop,
+        });
+
+        loop.Services.Add<IPreferences>(prefs);
+        loop.Services.Add(assets);
+        loop.Services.Add<IWallClock>(wallClock);
+        loop.Services.Add(new DataFolderInfo(dataDir));
+        loop.Services.Add(new DisplaySettings());
+        loop.Services.Add<INetworkStatus>(new SystemNetworkStatus());
+        loop.Services.Add<IUrlOpener>(options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log));
+
+        CupfallGame.Install(loop);
+        if (options.StartScene is { } startScene && !OpenSceneOnceSessionStarts(loop, startScene, stderr))
+        {
+            return ExitUsage;
+        }
+
+        if (script is not null)
+        {
+            _ = new ScriptRunner(loop, new ScriptEnvironment
+            {
+                Input = scriptInput!,
+                Preferences = prefs,
+                LogHistory = log,
+                Values = new ValuePath([typeof(GS).Assembly, typeof(GameLoop).Assembly]),
+                Output = stdout,
+                Errors = stderr,
+                ScreenshotDirectory = options.ScreenshotDir ?? Path.Combine(dataDir, "screenshots"),
+                CanTakeScreenshots = !options.Headless,
+            }, script, Path.GetFileName(options.ScriptFile!));
+        }
+
+        CupfallGame.Boot(loop);
+        using var signals = new QuitSignals();
+        var exitCode = GameHost.Run(backend, loop, () => signals.Requested);
+        if (signals.Reason is { } reason)
+        {
+            log.Info($"Quit on {reason}.");
+        }
+
+        try
+        {
+            prefs.Save();
+        }
+        catch (IOException e)
+        {
+            log.Error($"Could not save the preferences: {e.Message}");
+        }
+
+        return exitCode;
+    }
+
+    private static IHostBackend CreateBackend(AppOptions options, ILog log) =>
+        options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall" }, log);
+
+    /// <summary>The development aid behind --scene: once the session object has started, switch to the scene.</summary>
+    private static bool OpenSceneOnceSessionStarts(GameLoop loop, string target, TextWriter stderr)
+    {
+        if (loop.Scenes.FindDefinitionByNameOrIndex(target) is not { } definition)
+        {
+            stderr.WriteLine($"cupfall: no scene '{target}'");
+            return false;
+        }
+
+        void OnFrameEnded()
+        {
+            if (GS.Inst is { HasStarted: true })
+            {
+                loop.FrameEnded -= OnFrameEnded;
+                loop.Scenes.LoadScene(definition);
+            }
+        }
+
+        loop.FrameEnded += OnFrameEnded;
+        return true;
+    }
+}
