@@ -102,21 +102,18 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
     /// whole text already names something.</summary>
     private static (string Target, float Timeout) SplitTimeout(string rest, Func<string, bool> isWhole)
     {
-        var unquoted = ScriptParser.Unquote(rest);
-        var args = ScriptParser.SplitArgs(rest);
-        if (isWhole(unquoted) || args.Count < 2 || !float.TryParse(args[^1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var timeout))
+        var whole = ScriptParser.Unquote(rest.Trim());
+        var space = rest.TrimEnd().LastIndexOf(' ');
+        if (isWhole(whole) || space < 0
+            || !float.TryParse(rest[(space + 1)..].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var timeout))
         {
-            return (args.Count == 1 ? args[0] : unquoted, ScriptRunner.DefaultTimeoutSeconds);
+            return (whole, ScriptRunner.DefaultTimeoutSeconds);
         }
 
-        return (string.Join(' ', args.Take(args.Count - 1)), timeout);
+        return (ScriptParser.Unquote(rest[..space].Trim()), timeout);
     }
 
-    private static string RestAfterFirst(ScriptCommand c)
-    {
-        var args = c.Args;
-        return args.Count == 2 ? args[1] : string.Join(' ', args.Skip(1));
-    }
+    private static string RestAfterFirst(ScriptCommand c) => c.SplitFirst().Remainder;
 
     private static void Expect(string? actual, string expected, string what)
     {

@@ -6,6 +6,16 @@ public sealed record ScriptCommand(int Line, string Verb, string Rest, string Te
     /// <summary>The rest of the line split on spaces; a part in double quotes stays whole.</summary>
     public IReadOnlyList<string> Args => ScriptParser.SplitArgs(Rest);
 
+    /// <summary>The first word, and everything after it as written (quotes kept, so a pattern such as
+    /// <c>/"Coins":10000/</c> survives), unwrapped only when wholly quoted.</summary>
+    public (string First, string Remainder) SplitFirst()
+    {
+        var space = Rest.IndexOf(' ', StringComparison.Ordinal);
+        return space < 0
+            ? (ScriptParser.Unquote(Rest), "")
+            : (ScriptParser.Unquote(Rest[..space]), ScriptParser.Unquote(Rest[(space + 1)..].Trim()));
+    }
+
     public override string ToString() => $"line {Line}: {Text}";
 }
 
