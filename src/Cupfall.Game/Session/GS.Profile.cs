@@ -21,14 +21,15 @@ public sealed partial class GS
     {
         add
         {
-            // Compare-and-swap, so a subscription made while another thread removes one is never lost.
+            // Compare-and-swap, so a subscription made while another thread removes one is never lost. The swap
+            // is checked by reference: delegates with equal lists compare equal with == even when they differ.
             Action? seen, updated;
             do
             {
                 seen = Volatile.Read(ref s_onUpdateUserData);
                 updated = (Action?)Delegate.Combine(seen, value);
             }
-            while (Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen) != seen);
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen), seen));
         }
         remove
         {
@@ -38,7 +39,7 @@ public sealed partial class GS
                 seen = Volatile.Read(ref s_onUpdateUserData);
                 updated = (Action?)Delegate.Remove(seen, value);
             }
-            while (Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen) != seen);
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen), seen));
         }
     }
 

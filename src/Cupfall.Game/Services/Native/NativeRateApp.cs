@@ -36,7 +36,8 @@ public static partial class NativeRateApp
         return loop.Services.Get<IUrlOpener>().Open(url);
     }
 
-    // Dot-separated segments of letters, digits and underscores, each starting with a letter.
-    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    // Dot-separated segments of letters, digits and underscores, each starting with a letter. \z, not $,
+    // which would also let a trailing line break through.
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z")]
     private static partial Regex ApplicationIdPattern();
 }
