@@ -1,0 +1,191 @@
+using Cupfall.Engine.Audio;
+using Cupfall.Engine.Content;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Platform;
+using Cupfall.Engine.Storage;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Tests.Support;
+
+/// <summary>
+/// The game in a headless loop on a data folder of its own, with the real assets, a manual clock and
+/// scripted input. <see cref="Restart"/> quits and starts the game again on the same folder, as a second
+/// launch would.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private static readonly Lazy<string> s_assetsRoot = new(FindAssetsRoot);
+
+    private readonly bool _ownsFolder;
+    private readonly int _seed;
+    private int _runs;
+
+    /// <param name="dataDir">An existing data folder to use (and leave in place); a fresh temporary one when null.</param>
+    /// <param name="seed">Seed of the first run; each restart adds one.</param>
+    public GameWorld(string? dataDir = null, int seed = 7)
+    {
+        _ownsFolder = dataDir is null;
+        _seed = seed;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cupfall-game-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        CreateLoop();
+    }
+
+    public string DataDir { get; }
+
+    public string PrefsPath => Path.Combine(DataDir, PreferencesStore.FileName);
+
+    public MemoryLog Log { get; private set; } = null!;
+    public ManualClock Clock { get; private set; } = null!;
+    public VirtualInput Input { get; private set; } = null!;
+    public SilentAudioDevice Audio { get; private set; } = null!;
+    public GameLoop Loop { get; private set; } = null!;
+    public RecordingPreferences Prefs { get; private set; } = null!;
+    public RecordingUrlOpener Urls { get; private set; } = null!;
+    public FixedNetworkStatus Network { get; private set; } = null!;
+    public DisplaySettings Display { get; private set; } = null!;
+
+    /// <summary>The session object of the running game.</summary>
+    public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
+
+    public int ActiveSceneIndex => Loop.Scenes.ActiveScene.BuildIndex;
+
+    /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
+    public GameWorld Boot()
+    {
+        CupfallGame.Install(Loop);
+        CupfallGame.Boot(Loop);
+        RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
+        return this;
+    }
+
+    /// <summary>Boots and waits for the lobby.</summary>
+    public GameWorld BootToLobby()
+    {
+        Boot();
+        RunUntil(() => ActiveSceneIndex == CupfallGame.LobbySceneIndex && Loop.Scenes.ActiveScene.RootObjects.Count > 0, 5);
+        RunFrames(1);
+        return this;
+    }
+
+    /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
+    public GameWorld Restart()
+    {
+        Loop.Dispose();
+        CreateLoop();
+        return Boot();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            Loop.Tick();
+        }
+    }
+
+    public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        var deadline = Clock.CurrentTime + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.CurrentTime >= deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {maxSeconds} s of game time.");
+            }
+
+            RunFrames(1);
+        }
+    }
+
+    /// <summary>The texts of every label drawn in the last frame.</summary>
+    public List<string> VisibleTexts() => Loop.Ui.VisibleLabels().Select(l => l.Text).ToList();
+
+    /// <summary>A button that takes the pointer now, found by its object's name or its caption.</summary>
+    public Button? FindButton(string nameOrCaption) =>
+        Loop.Ui.InteractableButtons().FirstOrDefault(b =>
+            b.GameObject.Name == nameOrCaption || b.GameObject.GetComponentInChildren<Label>()?.Text == nameOrCaption);
+
+    /// <summary>Presses and releases the pointer on the centre of a button, over two frames.</summary>
+    public void Click(string nameOrCaption)
+    {
+        var button = FindButton(nameOrCaption)
+            ?? throw new InvalidOperationException($"No interactable button '{nameOrCaption}' is on screen.");
+        var centre = button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        if (Loop.Ui.HitTest(centre)?.GameObject.GetComponentInParent<Button>() != button)
+        {
+            throw new InvalidOperationException($"Button '{nameOrCaption}' is covered by something else.");
+        }
+
+        Input.PressPointer(centre);
+        RunFrames(1);
+        Input.ReleasePointer(centre);
+        RunFrames(1);
+    }
+
+    public void TapKey(Key key)
+    {
+        Input.TapKey(key);
+        RunFrames(1);
+    }
+
+    /// <summary>The store as it is on disk now.</summary>
+    public PreferencesStore ReadStoreFromDisk() => PreferencesStore.OpenReadOnly(PrefsPath, new MemoryLog());
+
+    public void Dispose()
+    {
+        Loop.Dispose();
+        if (_ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private void CreateLoop()
+    {
+        _runs++;
+        Log = new MemoryLog();
+        Clock = new ManualClock();
+        Input = new VirtualInput();
+        Audio = new SilentAudioDevice();
+        Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio });
+        Prefs = new RecordingPreferences(PreferencesStore.Open(PrefsPath, Log), Clock);
+        Urls = new RecordingUrlOpener();
+        Network = new FixedNetworkStatus(true);
+        Display = new DisplaySettings();
+        Loop.Services.Add<IPreferences>(Prefs);
+        Loop.Services.Add(new AssetLibrary(s_assetsRoot.Value, Log));
+        Loop.Services.Add(new DataFolderInfo(DataDir));
+        Loop.Services.Add<IUrlOpener>(Urls);
+        Loop.Services.Add<INetworkStatus>(Network);
+        Loop.Services.Add(Display);
+    }
+
+    private static string FindAssetsRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cupfall.slnx")))
+            {
+                return Path.Combine(dir.FullName, "assets");
+            }
+        }
+
+        throw new InvalidOperationException("No Cupfall.slnx above the test folder, so the assets cannot be found.");
+    }
+}
