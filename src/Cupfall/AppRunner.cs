@@ -27,7 +27,8 @@ public static class AppRunner
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, Func<ILog, IHostBackend>? backendFactory = null)
     {
         var wallClock = new SystemWallClock();
-        using var log = new Log(() => wallClock.Now, stderr, options.LogFile);
+        using var logFile = new Log(() => wallClock.Now, stderr, options.LogFile);
+        ILog log = logFile;
 
         List<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
@@ -99,7 +100,7 @@ public static class AppRunner
             {
                 Input = scriptInput!,
                 Preferences = prefs,
-                LogHistory = log,
+                LogHistory = logFile,
                 Values = new ValuePath([typeof(GS).Assembly, typeof(GameLoop).Assembly]),
                 Output = stdout,
                 Errors = stderr,

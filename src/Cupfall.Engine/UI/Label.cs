@@ -30,6 +30,17 @@ public sealed class Label : Graphic
 
     public Vector2 ShadowOffset { get; set; } = new(0, 3);
 
+    /// <summary>An outline around every glyph, this many canvas units wide (drawn when a colour is set).</summary>
+    public Color? OutlineColor { get; set; }
+
+    public float OutlineWidth { get; set; } = 3f;
+
+    private static readonly Vector2[] s_outlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private readonly List<string> _lines = [];
     private string? _laidOutText;
     private float _laidOutWidth = -1;
@@ -75,6 +86,15 @@ public sealed class Label : Graphic
             if (ShadowColor is { } shadow)
             {
                 renderer.DrawText(font, line, at + ShadowOffset * scale, size, spacing, shadow.WithAlpha(shadow.A * alpha));
+            }
+
+            if (OutlineColor is { } outline)
+            {
+                var o = outline.WithAlpha(outline.A * alpha);
+                foreach (var d in s_outlineDirections)
+                {
+                    renderer.DrawText(font, line, at + d * (OutlineWidth * scale), size, spacing, o);
+                }
             }
 
             renderer.DrawText(font, line, at, size, spacing, color);

@@ -23,6 +23,7 @@ public static class Theme
     public static readonly Color Ink = Color.FromBytes(30, 42, 66);
     public static readonly Color TextLight = Color.White;
     public static readonly Color Shadow = Color.FromBytes(0, 0, 0, 90);
+    public static readonly Color TitleOutline = Color.FromBytes(22, 58, 122);
     public static readonly Color Dim = Color.FromBytes(8, 14, 28, 170);
 
     public static Font? Display(GameLoop loop) => loop.Ui.GetFont(DisplayFont);

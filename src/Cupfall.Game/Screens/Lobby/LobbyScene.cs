@@ -20,10 +20,16 @@ public static class LobbyScene
         var body = Theme.Body(loop);
 
         var canvas = Ui.CreateCanvas("LobbyCanvas");
-        var background = Ui.CreateImage("Background", canvas, Theme.SkyTop);
-        background.GradientBottom = Theme.SkyBottom;
-        var hills = Ui.CreateImage("Green", background, Theme.Grass).At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 260));
-        hills.GradientBottom = Theme.GrassDark;
+        var background = Ui.CreateImage("Background", canvas, Color.White, assets.LoadSprite("ui/splash_background.png"));
+        if (background.Sprite is null)
+        {
+            background.Color = Theme.SkyTop;
+            background.GradientBottom = Theme.Grass;
+        }
+
+        // A soft veil keeps the course scenery behind the lobby's panels without competing with them.
+        var veil = Ui.CreateImage("Veil", background, Color.FromBytes(20, 50, 110, 70));
+        veil.RaycastTarget = false;
         var ui = background.AddComponent<LobbyPlaceholderUI>();
 
         var bar = Ui.CreateImage("TopBar", background, Theme.Panel).At(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(1240, 96));

@@ -52,15 +52,17 @@ public static class StartupScene
         ball.PreserveAspect = true;
         ball.Enabled = ball.Sprite is not null;
 
-        var title = Ui.CreateLabel("Title", background, "CUPFALL", 148, Color.White, display)
+        var title = Ui.CreateLabel("Title", background, "CUPFALL", 148, Theme.Gold, display)
             .At(new Vector2(0.5f, 0f), new Vector2(70, 86), new Vector2(640, 170));
-        title.ShadowColor = Color.FromBytes(20, 60, 120, 150);
-        title.ShadowOffset = new Vector2(0, 7);
+        title.OutlineColor = Theme.TitleOutline;
+        title.OutlineWidth = 5;
+        title.ShadowColor = Color.FromBytes(10, 30, 70, 160);
+        title.ShadowOffset = new Vector2(0, 10);
 
         var tagline = Ui.CreateLabel("Tagline", background, "Mini-golf battles · 3 courses · 6 players", 34, Color.White, body)
             .At(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(900, 48));
-        tagline.ShadowColor = Theme.Shadow;
-        tagline.ShadowOffset = new Vector2(0, 2);
+        tagline.OutlineColor = Theme.TitleOutline;
+        tagline.OutlineWidth = 2;
 
         BuildLoadingBar(background, body);
 

@@ -1,0 +1,25 @@
+namespace Cupfall.App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = AppCommandLine.Parse(["--headless", "--data-dir", "d", "--seed", "-3", "--script", "s.txt", "--scene", "Lobby", "--screenshot-dir", "shots", "--log-file", "l.log"]);
+
+        Assert.Equal(new AppOptions { Headless = true, DataDir = "d", Seed = -3, ScriptFile = "s.txt", StartScene = "Lobby", ScreenshotDir = "shots", LogFile = "l.log" }, o);
+    }
+
+    [Theory]
+    [InlineData("--seed", "many", "whole number")]
+    [InlineData("--data-dir", null, "needs a value")]
+    [InlineData("--script", "--headless", "needs a value")]
+    [InlineData("--fly", null, "unknown option")]
+    public void Mistakes_are_reported_in_words(string option, string? value, string message)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+
+        var e = Assert.Throws<CommandLineException>(() => AppCommandLine.Parse(args));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Cupfall.App.Tests.Support;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.App.Tests.EndToEnd;
+
+/// <summary>A game stopped from outside still leaves through its quit path and saves.</summary>
+public sealed class QuitSignalTests
+{
+    [SkippableFact]
+    public void Sigterm_runs_the_quit_path_so_the_sound_switches_are_saved()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are a Unix matter.");
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var start = AppProcess.StartInfo(["--headless", "--data-dir", data, "--seed", "5"], withScreen: false);
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var prefsFile = Path.Combine(data, PreferencesStore.FileName);
+
+        // The first run stores the new profile at once; then the game is up.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(prefsFile) && DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.True(File.Exists(prefsFile), "The game never stored its first profile.");
+        Assert.False(PreferencesStore.OpenReadOnly(prefsFile, new MemoryLog()).HasKey("sound"));
+
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))
+        {
+            kill!.WaitForExit();
+        }
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The game did not quit on SIGTERM.");
+        Assert.Equal(0, game.ExitCode);
+        var store = PreferencesStore.OpenReadOnly(prefsFile, new MemoryLog());
+        Assert.Equal(1, store.GetInt("sound", -1));
+        Assert.Contains("Quit on SIGTERM", errors.Result, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,42 @@
+using Cupfall.App.Tests.Support;
+using Cupfall.Engine.Content;
+
+namespace Cupfall.App.Tests.Window;
+
+/// <summary>The real window under a screen: the splash and the lobby are drawn and photographed.</summary>
+public sealed class WindowScreenshotTests
+{
+    [SkippableFact]
+    public void Splash_and_lobby_are_drawn_in_a_real_window()
+    {
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("shots.script");
+        File.WriteAllText(script,
+            """
+            wait 0.5
+            expect-text CUPFALL
+            screenshot splash
+            wait-scene 1 10
+            wait 0.3
+            expect-text 10,000
+            screenshot lobby
+            quit
+            """);
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        foreach (var name in new[] { "splash", "lobby" })
+        {
+            var file = Path.Combine(shots, name + ".png");
+            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
+            Assert.Equal((1280, 720), PngInfo.ReadSize(file));
+            // A blank or single-colour frame compresses to a few kilobytes; a drawn screen does not.
+            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty ({new FileInfo(file).Length} bytes).");
+        }
+    }
+}
