@@ -135,7 +135,7 @@ public sealed class GameLoop : IDisposable
         FlushDestroyQueue();
         Scenes.ApplyPendingLoad();
         CompactLists();
-        Time.FrameCount++;
+        Time.EndFrame();
         FrameEnded?.Invoke();
     }
 
@@ -272,17 +272,22 @@ public sealed class GameLoop : IDisposable
             return;
         }
 
-        // Callbacks may build further objects; those join the queue and run in this same flush.
-        for (var i = 0; i < _constructionQueue.Count; i++)
+        if (_constructionQueue.Count == 0)
         {
-            var c = _constructionQueue[i];
+            return;
+        }
+
+        // Taken as a batch: an Awake that builds further objects opens a scope of its own, whose flush must
+        // not reach back into this batch and enable a component whose Awake has not returned.
+        var batch = _constructionQueue.ToArray();
+        _constructionQueue.Clear();
+        foreach (var c in batch)
+        {
             if (c.IsAlive)
             {
                 RefreshEnabledState(c);
             }
         }
-
-        _constructionQueue.Clear();
     }
 
     internal void OnComponentAdded(Component component)
@@ -377,8 +382,10 @@ public sealed class GameLoop : IDisposable
                 continue;
             }
 
-            c.Started = true;
+            // Marked after Start returns: a component switched off and on inside its Start is then queued
+            // again (and skipped next frame) rather than entering the update lists twice.
             Guard(c, c.CallStart);
+            c.Started = true;
             if (c.IsActiveAndEnabled)
             {
                 AddToLists(c);
@@ -473,7 +480,7 @@ public sealed class GameLoop : IDisposable
         }
     }
 
-    private void ReportException(Component? owner, Exception e)
+    internal void ReportException(Component? owner, Exception e)
     {
         var where = owner is null ? "a delayed call" : $"{owner.GetType().Name} on '{owner.GameObject.Name}'";
         Log.Error($"Exception in {where}: {e}");

@@ -193,6 +193,12 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveInHierarchy = now;
+        if (!now)
+        {
+            // Routines end with their object's activity, even if it is switched back on before they would resume.
+            Loop.Routines.StopAllOn(this);
+        }
+
         foreach (var c in _components.ToArray())
         {
             if (c.IsAlive)

@@ -11,12 +11,13 @@ public sealed class GameTime
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float Time { get; private set; }
-    public float UnscaledTime { get; private set; }
+    // Sums are kept in double: a float sum of 1/60 s steps falls behind by seconds within an hour.
+    public float Time => (float)_time;
+    public float UnscaledTime => (float)_unscaledTime;
     public double RealtimeSinceStartup { get; private set; }
-    public int FrameCount { get; internal set; }
+    public int FrameCount { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)_fixedTime;
 
     /// <summary>Most fixed steps one frame may run before the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
@@ -30,18 +31,27 @@ public sealed class GameTime
     }
 
     private float _timeScale = 1f;
+    private bool _inFrame;
     private double? _lastClockTime;
-    private float _fixedAccumulator;
+    private double _time;
+    private double _unscaledTime;
+    private double _fixedTime;
+    private double _fixedAccumulator;
+
+    /// <summary>The frame that is running, or between frames the one just finished: a wait begun in it may
+    /// end only in a later frame.</summary>
+    internal int CurrentFrame => _inFrame ? FrameCount : FrameCount - 1;
 
     internal void BeginFrame(double clockTime)
     {
+        _inFrame = true;
         var real = _lastClockTime is { } last ? Math.Max(0, clockTime - last) : 0;
         _lastClockTime = clockTime;
         RealtimeSinceStartup = clockTime;
         UnscaledDeltaTime = (float)Math.Min(real, MaximumDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;
-        UnscaledTime += UnscaledDeltaTime;
-        Time += DeltaTime;
+        _unscaledTime += UnscaledDeltaTime;
+        _time += DeltaTime;
         _fixedAccumulator += DeltaTime;
     }
 
@@ -63,5 +73,11 @@ public sealed class GameTime
         return steps;
     }
 
-    internal void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixedTime() => _fixedTime += FixedDeltaTime;
+
+    internal void EndFrame()
+    {
+        FrameCount++;
+        _inFrame = false;
+    }
 }

@@ -6,6 +6,8 @@ public sealed class Routine
     private readonly Stack<IEnumerator<Wait?>> _frames = new();
     private Wait? _wait;
     private double _resumeAt;
+    private int _waitBegunInFrame;
+    private bool _advancing;
 
     internal Routine(Component owner, IEnumerator<Wait?> body)
     {
@@ -26,6 +28,16 @@ public sealed class Routine
         }
 
         IsRunning = false;
+
+        // A body that stops its own routine is still running: its iterators are let go once it yields.
+        if (!_advancing)
+        {
+            DisposeFrames();
+        }
+    }
+
+    private void DisposeFrames()
+    {
         while (_frames.Count > 0)
         {
             _frames.Pop().Dispose();
@@ -35,19 +47,29 @@ public sealed class Routine
     /// <summary>True when the current wait is over and the routine should run on.</summary>
     internal bool IsReady(GameTime time, bool endOfFramePhase)
     {
+        if (_wait?.Kind == Wait.WaitKind.EndOfFrame)
+        {
+            return endOfFramePhase;
+        }
+
+        // Every other wait lasts at least until the next frame, even when begun during this frame's updates.
+        if (endOfFramePhase || time.FrameCount <= _waitBegunInFrame)
+        {
+            return false;
+        }
+
         if (_wait is null)
         {
-            return !endOfFramePhase;
+            return true;
         }
 
         return _wait.Kind switch
         {
-            Wait.WaitKind.NextFrame => !endOfFramePhase,
-            Wait.WaitKind.EndOfFrame => endOfFramePhase,
-            Wait.WaitKind.GameSeconds => !endOfFramePhase && time.Time >= _resumeAt,
-            Wait.WaitKind.RealSeconds => !endOfFramePhase && time.UnscaledTime >= _resumeAt,
-            Wait.WaitKind.Until => !endOfFramePhase && _wait.Condition!(),
-            Wait.WaitKind.Operation => !endOfFramePhase && _wait.Operation!.IsDone,
+            Wait.WaitKind.NextFrame => true,
+            Wait.WaitKind.GameSeconds => time.Time >= _resumeAt,
+            Wait.WaitKind.RealSeconds => time.UnscaledTime >= _resumeAt,
+            Wait.WaitKind.Until => _wait.Condition!(),
+            Wait.WaitKind.Operation => _wait.Operation!.IsDone,
             _ => false,
         };
     }
@@ -55,35 +77,53 @@ public sealed class Routine
     /// <summary>Runs the routine until its next wait; false once it has ended.</summary>
     internal bool Advance(GameTime time)
     {
-        while (IsRunning && _frames.Count > 0)
+        _advancing = true;
+        try
         {
-            var top = _frames.Peek();
-            if (!top.MoveNext())
+            while (IsRunning && _frames.Count > 0)
             {
-                _frames.Pop().Dispose();
-                continue;
+                var top = _frames.Peek();
+                var moved = top.MoveNext();
+                if (!IsRunning)
+                {
+                    return false;
+                }
+
+                if (!moved)
+                {
+                    _frames.Pop().Dispose();
+                    continue;
+                }
+
+                var next = top.Current;
+                if (next?.Kind == Wait.WaitKind.Routine)
+                {
+                    _frames.Push(next.Nested!);
+                    continue;
+                }
+
+                _wait = next;
+                _waitBegunInFrame = time.CurrentFrame;
+                _resumeAt = next?.Kind switch
+                {
+                    Wait.WaitKind.GameSeconds => time.Time + next.Duration,
+                    Wait.WaitKind.RealSeconds => time.UnscaledTime + next.Duration,
+                    _ => 0,
+                };
+
+                return true;
             }
 
-            var next = top.Current;
-            if (next?.Kind == Wait.WaitKind.Routine)
-            {
-                _frames.Push(next.Nested!);
-                continue;
-            }
-
-            _wait = next;
-            _resumeAt = next?.Kind switch
-            {
-                Wait.WaitKind.GameSeconds => time.Time + next.Duration,
-                Wait.WaitKind.RealSeconds => time.UnscaledTime + next.Duration,
-                _ => 0,
-            };
-
-            // Game seconds are measured in float frame time; a wait of 0 resumes next frame, never in this one.
-            return true;
+            IsRunning = false;
+            return false;
         }
-
-        IsRunning = false;
-        return false;
+        finally
+        {
+            _advancing = false;
+            if (!IsRunning)
+            {
+                DisposeFrames();
+            }
+        }
     }
 }

@@ -19,8 +19,25 @@ public sealed class RoutineRunner
 
         var routine = new Routine(owner, body);
         _routines.Add(routine);
-        _loop.Guard(owner, () => routine.Advance(_loop.Time));
+        Step(routine);
         return routine;
+    }
+
+    /// <summary>Runs a routine to its next wait. One that throws is logged and ends; the others go on.</summary>
+    private void Step(Routine routine)
+    {
+        try
+        {
+            if (!routine.Advance(_loop.Time))
+            {
+                routine.Stop();
+            }
+        }
+        catch (Exception e)
+        {
+            routine.Stop();
+            _loop.ReportException(routine.Owner, e);
+        }
     }
 
     internal void StopAll(Component owner)
@@ -65,13 +82,7 @@ public sealed class RoutineRunner
 
             if (routine.IsReady(_loop.Time, endOfFramePhase))
             {
-                _loop.Guard(routine.Owner, () =>
-                {
-                    if (!routine.Advance(_loop.Time))
-                    {
-                        routine.Stop();
-                    }
-                });
+                Step(routine);
             }
         }
 

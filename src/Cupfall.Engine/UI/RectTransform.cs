@@ -36,7 +36,14 @@ public sealed class RectTransform : Component
     internal bool EffectiveBlocksRaycasts { get; set; }
 
     /// <summary>True when the element was drawn in the last layout: active, opaque enough, not scaled to nothing.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        // An element under an inactive object is skipped by the layout, so its own mark would be left over.
+        get => _visible && LayoutFrame == Loop.Ui.LayoutStamp;
+        internal set => _visible = value;
+    }
+
+    private bool _visible;
 
     internal int LayoutFrame { get; set; } = -1;
 

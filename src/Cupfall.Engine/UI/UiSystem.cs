@@ -38,6 +38,9 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Counts layouts, so an element can tell whether the last one reached it.</summary>
+    internal int LayoutStamp => _layoutStamp;
+
     /// <summary>True while the pointer is over a raycast target, so world input can leave it alone.</summary>
     public bool IsPointerOverUi { get; private set; }
 
@@ -50,8 +53,25 @@ public sealed class UiSystem
 
         canvas.RegistrationOrder = _registrations++;
         _canvases.Add(canvas);
-        _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
     }
+
+    private static int DrawOrder(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+
+    /// <summary>Sort orders may change at any time (a canvas is made, then raised), so the order is checked each layout.</summary>
+    private void SortCanvases()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            if (DrawOrder(_canvases[i - 1], _canvases[i]) > 0)
+            {
+                _canvases.Sort(s_drawOrder);
+                return;
+            }
+        }
+    }
+
+    private static readonly Comparison<Canvas> s_drawOrder = DrawOrder;
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
@@ -62,6 +82,7 @@ public sealed class UiSystem
         _drawList.Clear();
         _drawAlpha.Clear();
         _drawScale.Clear();
+        SortCanvases();
         var screen = _loop.Renderer.ScreenSize;
         foreach (var canvas in _canvases)
         {
