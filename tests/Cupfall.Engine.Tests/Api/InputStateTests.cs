@@ -1,0 +1,61 @@
+using System.Numerics;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Tests.Support;
+
+namespace Cupfall.Engine.Tests.Api;
+
+public sealed class InputStateTests
+{
+    [Fact]
+    public void Pointer_press_hold_and_release_each_show_on_their_own_frame()
+    {
+        using var world = new TestWorld();
+        var input = world.Loop.Input;
+        world.Input.MovePointer(new(100, 100));
+        world.Step();
+        Assert.Equal(Vector2.Zero, input.PointerDelta);
+
+        (Action Act, bool Pressed, bool Held, bool Released, Vector2 Delta)[] frames =
+        [
+            (() => world.Input.PressPointer(new(110, 100)), true, true, false, new(10, 0)),
+            (() => world.Input.MovePointer(new(110, 130)), false, true, false, new(0, 30)),
+            (() => { }, false, true, false, Vector2.Zero),
+            (() => world.Input.ReleasePointer(new(100, 130)), false, false, true, new(-10, 0)),
+            (() => { }, false, false, false, Vector2.Zero),
+        ];
+
+        foreach (var (act, pressed, held, released, delta) in frames)
+        {
+            act();
+            world.Step();
+            Assert.Equal((pressed, held, released, delta), (input.PointerPressed, input.PointerHeld, input.PointerReleased, input.PointerDelta));
+        }
+    }
+
+    [Fact]
+    public void Keys_are_down_on_their_first_frame_held_while_held_and_up_on_the_frame_after()
+    {
+        using var world = new TestWorld();
+        var input = world.Loop.Input;
+
+        world.Input.HoldKey(Key.Space);
+        world.Input.TapKey(Key.Enter);
+        world.Input.Type("hé");
+        world.Step();
+        Assert.Equal((true, true, false), (input.GetKeyDown(Key.Space), input.GetKey(Key.Space), input.GetKeyUp(Key.Space)));
+        Assert.True(input.GetKeyDown(Key.Enter));
+        Assert.Equal("hé", input.TypedText);
+
+        world.Step();
+        Assert.Equal((false, true, false), (input.GetKeyDown(Key.Space), input.GetKey(Key.Space), input.GetKeyUp(Key.Space)));
+        Assert.False(input.GetKeyDown(Key.Enter));
+        Assert.Equal("", input.TypedText);
+
+        world.Input.ReleaseKey(Key.Space);
+        world.Step();
+        Assert.Equal((false, false, true), (input.GetKeyDown(Key.Space), input.GetKey(Key.Space), input.GetKeyUp(Key.Space)));
+
+        world.Step();
+        Assert.False(input.GetKeyUp(Key.Space));
+    }
+}
