@@ -1,0 +1,101 @@
+#pragma warning disable RS0030 // The window host is where real time enters the game: its clock reads a Stopwatch.
+using System.Diagnostics;
+using Cupfall.Engine.Audio;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Hosting;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Cupfall.Engine.Raylib;
+
+/// <summary>
+/// The desktop host: a raylib window with its renderer, mouse and keyboard input and audio device, on a
+/// real-time clock. Opening it needs a display; without one the constructor throws InvalidOperationException.
+/// </summary>
+public sealed class RaylibBackend : IHostBackend
+{
+    /// <summary>raylib prints every loaded file and GL detail at Info; only its warnings and errors are worth seeing.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioDevice _audio;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibWindowOptions options, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
+        }
+
+        Rl.SetTraceLogLevel(TraceLevel);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Msaa4x)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
+        // coordinates then all stay in the same framebuffer pixels.
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        }
+
+        // Escape is game input (back, pause), not a way to close the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(Math.Max(1, options.MinimumSize.Width), Math.Max(1, options.MinimumSize.Height));
+        log.Info($"Window opened at {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()} ({Rlgl.GetVersion()}).");
+
+        _renderer = new RaylibRenderer(log);
+        _audio = new RaylibAudioDevice(log);
+    }
+
+    public IClock Clock { get; } = new RealTimeClock();
+    public IRenderer Renderer => _renderer;
+    public IInputSource Input { get; } = new RaylibInput();
+    public IAudioDevice Audio => _audio;
+
+    public bool CloseRequested => _disposed || Rl.WindowShouldClose();
+
+    /// <summary>Zero or less runs uncapped.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    public void AfterFrame()
+    {
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _audio.Dispose();
+        // Textures and fonts live in the window's GL context, so they go before the window does.
+        _renderer.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private sealed class RealTimeClock : IClock
+    {
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+        public double CurrentTime => _watch.Elapsed.TotalSeconds;
+    }
+}
