@@ -22,6 +22,7 @@ public static class AppRunner
     public const int ExitScriptFailed = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolderBusy = 3;
+    public const int ExitNoWindow = 4;
 
     /// <summary>Runs the game to its end and returns the process's exit code.</summary>
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, Func<ILog, IHostBackend>? backendFactory = null)
@@ -67,7 +68,18 @@ public static class AppRunner
         var prefs = PreferencesStore.Open(Path.Combine(dataDir, PreferencesStore.FileName), log);
         var assets = new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log);
 
-        using var backend = backendFactory?.Invoke(log) ?? CreateBackend(options, log);
+        IHostBackend backend;
+        try
+        {
+            backend = backendFactory?.Invoke(log) ?? CreateBackend(options, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"cupfall: {e.Message} (--headless runs without a window)");
+            return ExitNoWindow;
+        }
+
+        using var backendScope = backend;
         var scriptInput = script is null ? null : new VirtualInput();
         using var loop = new GameLoop(new GameLoopOptions
         {
