@@ -50,16 +50,7 @@ internal abstract class JsonRecordCodec
 
     private static string DisplayPath(string path) => path.Length == 0 ? "(top level)" : path;
 
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
+    private static string Describe(JsonValueKind kind) => JsonKinds.Describe(kind);
 
     private static JsonRecordCodec Create(Type type)
     {

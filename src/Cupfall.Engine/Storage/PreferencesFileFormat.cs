@@ -146,14 +146,5 @@ internal static class PreferencesFileFormat
         return sorted;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "empty",
-    };
+    private static string Describe(JsonValueKind kind) => JsonKinds.Describe(kind, "empty");
 }
