@@ -20,12 +20,7 @@ public static class LobbyScene
         var body = Theme.Body(loop);
 
         var canvas = Ui.CreateCanvas("LobbyCanvas");
-        var background = Ui.CreateImage("Background", canvas, Color.White, assets.LoadSprite("ui/splash_background.png"));
-        if (background.Sprite is null)
-        {
-            background.Color = Theme.SkyTop;
-            background.GradientBottom = Theme.Grass;
-        }
+        var background = Backdrop.Create(canvas, assets);
 
         // A soft veil keeps the course scenery behind the lobby's panels without competing with them.
         var veil = Ui.CreateImage("Veil", background, Color.FromBytes(20, 50, 110, 70));

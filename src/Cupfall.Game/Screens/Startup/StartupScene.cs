@@ -38,12 +38,7 @@ public static class StartupScene
         var display = Theme.Display(loop);
         var body = Theme.Body(loop);
 
-        var background = Ui.CreateImage("Background", canvas, Color.White, assets.LoadSprite("ui/splash_background.png"));
-        if (background.Sprite is null)
-        {
-            background.Color = Theme.SkyTop;
-            background.GradientBottom = Theme.Grass;
-        }
+        var background = Backdrop.Create(canvas, assets);
 
         background.AddComponent<SplashUI>();
 
