@@ -50,6 +50,20 @@ public sealed class ToastTests
     }
 
     [Fact]
+    public void Toast_floats_above_an_open_dialog()
+    {
+        using var world = new GameWorld().BootToLobby();
+
+        ToastHelper.ShowToast("toast first", 2);
+        world.Gs.OnDialogInfo("A dialog", "opened after the toast", "OK", null);
+        world.RunFrames(2);
+
+        // Texts are listed in drawing order, so the toast's coming last means it is drawn over the dialog.
+        var texts = world.VisibleTexts().ToList();
+        Assert.True(texts.IndexOf("toast first") > texts.IndexOf("A dialog"), string.Join(" | ", texts));
+    }
+
+    [Fact]
     public void Toast_with_empty_text_is_still_shown()
     {
         using var world = new GameWorld().BootToLobby();

@@ -20,6 +20,7 @@ public static class Theme
     public static readonly Color Neutral = Color.FromBytes(120, 134, 156);
     public static readonly Color Panel = Color.FromBytes(24, 40, 72, 240);
     public static readonly Color PanelLight = Color.FromBytes(255, 255, 255, 235);
+    public static readonly Color DialogPanel = Color.FromBytes(250, 251, 255);
     public static readonly Color Ink = Color.FromBytes(30, 42, 66);
     public static readonly Color TextLight = Color.White;
     public static readonly Color Shadow = Color.FromBytes(0, 0, 0, 90);

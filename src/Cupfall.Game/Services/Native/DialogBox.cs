@@ -32,7 +32,7 @@ public sealed class DialogBox : Component
 
     internal static DialogBox Open(string title, string message, IReadOnlyList<Choice> choices)
     {
-        var overlay = NativeOverlay.Get();
+        var overlay = NativeOverlay.Dialogs();
         var loop = overlay.Loop;
         var backdrop = Ui.CreateImage("Dialog", overlay, Theme.Dim);
         var dialog = backdrop.AddComponent<DialogBox>();
@@ -40,7 +40,7 @@ public sealed class DialogBox : Component
         dialog.Message = message ?? "";
         dialog._choices = choices;
 
-        var panel = Ui.CreateImage("DialogPanel", backdrop, Theme.PanelLight).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 330));
+        var panel = Ui.CreateImage("DialogPanel", backdrop, Theme.DialogPanel).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 330));
         panel.CornerRadius = 28;
         Ui.CreateLabel("DialogTitle", panel, dialog.Title, 40, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(540, 52));
         var body = Ui.CreateLabel("DialogMessage", panel, dialog.Message, 26, Theme.Ink, Theme.Body(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(530, 130));

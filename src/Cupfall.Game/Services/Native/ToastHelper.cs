@@ -11,7 +11,7 @@ public static class ToastHelper
     /// <summary>Queues <paramref name="toastMsg"/> as a toast; toasts show one after another, like the phone's.</summary>
     public static void ShowToast(string toastMsg, int duration)
     {
-        var overlay = NativeOverlay.Get();
+        var overlay = NativeOverlay.Toasts();
         var toasts = overlay.GetComponent<ToastPresenter>() ?? overlay.AddComponent<ToastPresenter>();
         toasts.Enqueue(toastMsg ?? "", DurationSeconds(duration));
         GameLoop.Current.Log.Info($"Toast: {toastMsg}");
