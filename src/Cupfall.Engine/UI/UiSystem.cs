@@ -151,7 +151,14 @@ public sealed class UiSystem
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            LayoutNode(children[i].GameObject, localRect, toScreen, alpha, interactable, blocks);
+            // A canvas inside another is a root of its own: it is laid out and drawn in its own sort order.
+            var child = children[i].GameObject;
+            if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+
+            LayoutNode(child, localRect, toScreen, alpha, interactable, blocks);
         }
     }
 

@@ -32,4 +32,18 @@ public sealed class UiRegressionTests
         Assert.False(Ui.RectOf(image).IsVisible);
         Assert.Null(world.Loop.Ui.HitTest(new(640, 360)));
     }
+
+    [Fact]
+    public void A_canvas_inside_another_is_drawn_once_in_its_own_order()
+    {
+        using var world = new TestWorld();
+        var outer = Ui.CreateCanvas("Outer", sortOrder: 10);
+        var inner = Ui.CreateCanvas("Inner", sortOrder: 0, parent: outer.Transform);
+        Ui.CreateLabel("OuterText", outer, "outer");
+        Ui.CreateLabel("InnerText", inner, "inner");
+        world.Step();
+
+        // Inner sorts below outer even though it sits under it, and appears once.
+        Assert.Equal(["inner", "outer"], world.Loop.Ui.VisibleLabels().Select(l => l.Text));
+    }
 }
