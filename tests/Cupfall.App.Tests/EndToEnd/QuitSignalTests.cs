@@ -8,6 +8,11 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>A game stopped from outside still leaves through its quit path and saves.</summary>
 public sealed class QuitSignalTests
 {
+    private const int Sigterm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
     [SkippableFact]
     public void Sigterm_runs_the_quit_path_so_the_sound_switches_are_saved()
     {
@@ -29,10 +34,7 @@ public sealed class QuitSignalTests
         Assert.True(File.Exists(prefsFile), "The game never stored its first profile.");
         Assert.False(PreferencesStore.OpenReadOnly(prefsFile, new MemoryLog()).HasKey("sound"));
 
-        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } }))
-        {
-            kill!.WaitForExit();
-        }
+        Assert.Equal(0, SendSignal(game.Id, Sigterm));
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The game did not quit on SIGTERM.");
         Assert.Equal(0, game.ExitCode);
