@@ -225,16 +225,16 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
     private Vector2 Point(IReadOnlyList<string> args, int first) =>
         ScriptRunner.ToScreen(new Vector2(ScriptRunner.ParseNumber(args[first], "x"), ScriptRunner.ParseNumber(args[first + 1], "y")), loop.Renderer.ScreenSize);
 
+    private static readonly Dictionary<string, Key> s_keyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["esc"] = Key.Escape,
+        ["return"] = Key.Enter,
+        ["del"] = Key.Delete,
+    };
+
     private static Key ParseKey(string name)
     {
-        var aliases = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
-        {
-            ["esc"] = Key.Escape,
-            ["return"] = Key.Enter,
-            ["del"] = Key.Delete,
-        };
-
-        if (aliases.TryGetValue(name, out var alias))
+        if (s_keyAliases.TryGetValue(name, out var alias))
         {
             return alias;
         }

@@ -217,11 +217,9 @@ public sealed class UiSystem
         {
             _pressPosition = input.PointerPosition;
             _pressedButton = hoveredButton is { IsInteractable: true } ? hoveredButton : null;
-            _pressTarget = FindHandler<IPointerDownHandler>(hit) as Component ?? FindHandler<IDragHandler>(hit) as Component ?? FindHandler<IPointerUpHandler>(hit) as Component;
-            if (FindHandler<IPointerDownHandler>(hit) is { } down)
-            {
-                down.OnPointerDown(Event(input));
-            }
+            var down = FindHandler<IPointerDownHandler>(hit);
+            _pressTarget = down as Component ?? FindHandler<IDragHandler>(hit) as Component ?? FindHandler<IPointerUpHandler>(hit) as Component;
+            down?.OnPointerDown(Event(input));
         }
         else if (input.PointerHeld && _pressTarget is IDragHandler drag && EngineObject.IsLive(_pressTarget) && input.PointerDelta != Vector2.Zero)
         {

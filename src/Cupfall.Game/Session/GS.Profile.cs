@@ -113,11 +113,10 @@ public sealed partial class GS
     /// <summary>Writes the profile and the three sound flags; run when the app quits.</summary>
     public void SaveData()
     {
-        Prefs.SetString(ProfileKey, JsonRecord.ToJson(_Playerinfo));
         Prefs.SetInt("sound", isSound ? 1 : 0);
         Prefs.SetInt("vibrate", isVibrate ? 1 : 0);
         Prefs.SetInt("music", isMusic ? 1 : 0);
-        SaveStore();
+        WriteProfile();
     }
 
     /// <summary>Writes the profile text now and saves the store to disk.</summary>

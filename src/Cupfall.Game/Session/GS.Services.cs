@@ -9,7 +9,10 @@ public sealed partial class GS
     public bool internetAvail => Loop.Services.TryGet<INetworkStatus>()?.IsReachable ?? true;
 
     /// <summary>The app's page in the store, for sharing and rating.</summary>
-    public string getShareRateUrl => StoreWebPrefix + "/store/apps/details" + "?id=" + ApplicationId;
+    public string getShareRateUrl => StorePageUrl(StoreWebPrefix, ApplicationId);
+
+    /// <summary>The store page of the app <paramref name="appId"/> under the store's web address.</summary>
+    internal static string StorePageUrl(string storeWebPrefix, string appId) => storeWebPrefix + "/store/apps/details" + "?id=" + appId;
 
     public void ShowToastMsg(string str, int duration) => ToastHelper.ShowToast(str, duration);
 

@@ -6,13 +6,12 @@ namespace Cupfall.Game.Screens.Startup;
 public sealed class SplashUI : Component
 {
     public const float PauseSeconds = 2f;
-    public const int LobbySceneIndex = 1;
 
     protected override void Start() => StartRoutine(ShowThenOpenLobby());
 
     private IEnumerator<Wait?> ShowThenOpenLobby()
     {
         yield return Wait.Seconds(PauseSeconds);
-        Scenes.LoadScene(LobbySceneIndex);
+        Scenes.LoadScene(CupfallGame.LobbySceneIndex);
     }
 }

@@ -24,10 +24,20 @@ public sealed class DialogBox : Component
     public string Message { get; private set; } = "";
     public IReadOnlyList<Choice> Choices => _choices;
 
-    internal static IReadOnlyList<DialogBox> OpenDialogs(GameLoop loop)
+    internal static IReadOnlyList<DialogBox> OpenDialogs(GameLoop loop) => s_open.Where(d => d.Loop == loop).ToList();
+
+    /// <summary>Only the newest dialog of its loop listens to the keyboard, as only it can be seen whole.</summary>
+    private bool IsNewest()
     {
-        s_open.RemoveAll(d => !d.IsAlive || d._closed);
-        return s_open.Where(d => d.Loop == loop).ToList();
+        for (var i = s_open.Count - 1; i >= 0; i--)
+        {
+            if (s_open[i].Loop == Loop)
+            {
+                return s_open[i] == this;
+            }
+        }
+
+        return false;
     }
 
     internal static DialogBox Open(string title, string message, IReadOnlyList<Choice> choices)
@@ -63,8 +73,7 @@ public sealed class DialogBox : Component
 
     protected override void Update()
     {
-        // Only the newest dialog listens to the keyboard, as only it can be seen whole.
-        if (_closed || OpenDialogs(Loop) is not { Count: > 0 } open || open[^1] != this)
+        if (_closed || !IsNewest())
         {
             return;
         }
@@ -79,6 +88,9 @@ public sealed class DialogBox : Component
         }
     }
 
+    // A dialog removed without an answer (the game quitting) leaves the open list too.
+    protected override void OnDestroy() => s_open.Remove(this);
+
     /// <summary>Closes the dialog and runs the choice's callback, once.</summary>
     public void Choose(Choice choice)
     {
@@ -88,6 +100,7 @@ public sealed class DialogBox : Component
         }
 
         _closed = true;
+        s_open.Remove(this);
         Destroy(GameObject);
         choice.Callback?.Invoke();
     }

@@ -26,7 +26,7 @@ public static partial class NativeRateApp
         }
 
         var prefix = GS.Inst?.StoreWebPrefix ?? "";
-        var url = prefix + "/store/apps/details?id=" + appId;
+        var url = GS.StorePageUrl(prefix, appId);
         if (!SafeUrl.IsOpenable(url))
         {
             loop.Log.Warning($"Rate Error: the store address '{prefix}' is not a secure web address.");
