@@ -1,3 +1,4 @@
+using Cupfall.Engine.Core;
 using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Engine.Tests.Behavior;
