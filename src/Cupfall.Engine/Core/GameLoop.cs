@@ -161,6 +161,7 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
         RunPosted();
+        Input.ScreenHeight = Renderer.ScreenSize.Y;
         Input.BeginFrame(_inputSource, Time.FrameCount == 0);
         Guard(Ui, _processUiInput, "input handling");
         RunStarts();
