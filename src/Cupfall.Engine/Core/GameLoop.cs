@@ -67,6 +67,8 @@ public sealed class GameLoop : IDisposable
     public static GameLoop? CurrentOrNull => t_current;
 
     public ILog Log { get; }
+
+    internal TagIndex Tags { get; } = new();
     public GameTime Time { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
@@ -115,16 +117,40 @@ public sealed class GameLoop : IDisposable
     /// guarded on its own, and may add or remove handlers.</summary>
     public event Action? FrameEnded
     {
-        add { if (value is not null) { _frameEndedHandlers.Add(value); } }
-        remove { if (value is not null) { _frameEndedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Remove(value);
+            }
+        }
     }
 
     /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
     /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
     public event Action? Disposed
     {
-        add { if (value is not null) { _disposedHandlers.Add(value); } }
-        remove { if (value is not null) { _disposedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Remove(value);
+            }
+        }
     }
 
     public bool IsDisposed => _disposed;
@@ -380,6 +406,14 @@ public sealed class GameLoop : IDisposable
     /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
     public GameObject? FindByTag(string tag)
     {
+        switch (Tags.Count(tag, out var only))
+        {
+            case 0:
+                return null;
+            case 1:
+                return only!.IsAlive && only.ActiveInHierarchy ? only : null;
+        }
+
         var m = new TagMatch(tag);
         return FindFirst(ref m);
     }
@@ -862,6 +896,7 @@ public sealed class GameLoop : IDisposable
         }
 
         obj.Transform.DetachForDestroy();
+        Tags.Remove(obj, obj.Tag);
         obj.MarkDestroyed();
     }
 
