@@ -62,7 +62,8 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
-    public static GameLoop Current => t_current ?? throw new InvalidOperationException("No game loop exists on this thread.");
+    public static GameLoop Current => t_current ?? throw new InvalidOperationException(
+        "No game loop exists on this thread; scene work happens on the loop's thread (hand work back with GameLoop.Post).");
 
     public static GameLoop? CurrentOrNull => t_current;
 

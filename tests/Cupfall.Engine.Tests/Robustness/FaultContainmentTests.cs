@@ -153,7 +153,9 @@ public sealed class FaultContainmentTests
         Assert.True(op.IsDone);
         Assert.False(op.Succeeded);
         Assert.Contains("course file is damaged", op.Error);
-        Assert.Single(world.Errors, e => e.Contains("'broken' could not be built") && e.Contains("'lobby' stays loaded"));
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("'broken' could not be built; 'lobby' stays loaded", error);
+        Assert.Contains("   at ", error);
         Assert.Equal(0, loadedEvents);
 
         // The old scene stands untouched, and nothing the failed build made woke or survived.
