@@ -71,8 +71,34 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
             case "quit":
                 loop.RequestQuit(0);
                 return null;
+            case "crash":
+                Crash(args[0]);
+                return null;
             default:
                 throw new ScriptException($"unknown command '{c.Verb}'");
+        }
+    }
+
+    /// <summary>Ends the game with an exception that nothing catches, so crash reporting can be tried out.</summary>
+    private static void Crash(string where)
+    {
+        switch (where)
+        {
+            case "main":
+                throw new InvalidOperationException("Crash provoked by a script on the main thread.");
+            case "worker":
+                var worker = new Thread(() => throw new InvalidOperationException("Crash provoked by a script on a worker thread."))
+                {
+                    Name = "script crash",
+                    IsBackground = true,
+                };
+                worker.Start();
+
+                // The process ends while the worker's exception is reported; coming back means it did not.
+                worker.Join(TimeSpan.FromSeconds(30));
+                throw new ScriptException("the game went on after the crash on a worker thread");
+            default:
+                throw new ScriptException($"crash needs 'main' or 'worker', not '{where}'");
         }
     }
 

@@ -27,6 +27,7 @@ public static class ScriptParser
         ["wait-value"] = 2,
         ["screenshot"] = 1,
         ["quit"] = 0,
+        ["crash"] = 1,
     };
 
     public static List<ScriptCommand> Parse(string text)
