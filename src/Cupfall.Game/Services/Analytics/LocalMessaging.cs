@@ -8,7 +8,7 @@ namespace Cupfall.Game.Services.Analytics;
 /// The messaging half of the local service. Its source is a folder in the data folder that it looks into
 /// once a second while anyone listens: a <c>*.json</c> file there is an incoming message, a <c>*.token</c>
 /// file a new registration token. Each file is delivered once and removed; one that cannot be read is moved
-/// to <c>rejected/</c> with a warning. The first token of a run is made here and kept in memory only.
+/// to <c>rejected/</c> with a warning. The first token of a run is made here; tokens are kept in memory only.
 /// Everything is delivered on the main thread, from the frame loop.
 /// </summary>
 public sealed class LocalMessaging
@@ -22,10 +22,10 @@ public sealed class LocalMessaging
 
     private readonly ILog _log;
     private readonly double _pollSeconds;
+    private readonly List<EventHandler<TokenReceivedEventArgs>> _awaitingToken = [];
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
-    private bool _firstTokenDue;
-    private bool _firstTokenIssued;
+    private string? _token;
     private double _nextPoll = double.NegativeInfinity;
 
     internal LocalMessaging(string dataFolder, ILog log, double pollSeconds)
@@ -38,15 +38,26 @@ public sealed class LocalMessaging
     /// <summary>The folder messages and tokens are dropped into.</summary>
     public string InboxPath { get; }
 
-    /// <summary>Raised with the device's registration token: for the first listener, and again whenever a new one arrives.</summary>
+    /// <summary>Raised with the device's registration token: for each new listener at the next frame, and for
+    /// every listener whenever a new token arrives.</summary>
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived
     {
         add
         {
-            _tokenReceived += value;
-            _firstTokenDue = !_firstTokenIssued;
+            if (value is not null)
+            {
+                _tokenReceived += value;
+                _awaitingToken.Add(value);
+            }
         }
-        remove => _tokenReceived -= value;
+        remove
+        {
+            _tokenReceived -= value;
+            if (value is not null)
+            {
+                _awaitingToken.Remove(value);
+            }
+        }
     }
 
     public event EventHandler<MessageReceivedEventArgs>? MessageReceived
@@ -63,11 +74,16 @@ public sealed class LocalMessaging
             return;
         }
 
-        if (_firstTokenDue && _tokenReceived is not null)
+        if (_awaitingToken.Count > 0)
         {
-            _firstTokenDue = false;
-            _firstTokenIssued = true;
-            RaiseToken(NewToken());
+            _token ??= NewToken();
+            var args = new TokenReceivedEventArgs(_token);
+            foreach (var listener in _awaitingToken.ToArray())
+            {
+                Raise(() => listener(this, args));
+            }
+
+            _awaitingToken.Clear();
         }
 
         if (now < _nextPoll)
@@ -133,7 +149,9 @@ public sealed class LocalMessaging
                 return;
             }
 
-            RaiseToken(token);
+            _token = token;
+            _awaitingToken.Clear();
+            Raise(() => _tokenReceived?.Invoke(this, new TokenReceivedEventArgs(token)));
             return;
         }
 
@@ -193,8 +211,6 @@ public sealed class LocalMessaging
 
     private static string NewToken() =>
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    private void RaiseToken(string token) => Raise(() => _tokenReceived?.Invoke(this, new TokenReceivedEventArgs(token)));
 
     private void Raise(Action deliver)
     {
