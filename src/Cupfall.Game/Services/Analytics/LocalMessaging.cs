@@ -66,7 +66,7 @@ public sealed class LocalMessaging
         remove => _messageReceived -= value;
     }
 
-    /// <summary>Delivers what is due; called every frame with the unscaled time in seconds.</summary>
+    /// <summary>Delivers what is due; called every frame with the real time since start-up, in seconds.</summary>
     internal void Pump(double now)
     {
         if (_tokenReceived is null && _messageReceived is null)
