@@ -22,8 +22,9 @@ public static class CrashScriptCommand
     {
         if (where == "main")
         {
-            // The script's own line is guarded, so the throw goes where no one catches it: the frame's end.
-            context.Loop.FrameEnded += () => throw new InvalidOperationException("Crash provoked by a script on the main thread.");
+            // Everything the loop calls is guarded, so the crash is handed to the loop, which throws it out of the
+            // frame where no one catches it.
+            context.Loop.EndWithFault(new InvalidOperationException("Crash provoked by a script on the main thread."));
             return context.WaitFrames(2);
         }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -38,6 +39,7 @@ public sealed class GameLoop : IDisposable
     private readonly Action _renderUi;
     private int _ownerThreadId;
     private volatile bool _disposed;
+    private ExceptionDispatchInfo? _fatal;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -170,6 +172,18 @@ public sealed class GameLoop : IDisposable
     /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
     public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
 
+    /// <summary>
+    /// Ends the run with <paramref name="fault"/> on purpose: the frame completes, then <see cref="Tick"/> throws
+    /// it where nothing in the loop catches it, so the host's crash handling takes over. The guard keeps
+    /// ordinary faults from ending the game; this is the one way for a state the game cannot go on from (and for
+    /// trying out crash reports).
+    /// </summary>
+    public void EndWithFault(Exception fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        _fatal ??= ExceptionDispatchInfo.Capture(fault);
+    }
+
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
     {
@@ -222,6 +236,7 @@ public sealed class GameLoop : IDisposable
         CompactLists();
         Time.EndFrame();
         RaiseFrameEnded();
+        _fatal?.Throw();
     }
 
     private void StepFixedSystems()

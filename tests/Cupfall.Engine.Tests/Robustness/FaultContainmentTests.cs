@@ -183,4 +183,21 @@ public sealed class FaultContainmentTests
         yield return Wait.For(op);
         report(op.Error);
     }
+
+    [Fact]
+    public void A_fault_handed_to_the_loop_ends_the_run_after_the_frame_completes()
+    {
+        using var world = new TestWorld();
+        var ends = 0;
+        world.Loop.FrameEnded += () => ends++;
+        var r = world.Record("r");
+        var fault = new InvalidOperationException("cannot go on");
+        r.When("Update", () => world.Loop.EndWithFault(fault));
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => world.Step());
+
+        Assert.Same(fault, thrown);
+        Assert.Equal(1, ends);
+        Assert.Contains("r.LateUpdate", world.Events.Entries);
+    }
 }
