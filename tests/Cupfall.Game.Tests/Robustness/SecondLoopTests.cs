@@ -1,4 +1,5 @@
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -13,6 +14,8 @@ public sealed class SecondLoopTests
     {
         var first = new GameWorld().BootToLobby();
         var firstGs = first.Gs;
+        var firstManager = FirebaseManager.Inst;
+        Assert.NotNull(firstManager);
         first.Loop.Instantiate(firstGs.preloader!);
         NativeDialogs.ShowInfo("Hello", "from the first game", "OK", null);
         ToastHelper.ShowToast("first toast", 2);
@@ -24,6 +27,7 @@ public sealed class SecondLoopTests
         first.Dispose();
 
         Assert.Null(GS.Inst);
+        Assert.Null(FirebaseManager.Inst);
         Assert.Null(Preloader.Inst);
         Assert.Empty(DialogBox.OpenDialogs(first.Loop));
 
@@ -33,6 +37,7 @@ public sealed class SecondLoopTests
         second.BootToLobby();
 
         Assert.NotSame(firstGs, second.Gs);
+        Assert.NotSame(firstManager, FirebaseManager.Inst);
         Assert.Same(second.Loop, second.Gs.Loop);
         Assert.Null(Preloader.Inst);
         Assert.Empty(DialogBox.OpenDialogs(second.Loop));

@@ -23,8 +23,10 @@ public sealed class FirebaseManager : Component
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>The manager; set when the component is created.</summary>
-    public static FirebaseManager? Inst;
+    private static readonly LoopStatic<FirebaseManager> s_inst = new();
+
+    /// <summary>The manager of this thread's loop; set when the component is created.</summary>
+    public static FirebaseManager? Inst => s_inst.Value;
 
     /// <summary>What the dependency check found; <see cref="DependencyStatus.UnavailableOther"/> until it answers.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
@@ -36,7 +38,7 @@ public sealed class FirebaseManager : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        s_inst.Set(Loop, this);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -58,10 +60,7 @@ public sealed class FirebaseManager : Component
             _service.Messaging.MessageReceived -= OnMessageReceived;
         }
 
-        if (Inst == this)
-        {
-            Inst = null;
-        }
+        s_inst.ClearIf(Loop, this);
     }
 
     /// <summary>
