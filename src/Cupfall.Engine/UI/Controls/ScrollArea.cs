@@ -107,6 +107,25 @@ public sealed class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    private float _seenContent = -1;
+    private float _seenViewport = -1;
+
+    // Content fitted by the layout, or a resized viewport, changes the range: clamp again and resize the bar.
+    protected override void LateUpdate()
+    {
+        var content = ContentHeight;
+        var view = ViewportHeight;
+        if (content == _seenContent && view == _seenViewport)
+        {
+            return;
+        }
+
+        _seenContent = content;
+        _seenViewport = view;
+        ScrollTo(Offset);
+        SyncScrollbar();
+    }
+
     public void OnBeginDrag(PointerEvent e) => IsDragging = true;
 
     public void OnDrag(PointerEvent e) => ScrollTo(Offset - e.Delta.Y / PixelsPerUnit);
