@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Economy;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Session;
@@ -30,6 +31,11 @@ public static class StartupScene
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+
+        // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
+        var chests = session.AddComponent<ChestManager>();
+        chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
+        chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)
