@@ -49,6 +49,7 @@ internal sealed class GameWorld : IDisposable
     public RecordingUrlOpener Urls { get; private set; } = null!;
     public FixedNetworkStatus Network { get; private set; } = null!;
     public DisplaySettings Display { get; private set; } = null!;
+    public FixedWallClock WallClock { get; private set; } = null!;
 
     /// <summary>The session object of the running game.</summary>
     public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
@@ -56,10 +57,17 @@ internal sealed class GameWorld : IDisposable
     public int ActiveSceneIndex => Loop.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
-    public GameWorld Boot()
+    /// <param name="beforeFirstRun">Runs once the start-up scene is built and awake, before any component first runs.</param>
+    public GameWorld Boot(Action? beforeFirstRun = null)
     {
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
+        if (beforeFirstRun is not null)
+        {
+            RunFrames(1);
+            beforeFirstRun();
+        }
+
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
         return this;
     }
@@ -74,11 +82,11 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
-    public GameWorld Restart()
+    public GameWorld Restart(Action? beforeFirstRun = null)
     {
         Loop.Dispose();
         CreateLoop();
-        return Boot();
+        return Boot(beforeFirstRun);
     }
 
     public void RunFrames(int frames)
@@ -168,6 +176,8 @@ internal sealed class GameWorld : IDisposable
         Urls = new RecordingUrlOpener();
         Network = new FixedNetworkStatus(true);
         Display = new DisplaySettings();
+        WallClock = new FixedWallClock(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+        Loop.Services.Add<IWallClock>(WallClock);
         Loop.Services.Add<IPreferences>(Prefs);
         Loop.Services.Add(new AssetLibrary(s_assetsRoot.Value, Log));
         Loop.Services.Add(new DataFolderInfo(DataDir));

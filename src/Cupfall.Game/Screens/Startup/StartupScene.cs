@@ -7,6 +7,8 @@ using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -36,6 +38,20 @@ public static class StartupScene
         var chests = session.AddComponent<ChestManager>();
         chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
         chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
+
+        BuildAds(loop, assets, chests.golfBallChestData);
+    }
+
+    /// <summary>The ads facade, its driver and the house-ad network, on one object that lives until quit.</summary>
+    private static void BuildAds(GameLoop loop, AssetLibrary assets, List<ChestSlotData> balls)
+    {
+        var obj = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(obj);
+        var ads = obj.AddComponent<AdsManager>();
+        var network = obj.AddComponent<HouseAdNetwork>();
+        var driver = obj.AddComponent<AdmobAdManagar>();
+        AdsSettings.Load(assets, loop.Log).ApplyTo(ads, driver, network);
+        network.Creatives = HouseAdCreatives.FromBalls(balls, assets.LoadAllSprites("balls/"));
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)
