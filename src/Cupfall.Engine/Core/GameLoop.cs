@@ -580,6 +580,21 @@ public sealed class GameLoop : IDisposable
 
     internal static void DestroyObject(EngineObject obj, float delaySeconds)
     {
+        // Pictures and fonts belong to no loop; destroying one frees its backend copy.
+        if (obj is Rendering.RenderAsset asset)
+        {
+            if (delaySeconds > 0 && CurrentOrNull is { } current)
+            {
+                current.Scheduler.Schedule(asset.Release, delaySeconds);
+            }
+            else
+            {
+                asset.Release();
+            }
+
+            return;
+        }
+
         var loop = obj switch
         {
             GameObject g => g.Loop,
