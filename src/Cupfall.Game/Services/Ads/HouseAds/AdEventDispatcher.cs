@@ -17,6 +17,9 @@ public sealed class ThreadPoolAdEventDispatcher(ILog log) : IAdEventDispatcher
     /// <summary>Events handed out and not yet finished.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
+    /// <summary>Waits up to <paramref name="timeout"/> for every event handed out to finish; true when they have.</summary>
+    public bool WaitForIdle(TimeSpan timeout) => SpinWait.SpinUntil(() => Pending == 0, timeout);
+
     public void Dispatch(string what, Action handler)
     {
         Interlocked.Increment(ref _pending);

@@ -21,6 +21,8 @@ public sealed partial class HouseAdNetwork : Component
     /// <summary>The publisher of the published sample units; ads for them are marked as test ads.</summary>
     public const string SamplePublisher = "ca-app-pub-3940256099942544/";
 
+    private static readonly TimeSpan EventSettleTime = TimeSpan.FromMilliseconds(200);
+
     private readonly ConcurrentQueue<PendingLoad> _requests = new();
     private readonly List<PendingLoad> _inFlight = [];
     private readonly List<HouseBannerView> _banners = [];
@@ -51,6 +53,9 @@ public sealed partial class HouseAdNetwork : Component
 
     /// <summary>The full-screen ad on screen now, or null.</summary>
     public HouseAdOverlay? TopOverlay => EngineObject.Live(_overlay) is { IsClosed: false } live ? live : null;
+
+    /// <summary>The kind of the full-screen ad on screen ("AppOpen", "Interstitial", "Rewarded"), or "None".</summary>
+    public string ShowingKind => TopOverlay?.Kind.ToString() ?? "None";
 
     /// <summary>The banner drawn now, or null.</summary>
     public HouseBannerView? VisibleBanner => _bannerStrip is { } strip && strip.GameObject.ActiveSelf ? strip.Banner : null;
@@ -97,6 +102,14 @@ public sealed partial class HouseAdNetwork : Component
 
     protected override void Update()
     {
+        // The events handed out so far are let finish, on their own threads, before the frame goes on: the game
+        // then sees them at the same point of the same frame in every run, and a headless run with a seed
+        // plays the same way however fast its frames go.
+        if (_dispatcher is ThreadPoolAdEventDispatcher pool && !pool.WaitForIdle(EventSettleTime))
+        {
+            Log.Warning($"Ad events took longer than {EventSettleTime.TotalMilliseconds} ms; the game goes on without waiting.");
+        }
+
         var now = Time.RealtimeSinceStartup;
         while (_requests.TryDequeue(out var request))
         {

@@ -18,6 +18,10 @@ public sealed class HouseAdOverlay : Component
     public const string SkipButtonName = "ad-skip";
     public const string CloseGlyph = "×";
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private const float PictureX = -270;
+    private const float TextX = 250;
+
     private HouseFullScreenAd _ad = null!;
     private HouseNetworkSettings _settings = null!;
     private Button _close = null!;
@@ -129,27 +133,26 @@ public sealed class HouseAdOverlay : Component
         };
 
         // Light rays behind the picture, then the picture on a soft disc.
-        var halo = Ui.CreateImage("Halo", root, Color.White.WithAlpha(0.10f)).At(new Vector2(0.3f, 0.5f), new Vector2(0, 10), new Vector2(520, 520));
+        var halo = Ui.CreateImage("Halo", root, Color.White.WithAlpha(0.10f)).At(Centre, new Vector2(PictureX, 0), new Vector2(520, 520));
         halo.CornerRadius = 260;
         halo.RaycastTarget = false;
-        var disc = Ui.CreateImage("Disc", root, Color.White.WithAlpha(0.16f)).At(new Vector2(0.3f, 0.5f), new Vector2(0, 10), new Vector2(420, 420));
+        var disc = Ui.CreateImage("Disc", root, Color.White.WithAlpha(0.16f)).At(Centre, new Vector2(PictureX, 0), new Vector2(420, 420));
         disc.CornerRadius = 210;
         disc.RaycastTarget = false;
-        var picture = Ui.CreateImage("AdPicture", root, Color.White, creative.Picture).At(new Vector2(0.3f, 0.5f), new Vector2(0, 0), new Vector2(380, 380));
+        var picture = Ui.CreateImage("AdPicture", root, Color.White, creative.Picture).At(Centre, new Vector2(PictureX, 0), new Vector2(360, 360));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Enabled = creative.Picture is not null;
 
-        var title = Ui.CreateLabel("AdTitle", root, creative.Title, 84, Theme.Gold, display).At(new Vector2(0.72f, 0.5f), new Vector2(0, -120), new Vector2(620, 120));
+        var title = Ui.CreateLabel("AdTitle", root, creative.Title, 84, Theme.Gold, display).At(Centre, new Vector2(TextX, -120), new Vector2(600, 120));
         title.OutlineColor = Theme.TitleOutline;
         title.OutlineWidth = 5;
         title.ShadowColor = Color.FromBytes(0, 0, 0, 120);
         title.ShadowOffset = new Vector2(0, 6);
-        var line = Ui.CreateLabel("AdLine", root, creative.Line, 32, Color.White, body).At(new Vector2(0.72f, 0.5f), new Vector2(0, 0), new Vector2(600, 110));
+        var line = Ui.CreateLabel("AdLine", root, creative.Line, 32, Color.White, body).At(Centre, new Vector2(TextX, 0), new Vector2(560, 110));
         line.ShadowColor = Theme.Shadow;
-        var cta = Ui.CreateImage("AdCallToAction", root, Theme.Confirm).At(new Vector2(0.72f, 0.5f), new Vector2(0, 120), new Vector2(300, 76));
+        var cta = Ui.CreateImage("AdCallToAction", root, Theme.Confirm).At(Centre, new Vector2(TextX, 120), new Vector2(300, 76));
         cta.CornerRadius = 38;
-        cta.GradientBottom = Mix(Theme.Confirm, Color.Black, 0.25f);
         cta.RaycastTarget = false;
         Ui.CreateLabel("Caption", cta, "PLAY NOW", 34, Color.White, display).OutlineColor = Theme.GrassDark;
 
@@ -166,7 +169,7 @@ public sealed class HouseAdOverlay : Component
         ((Image)overlay._close.TargetGraphic!).CornerRadius = 32;
         ((Image)overlay._close.TargetGraphic!).OutlineColor = Color.White.WithAlpha(0.7f);
         overlay._close.AddListener(() => overlay.Close());
-        overlay._closeText = Ui.CreateLabel("AdCountdown", overlay._close, "", 34, Color.White, body);
+        overlay._closeText = Ui.CreateLabel("AdCountdown", overlay._close, "", 38, Color.White, body);
 
         var track = Ui.CreateImage("AdProgress", root, Color.White.WithAlpha(0.2f)).At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 10));
         track.CornerRadius = 5;
