@@ -5,6 +5,7 @@ using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Ads;
@@ -32,6 +33,8 @@ public static class StartupScene
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
+        gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
+        gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
