@@ -20,7 +20,7 @@ internal static class MatchScreenParts
         root.AddComponent<RectTransform>().Stretch();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        var dim = Ui.CreateImage("BGAlpha", canvas, Theme.Dim.WithAlpha(0));
+        var dim = Ui.CreateImage("BGAlpha", canvas, Color.FromBytes(10, 18, 40, 0));
         return dim;
     }
 

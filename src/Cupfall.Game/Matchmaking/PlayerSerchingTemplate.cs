@@ -26,7 +26,7 @@ public static class PlayerSerchingTemplate
 
         for (var k = 0; k < PlayerSerchingUI.SeatCount; k++)
         {
-            var position = new Vector2((k % 3 - 1) * 310, 265 + (k / 3 * 170));
+            var position = new Vector2((k % 3 - 1) * 310, 185 + (k / 3 * 170));
             var cell = Seat(panel, k, position, loop, filled: k == 0);
             screen.AllCells.Add(cell);
             if (k > 0)
@@ -35,7 +35,7 @@ public static class PlayerSerchingTemplate
             }
         }
 
-        screen.LabelTxt = Ui.CreateLabel("LabelTxt", panel, "", 30, Color.White, body).At(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(800, 44));
+        screen.LabelTxt = Ui.CreateLabel("LabelTxt", panel, "", 30, Color.White, body).At(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(800, 44));
         screen.Back = Ui.CreateButton(BackButtonName, panel, "Back", Theme.Neutral, screen.Backbtnclick, 26, body).At(new Vector2(0, 0), new Vector2(24, 24), new Vector2(130, 56));
     });
 

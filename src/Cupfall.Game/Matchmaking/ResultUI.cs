@@ -85,6 +85,12 @@ public sealed class ResultUI : Component
                 }
 
                 SetText(row.Playerwincointxt, k < WinnerAmount.Count ? WinnerAmount[k].ToString(CultureInfo.InvariantCulture) : "");
+                if (!seat.ISBot && row.GetComponent<Image>() is { } background)
+                {
+                    // The player finds their own row at a glance.
+                    background.OutlineColor = Engine.Rendering.Color.FromBytes(255, 196, 38);
+                    background.OutlineThickness = 3;
+                }
             }
 
             if (k < WinnerAmount.Count && !seat.ISBot)

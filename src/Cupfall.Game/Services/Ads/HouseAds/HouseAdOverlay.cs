@@ -101,6 +101,7 @@ public sealed class HouseAdOverlay : Component
         var wholeLeft = (int)Math.Ceiling(left - 1e-9);
         _close.Interactable = CanClose;
         _closeText.Text = CanClose ? CloseGlyph : wholeLeft.ToString(CultureInfo.InvariantCulture);
+        _closeText.FontSize = CanClose ? 54 : 34;
         if (_skip is not null && _skip.GameObject.ActiveSelf != CanSkip)
         {
             _skip.GameObject.SetActive(CanSkip);
