@@ -10,7 +10,7 @@ internal static class QuickFrameCheck
     private const int Frames = 20_000;
     private const int SearchFrames = 2_000;
 
-    public static int Run() => Math.Max(UpdatingFrames(), SearchingFrames());
+    public static int Run() => Math.Max(Math.Max(UpdatingFrames(), SearchingFrames()), UiScreenFrames());
 
     private static int UpdatingFrames()
     {
@@ -28,7 +28,6 @@ internal static class QuickFrameCheck
             return 1;
         }
 
-<<<<<<< HEAD
         Console.WriteLine($"{Objects} updating objects, {Frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
         return Allocates(bytes);
     }
@@ -54,6 +53,28 @@ internal static class QuickFrameCheck
         return Allocates(bytes);
     }
 
+    /// <summary>The UI screen benchmark's scene: 300 elements, 20 tweens, the pointer over a button.</summary>
+    private static int UiScreenFrames()
+    {
+        const int frames = 5_000;
+        using var world = new TestWorld();
+        var screen = UiScreenScene.Build(world.Loop, UiScreenBenchmark.Controls, UiScreenBenchmark.Tweens);
+        world.Step(2);
+        world.Input.MovePointer(Engine.UI.Ui.RectOf(screen.FirstButton).ScreenRect.Center + new System.Numerics.Vector2(0, 1));
+        world.Step(FrameBenchmark.WarmFrames * 4);
+
+        var (ms, bytes) = Measure(world, frames);
+
+        if (world.Loop.Tweens.ActiveCount != UiScreenBenchmark.Tweens || !screen.FirstButton.IsHovered)
+        {
+            Console.Error.WriteLine("The UI screen lost its tweens or its hovered button; the numbers would mean nothing.");
+            return 1;
+        }
+
+        Console.WriteLine($"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
+        return Allocates(bytes);
+    }
+
     // Anything allocated per frame is at least one small object (24 bytes or more) each frame. Below one byte
     // a frame is the runtime's own one-off work in the measured window (a method recompiled while it runs),
     // which does not grow with the number of frames.
@@ -70,39 +91,11 @@ internal static class QuickFrameCheck
 
     private static (double MsPerFrame, double BytesPerFrame) Measure(TestWorld world, int frames)
     {
-=======
-        Console.WriteLine($"{Objects} updating objects, {Frames} frames: {watch.Elapsed.TotalMilliseconds / Frames:F4} ms/frame, {(double)bytes / Frames:F2} bytes/frame");
-        return RunUiScreen();
-    }
-
-    /// <summary>The UI screen benchmark's scene: 300 elements, 20 tweens, the pointer over a button.</summary>
-    private static int RunUiScreen()
-    {
-        const int frames = 5_000;
-        using var world = new TestWorld();
-        var screen = UiScreenScene.Build(world.Loop, UiScreenBenchmark.Controls, UiScreenBenchmark.Tweens);
-        world.Step(2);
-        world.Input.MovePointer(Engine.UI.Ui.RectOf(screen.FirstButton).ScreenRect.Center + new System.Numerics.Vector2(0, 1));
-        world.Step(FrameBenchmark.WarmFrames);
-
->>>>>>> ui-kit
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         world.Step(frames);
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-<<<<<<< HEAD
         return (watch.Elapsed.TotalMilliseconds / frames, (double)bytes / frames);
-=======
-
-        if (world.Loop.Tweens.ActiveCount != UiScreenBenchmark.Tweens || !screen.FirstButton.IsHovered)
-        {
-            Console.Error.WriteLine($"The UI screen lost its tweens ({world.Loop.Tweens.ActiveCount}) or its hovered button ({screen.FirstButton.IsHovered}); the numbers would mean nothing.");
-            return 1;
-        }
-
-        Console.WriteLine($"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens, {frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F4} ms/frame, {(double)bytes / frames:F2} bytes/frame");
-        return 0;
->>>>>>> ui-kit
     }
 }

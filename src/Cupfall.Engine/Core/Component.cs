@@ -79,6 +79,9 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The app went to the background (true) or came back to the foreground (false).</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallOnDisable() => OnDisable();
@@ -88,4 +91,5 @@ public abstract class Component : EngineObject
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 }
