@@ -18,7 +18,10 @@ public sealed class ThreadPoolAdEventDispatcher(ILog log) : IAdEventDispatcher
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Waits up to <paramref name="timeout"/> for every event handed out to finish; true when they have.</summary>
-    public bool WaitForIdle(TimeSpan timeout) => SpinWait.SpinUntil(() => Pending == 0, timeout);
+    public bool WaitForIdle(TimeSpan timeout) => Pending == 0 || SpinWait.SpinUntil(_isIdle ??= () => Pending == 0, timeout);
+
+    // Made once: the network asks every frame, and a new condition each time would be garbage each frame.
+    private Func<bool>? _isIdle;
 
     public void Dispatch(string what, Action handler)
     {
