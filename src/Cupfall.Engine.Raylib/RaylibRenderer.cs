@@ -27,7 +27,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        _textures = new RaylibTextureCache(log);
+        _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
         _fonts = new RaylibFontCache(log);
     }
 
@@ -101,6 +101,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(sprite);
         if (destination.Width <= 0 || destination.Height <= 0)
+        {
+            return;
+        }
+
+        // A released picture's owner has gone; drawing it would upload it again.
+        if (!sprite.Texture.IsAlive)
         {
             return;
         }

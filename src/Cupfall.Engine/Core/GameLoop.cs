@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -7,7 +8,7 @@ using Cupfall.Engine.UI;
 namespace Cupfall.Engine.Core;
 
 /// <summary>
-/// The frame loop. One frame runs: input → UI events → first runs → fixed steps (FixedUpdate, then the fixed
+/// The frame loop. One frame runs: posted work → input → UI events → first runs → fixed steps (FixedUpdate, then the fixed
 /// systems such as physics) → Update → routines and delayed calls → frame systems (tweens) → LateUpdate →
 /// render → end-of-frame routines → deferred destruction and scene switches.
 /// </summary>
@@ -30,6 +31,9 @@ public sealed class GameLoop : IDisposable
     private bool _listsNeedCompaction;
     private bool _shutDown;
     private readonly GameLoop? _previousCurrent;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private int _ownerThreadId;
+    private volatile bool _disposed;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -48,6 +52,7 @@ public sealed class GameLoop : IDisposable
         Ui = new UiSystem(this);
         _previousCurrent = t_current;
         t_current = this;
+        _ownerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
@@ -78,6 +83,31 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>True on the thread that runs this loop (the one that made it, or last ticked it).</summary>
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThreadId;
+
+    /// <summary>
+    /// Queues <paramref name="action"/> to run on the loop's thread at the start of the next frame, after the
+    /// clock is read and before input. Safe from any thread; actions from one thread run in the order posted.
+    /// An action posted while the queue is being drained runs in the following frame. Work posted after the
+    /// loop is disposed is dropped.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_disposed)
+        {
+            return;
+        }
+
+        _posted.Enqueue(action);
+    }
+
+    /// <summary>The error for scene work attempted off the loop's thread: scene objects belong to that thread alone.</summary>
+    internal InvalidOperationException OffThread(string what) =>
+        new($"{what} must happen on the game loop's thread (thread {_ownerThreadId}), not on thread " +
+            $"{Environment.CurrentManagedThreadId}; hand the work back with GameLoop.Post.");
+
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
@@ -97,7 +127,9 @@ public sealed class GameLoop : IDisposable
     public void Tick()
     {
         t_current = this;
+        _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
+        RunPosted();
         Input.BeginFrame(_inputSource, Time.FrameCount == 0);
         Ui.ProcessInput();
         RunStarts();
@@ -172,10 +204,23 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         Shutdown();
+        _posted.Clear();
         if (t_current == this)
         {
             t_current = _previousCurrent;
+        }
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
+        // that keeps posting cannot hold the frame.
+        var count = _posted.Count;
+        for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
+        {
+            Guard(null, action, "posted work");
         }
     }
 
@@ -467,8 +512,10 @@ public sealed class GameLoop : IDisposable
         _fixedUpdaters.RemoveAll(static c => c is null);
     }
 
-    /// <summary>Runs game code so that one faulty component is logged and the rest of the game goes on.</summary>
-    internal void Guard(Component? owner, Action action)
+    /// <summary>Runs code the loop does not own, so that one fault is logged and the rest of the game goes on.</summary>
+    /// <param name="owner">The component, system or handler the code belongs to, named in the log line.</param>
+    /// <param name="what">What was running, when the owner alone does not say it.</param>
+    internal void Guard(object? owner, Action action, string? what = null)
     {
         try
         {
@@ -476,18 +523,45 @@ public sealed class GameLoop : IDisposable
         }
         catch (Exception e)
         {
-            ReportException(owner, e);
+            ReportException(owner, e, what);
         }
     }
 
-    internal void ReportException(Component? owner, Exception e)
+    /// <summary>Logs a fault once, with where it happened and its stack.</summary>
+    internal void ReportException(object? owner, Exception e, string? what = null)
     {
-        var where = owner is null ? "a delayed call" : $"{owner.GetType().Name} on '{owner.GameObject.Name}'";
+        var where = owner switch
+        {
+            Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
+            null => what ?? "a delayed call",
+            _ => owner.GetType().Name,
+        };
+
+        if (owner is not null && what is not null)
+        {
+            where = $"{what} of {where}";
+        }
+
         Log.Error($"Exception in {where}: {e}");
     }
 
     internal static void DestroyObject(EngineObject obj, float delaySeconds)
     {
+        // Pictures and fonts belong to no loop; destroying one frees its backend copy.
+        if (obj is Rendering.RenderAsset asset)
+        {
+            if (delaySeconds > 0 && CurrentOrNull is { } current)
+            {
+                current.Scheduler.Schedule(asset.Release, delaySeconds);
+            }
+            else
+            {
+                asset.Release();
+            }
+
+            return;
+        }
+
         var loop = obj switch
         {
             GameObject g => g.Loop,
@@ -495,7 +569,17 @@ public sealed class GameLoop : IDisposable
             _ => null,
         };
 
-        if (loop is null || !obj.IsAlive)
+        if (loop is null)
+        {
+            return;
+        }
+
+        if (!loop.IsOwnerThread)
+        {
+            throw loop.OffThread($"Destroying '{obj}'");
+        }
+
+        if (!obj.IsAlive)
         {
             return;
         }
