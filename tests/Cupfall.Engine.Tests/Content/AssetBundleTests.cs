@@ -35,11 +35,24 @@ public sealed class AssetBundleTests
         Assert.All(bundle.LoadedObjects, o => Assert.True(o.IsAlive));
         Assert.True(picture.IsAlive);
 
-        // Unloaded with everything: the objects and pictures go too.
-        bundle.Unload(true);
-        Assert.All(world.Loop.Scenes.ActiveScene.RootObjects, o => Assert.False(o.IsAlive));
-        Assert.Empty(world.Loop.Scenes.ActiveScene.RootObjects);
+        // Leaving the course frees its pictures.
+        world.Loop.Scenes.AddToBuildList("next", _ => { });
+        world.Loop.Scenes.LoadScene("next");
+        world.Step();
         Assert.False(picture.IsAlive);
+
+        // A bundle unloaded with everything takes its objects and pictures with it.
+        var again = Open(Zip(("textures/grass.png", PngHeader(8, 4)), ("g9.scene", s_scene)));
+        again.OfferScenesTo(world.Loop.Scenes);
+        again.PrepareScene("g9.scene");
+        world.Loop.Scenes.LoadScene("g9");
+        world.Step();
+        var second = (Texture)again.LoadedAssets.Single();
+        again.Unload(true);
+        Assert.Empty(world.Loop.Scenes.ActiveScene.RootObjects);
+        Assert.All(again.LoadedObjects.Concat(world.Loop.Scenes.ActiveScene.RootObjects), o => Assert.False(o.IsAlive));
+        Assert.False(second.IsAlive);
+        Assert.False(again.IsLoaded);
     }
 
     public static TheoryData<string, Func<byte[]>, string> HostileArchives => new()

@@ -208,6 +208,16 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             var roots = SceneDocumentBuilder.Build(GameLoop.Current, document);
             _loadedObjects.AddRange(roots);
+
+            // The course's pictures go when the course does, even after the file has been released.
+            if (roots.Count > 0)
+            {
+                var owner = roots[0].AddComponent<AssetOwner>();
+                foreach (var asset in _assets.Values.OfType<RenderAsset>())
+                {
+                    owner.Own(asset);
+                }
+            }
         });
         _preparedScenes[document.Name] = definition;
         return definition;
@@ -297,9 +307,14 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         _loadedObjects.Clear();
         foreach (var asset in _assets.Values)
         {
-            if (asset is EngineObject engineObject)
+            switch (asset)
             {
-                engineObject.MarkDestroyed();
+                case RenderAsset render:
+                    render.Release();
+                    break;
+                case EngineObject engineObject:
+                    engineObject.MarkDestroyed();
+                    break;
             }
         }
 
