@@ -1,5 +1,7 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
+using Cupfall.Game.Content;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
@@ -23,6 +25,13 @@ public static class CupfallGame
         if (assets.LoadFont(Theme.DisplayFont, "display.ttf") is { } display)
         {
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
+        }
+
+        if (loop.Services.TryGet<SceneRegistry>() is null)
+        {
+            var registry = new SceneRegistry();
+            CourseKinds.Register(registry);
+            loop.Services.Add(registry);
         }
 
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);

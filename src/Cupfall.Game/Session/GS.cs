@@ -1,4 +1,5 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
@@ -75,7 +76,7 @@ public sealed partial class GS : Component
     public int FirstTime = 1;
 
     /// <summary>The course bundle opened by a course load in progress, or none.</summary>
-    public object? CurrentBundle;
+    public AssetBundle? CurrentBundle;
 
     /// <summary>The stage being played in the current match: 1, 2 or 3.</summary>
     public int Counter;
@@ -106,6 +107,7 @@ public sealed partial class GS : Component
         GameObject.DontDestroyOnLoad(GameObject);
         Input.MultiTouchEnabled = false;
         KeepScreenAwake();
+        Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void Start()
@@ -131,6 +133,11 @@ public sealed partial class GS : Component
         {
             Inst = null;
         }
+
+        Scenes.SceneLoaded -= OnSceneLoaded;
+        _shownCourse?.Unload(true);
+        CurrentBundle?.Unload(true);
+        _ownWebClient?.Dispose();
     }
 
     private void KeepScreenAwake()
@@ -140,7 +147,4 @@ public sealed partial class GS : Component
             display.NeverSleep = true;
         }
     }
-
-    private void StartCourseCountCheck() =>
-        Log.Info("The course-count check against the content server is not available in this build; playing with the courses on the device.");
 }

@@ -107,6 +107,23 @@ internal sealed class GameWorld : IDisposable
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, letting real time pass too (for work done off the
+    /// loop's thread, such as web requests); fails after <paramref name="maxRealSeconds"/> of real time.</summary>
+    public void RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
+    {
+        var deadline = Environment.TickCount64 + (long)(maxRealSeconds * 1000);
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {maxRealSeconds} s of real time.");
+            }
+
+            RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>The texts of every label drawn in the last frame.</summary>
     public List<string> VisibleTexts() => Loop.Ui.VisibleLabels().Select(l => l.Text).ToList();
 
