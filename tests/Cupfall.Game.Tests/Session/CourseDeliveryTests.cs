@@ -1,4 +1,5 @@
 using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Net;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
 
@@ -10,11 +11,18 @@ public sealed class CourseDeliveryTests : IDisposable
     private readonly ContentServerFixture _server = new();
     private readonly GameWorld _world = new();
 
-    public CourseDeliveryTests() => _world.Loop.Services.Add(new ContentServerAddress(_server.BaseUrl));
+    private readonly WebClient _web = new();
+
+    public CourseDeliveryTests()
+    {
+        _world.Loop.Services.Add(new ContentServerAddress(_server.BaseUrl));
+        _world.Loop.Services.Add(_web);
+    }
 
     public void Dispose()
     {
         _world.Dispose();
+        _web.Dispose();
         _server.Dispose();
     }
 
@@ -90,16 +98,20 @@ public sealed class CourseDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_network_or_a_server_the_check_logs_and_changes_nothing()
+    public void Without_a_network_the_check_logs_and_changes_nothing()
     {
         _world.Network.IsReachable = false;
         BootAndSettle(() => Messages(LogLevel.Error).Any());
         Assert.Equal(["Check You Internet Conection"], Messages(LogLevel.Error));
+        Assert.Equal(5, _world.Gs.IhaveBundleNum);
+    }
 
+    [Fact]
+    public void With_the_server_down_the_check_logs_the_request_error_and_changes_nothing()
+    {
         _server.Dispose();
-        _world.Restart();
-        _world.Network.IsReachable = true;
-        _world.RunUntilReal(() => Messages(LogLevel.Error).Any(m => m.StartsWith("error >>>>>>>  ---", StringComparison.Ordinal)));
+        BootAndSettle(() => Messages(LogLevel.Error).Any());
+        Assert.StartsWith("error >>>>>>>  ---", Assert.Single(Messages(LogLevel.Error)), StringComparison.Ordinal);
         Assert.Equal(5, _world.Gs.IhaveBundleNum);
     }
 

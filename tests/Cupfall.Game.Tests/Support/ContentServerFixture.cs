@@ -10,6 +10,7 @@ namespace Cupfall.Game.Tests.Support;
 internal sealed class ContentServerFixture : IDisposable
 {
     private readonly WebApplication _app;
+    private bool _disposed;
 
     public ContentServerFixture()
     {
@@ -33,6 +34,12 @@ internal sealed class ContentServerFixture : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try

@@ -3,6 +3,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
+using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
@@ -191,6 +192,10 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add<IUrlOpener>(Urls);
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
+
+        // No test reaches the network by accident: the content server "answers" that there is nothing new.
+        // Tests that want the real server add a real web client and its address.
+        Loop.Services.Add(new WebClient(new NothingNewHandler()));
     }
 
     private static string FindAssetsRoot()
