@@ -28,6 +28,14 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
     public Vector3 CurrentPosition;
     public Quaternion CurrentRotation;
 
+    /// <summary>Gives the Jitter body its first collider's surface values, which its contacts start from.</summary>
+    public void ApplyMaterial()
+    {
+        var material = Colliders.Count > 0 ? Colliders[0].MaterialOrDefault : PhysicMaterial.Default;
+        Jitter.Friction = Math.Max(0, material.Friction);
+        Jitter.Restitution = Math.Clamp(material.Bounciness, 0, 1);
+    }
+
     /// <summary>Places the body where its transform says, without interpolating from the old place.</summary>
     public void PlaceAt(Vector3 position, Quaternion rotation)
     {
