@@ -46,6 +46,7 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Graphics = new Graphics(this);
         _previousCurrent = t_current;
         t_current = this;
     }
@@ -63,6 +64,9 @@ public sealed class GameLoop : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
+    public Graphics Graphics { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
 
@@ -98,7 +102,7 @@ public sealed class GameLoop : IDisposable
     {
         t_current = this;
         Time.BeginFrame(_clock.CurrentTime);
-        Input.BeginFrame(_inputSource, Time.FrameCount == 0);
+        Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
         Ui.ProcessInput();
         RunStarts();
 
@@ -128,6 +132,7 @@ public sealed class GameLoop : IDisposable
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
+        Graphics.Render(Renderer);
         Ui.Render(Renderer);
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
