@@ -38,7 +38,7 @@ public sealed class Camera : Component
     public float Aspect => ScreenSize is { X: > 0, Y: > 0 } s ? s.X / s.Y : 16f / 9f;
 
     /// <summary>The camera's heading: degrees about the world up axis, 0 ≤ h &lt; 360, clockwise from +Z seen from above.</summary>
-    public float Heading => Headings.Of(Transform.Rotation);
+    public float Heading => Transform.EulerAngles.Y;
 
     /// <summary>A point in the world → (x, y) in bottom-left pixels and z its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

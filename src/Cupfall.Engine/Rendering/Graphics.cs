@@ -161,23 +161,29 @@ public sealed class Graphics
             var view = camera.BuildView(lighting);
             renderer.BeginView(view);
             stats.Views++;
-            if (camera.ClearFlags == CameraClearFlags.Skybox && sky is not null)
+            try
             {
-                renderer.DrawSky(sky);
-                stats.SkyDraws++;
-            }
-
-            DrawRenderers(renderer, camera, view, ref stats);
-            for (var i = 0; i < _worldDrawers.Count; i++)
-            {
-                var drawer = _worldDrawers[i];
-                if ((view.CullingMask & (1 << drawer.Layer)) != 0)
+                if (camera.ClearFlags == CameraClearFlags.Skybox && sky is not null)
                 {
-                    drawer.DrawInWorld(renderer, view);
+                    renderer.DrawSky(sky);
+                    stats.SkyDraws++;
+                }
+
+                DrawRenderers(renderer, camera, view, ref stats);
+                for (var i = 0; i < _worldDrawers.Count; i++)
+                {
+                    var drawer = _worldDrawers[i];
+                    if ((view.CullingMask & (1 << drawer.Layer)) != 0)
+                    {
+                        drawer.DrawInWorld(renderer, view);
+                    }
                 }
             }
-
-            renderer.EndView();
+            finally
+            {
+                // A fault inside a view must not leave the UI drawn through the camera.
+                renderer.EndView();
+            }
         }
 
         LastFrame = stats;
