@@ -19,15 +19,27 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
     /// <summary>The mipmap level bias in hundredths (-50 = half a level sharper).</summary>
     private const int MipmapBiasPercent = -50;
 
-    private readonly List<Rendering.Font> _loaded = [];
+    private readonly HashSet<Rendering.Font> _loaded = [];
 
-    internal sealed class Entry(RaylibFontCache owner, Font font, bool owned)
+    /// <summary>Fonts that hold a place (loaded, or failed and remembered).</summary>
+    public int Count => _loaded.Count;
+
+    internal sealed class Entry(RaylibFontCache owner, Font font, bool owned, Rendering.Font? source = null) : IDisposable
     {
         public RaylibFontCache Owner { get; } = owner;
         public Font Font { get; } = font;
 
         /// <summary>False for the built-in fallback, which raylib owns.</summary>
         public bool Owned { get; } = owned;
+
+        /// <summary>Called when the font is released: its atlas goes and so does its place.</summary>
+        public void Dispose()
+        {
+            if (source is not null && Owner._loaded.Remove(source) && Owned)
+            {
+                Rl.UnloadFont(Font);
+            }
+        }
     }
 
     public Font Get(Rendering.Font font)
@@ -35,6 +47,11 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
         if (font.BackendHandle is Entry entry && entry.Owner == this)
         {
             return entry.Font;
+        }
+
+        if (!font.IsAlive)
+        {
+            return Rl.GetFontDefault();
         }
 
         entry = Load(font);
@@ -45,7 +62,7 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
 
     private Entry Load(Rendering.Font font)
     {
-        var fallback = new Entry(this, Rl.GetFontDefault(), false);
+        var fallback = new Entry(this, Rl.GetFontDefault(), false, font);
         var bytes = AssetFile.TryRead(font.FilePath, out var error);
         if (bytes is null)
         {
@@ -69,7 +86,7 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
         Rl.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         // Trilinear filtering leans towards the blurrier mipmap; a small negative bias keeps small text sharp.
         Rlgl.TextureParameters(loaded.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, MipmapBiasPercent);
-        return new Entry(this, loaded, true);
+        return new Entry(this, loaded, true, font);
     }
 
     public void Dispose()

@@ -1,24 +1,36 @@
-using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace Cupfall.Engine.Raylib;
 
 /// <summary>
 /// Uploads engine textures to the GPU the first time they are drawn and keeps the result in
-/// <see cref="Rendering.Texture.BackendHandle"/>. A picture that cannot be loaded is remembered as failed, so it
-/// is reported once and never retried every frame.
+/// <see cref="RenderAsset.BackendHandle"/>. A picture that cannot be loaded is remembered as failed, so it
+/// is reported once and never retried every frame. Releasing the texture frees its GPU copy and its place here.
 /// </summary>
-internal sealed class RaylibTextureCache(ILog log) : IDisposable
+internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposable
 {
-    private readonly List<Rendering.Texture> _loaded = [];
+    private static readonly Entry s_released = new(null, null, default, false);
 
-    internal sealed class Entry(RaylibTextureCache owner, Texture2D gpu, bool isValid)
+    private readonly HashSet<Rendering.Texture> _loaded = [];
+
+    /// <summary>Textures that hold a place (uploaded, or failed and remembered).</summary>
+    public int Count => _loaded.Count;
+
+    internal sealed class Entry(RaylibTextureCache? owner, Rendering.Texture? texture, Texture2D gpu, bool isValid) : IDisposable
     {
-        public RaylibTextureCache Owner { get; } = owner;
+        public RaylibTextureCache? Owner { get; } = owner;
         public Texture2D Gpu { get; } = gpu;
         public bool IsValid { get; } = isValid;
+
+        /// <summary>Called when the texture is released.</summary>
+        public void Dispose()
+        {
+            if (Owner is not null && texture is not null)
+            {
+                Owner.Forget(texture, this);
+            }
+        }
     }
 
     public Entry Get(Rendering.Texture texture)
@@ -28,7 +40,13 @@ internal sealed class RaylibTextureCache(ILog log) : IDisposable
             return entry;
         }
 
-        entry = Load(texture);
+        if (!texture.IsAlive)
+        {
+            return s_released;
+        }
+
+        var gpu = uploader.Upload(texture);
+        entry = new Entry(this, texture, gpu ?? default, gpu is not null);
         texture.BackendHandle = entry;
         _loaded.Add(texture);
         return entry;
@@ -45,54 +63,12 @@ internal sealed class RaylibTextureCache(ILog log) : IDisposable
         return new Rectangle(spriteRect.X * sx, spriteRect.Y * sy, spriteRect.Width * sx, spriteRect.Height * sy);
     }
 
-    private unsafe Entry Load(Rendering.Texture texture)
+    private void Forget(Rendering.Texture texture, Entry entry)
     {
-        var failed = new Entry(this, default, false);
-        string extension;
-        byte[]? bytes;
-        if (texture.EncodedPng is { Length: > 0 } png)
+        if (_loaded.Remove(texture) && entry.IsValid)
         {
-            (bytes, extension) = (png, ".png");
+            uploader.Unload(entry.Gpu);
         }
-        else if (texture.FilePath is { } path)
-        {
-            bytes = AssetFile.TryRead(path, out var error);
-            extension = AssetFile.Extension(path);
-            if (bytes is null)
-            {
-                log.Warning($"Picture '{texture.Name}' could not be read from {path}: {error}.");
-                return failed;
-            }
-        }
-        else
-        {
-            log.Warning($"Picture '{texture.Name}' has no pixels (neither a file nor encoded bytes).");
-            return failed;
-        }
-
-        var image = Rl.LoadImageFromMemory(extension, bytes);
-        if (!Rl.IsImageValid(image))
-        {
-            log.Warning($"Picture '{texture.Name}' could not be decoded.");
-            return failed;
-        }
-
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        AlphaBleed.Apply(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        var gpu = Rl.LoadTextureFromImage(image);
-        Rl.UnloadImage(image);
-        if (!Rl.IsTextureValid(gpu))
-        {
-            log.Warning($"Picture '{texture.Name}' could not be uploaded to the GPU.");
-            return failed;
-        }
-
-        // Mipmaps with trilinear filtering keep pictures smooth when drawn much smaller than their pixels;
-        // clamping stops the opposite edge bleeding in at the borders.
-        Rl.GenTextureMipmaps(ref gpu);
-        Rl.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new Entry(this, gpu, true);
     }
 
     public void Dispose()
@@ -103,7 +79,7 @@ internal sealed class RaylibTextureCache(ILog log) : IDisposable
             {
                 if (entry.IsValid)
                 {
-                    Rl.UnloadTexture(entry.Gpu);
+                    uploader.Unload(entry.Gpu);
                 }
 
                 texture.BackendHandle = null;

@@ -66,7 +66,8 @@ public sealed class AssetLibrary
 
     private Texture? LoadTexture(string picturePath)
     {
-        if (_textures.TryGetValue(picturePath, out var cached))
+        // A released picture (its scene went) is read again on the next request.
+        if (_textures.TryGetValue(picturePath, out var cached) && cached.IsAlive)
         {
             return cached;
         }

@@ -1,9 +1,7 @@
-using Cupfall.Engine.Core;
-
 namespace Cupfall.Engine.Rendering;
 
 /// <summary>A TrueType font file; the renderer rasterises it at the sizes it needs.</summary>
-public sealed class Font : EngineObject
+public sealed class Font : RenderAsset
 {
     public Font(string name, string filePath)
     {
@@ -13,7 +11,4 @@ public sealed class Font : EngineObject
 
     public string Name { get; }
     public string FilePath { get; }
-
-    /// <summary>The backend's own handle once loaded; engine code never looks inside.</summary>
-    public object? BackendHandle { get; set; }
 }

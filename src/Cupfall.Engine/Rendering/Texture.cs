@@ -1,5 +1,3 @@
-using Cupfall.Engine.Core;
-
 namespace Cupfall.Engine.Rendering;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Cupfall.Engine.Rendering;
 /// bytes). The renderer uploads it to the GPU the first time it is drawn, so textures can be made and
 /// measured without a window.
 /// </summary>
-public sealed class Texture : EngineObject
+public sealed class Texture : RenderAsset
 {
     public Texture(string name, int width, int height, string? filePath = null, byte[]? encodedPng = null)
     {
@@ -25,7 +23,4 @@ public sealed class Texture : EngineObject
     public int Height { get; }
     public string? FilePath { get; }
     public byte[]? EncodedPng { get; }
-
-    /// <summary>The backend's own handle once uploaded; engine code never looks inside.</summary>
-    public object? BackendHandle { get; set; }
 }
