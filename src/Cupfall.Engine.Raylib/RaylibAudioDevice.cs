@@ -22,7 +22,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        Rl.InitAudioDevice();
+        // Without a sound device raylib and its back-end print a screenful; our one warning below says it.
+        Rl.SetTraceLogLevel(TraceLogLevel.None);
+        NativeStderr.Quietly(Rl.InitAudioDevice);
+        Rl.SetTraceLogLevel(RaylibBackend.TraceLevel);
         IsReady = Rl.IsAudioDeviceReady();
         if (!IsReady)
         {

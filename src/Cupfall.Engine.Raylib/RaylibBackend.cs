@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IHostBackend
             throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
         }
 
+        GlibcHeap.KeepLargeBuffersInHeap(log);
         Rl.SetTraceLogLevel(TraceLevel);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -57,6 +58,7 @@ public sealed class RaylibBackend : IHostBackend
 
         // Escape is game input (back, pause), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
+        FitToMonitor(options);
         Rl.SetWindowMinSize(Math.Max(1, options.MinimumSize.Width), Math.Max(1, options.MinimumSize.Height));
         log.Info($"Window opened at {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()} ({Rlgl.GetVersion()}).");
 
@@ -90,6 +92,21 @@ public sealed class RaylibBackend : IHostBackend
         // Textures and fonts live in the window's GL context, so they go before the window does.
         _renderer.Dispose();
         Rl.CloseWindow();
+    }
+
+    /// <summary>The monitor is known only once the window exists, so the window opens at the size asked for
+    /// and then shrinks, centred, when the monitor is smaller.</summary>
+    private static void FitToMonitor(RaylibWindowOptions options)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (width, height) = WindowFit.Size(options.Width, options.Height, monitorWidth, monitorHeight);
+        if ((width, height) != (options.Width, options.Height))
+        {
+            Rl.SetWindowSize(width, height);
+            var origin = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
     }
 
     private sealed class RealTimeClock : IClock

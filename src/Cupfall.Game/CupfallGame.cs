@@ -1,7 +1,9 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
+using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
@@ -37,6 +39,9 @@ public static class CupfallGame
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
     }
+
+    /// <summary>Adds the game's own script commands to the engine's (see docs/scripting.md).</summary>
+    public static void RegisterScriptCommands(ScriptCommandRegistry registry) => GameScriptCommands.AddTo(registry);
 
     /// <summary>Opens the start-up scene, as the engine does when the app starts.</summary>
     public static void Boot(GameLoop loop) => loop.Scenes.LoadScene(StartupSceneIndex);

@@ -20,6 +20,11 @@ public static class AppCommandLine
           --log-file FILE        also write the log to FILE
           --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
           --help                 show this text
+
+        exit codes:
+          0 done; 1 a script expectation failed; 2 usage error (options, or a script that cannot be read);
+          3 another Cupfall is running with the data folder; 4 no window can be opened;
+          5 the data folder cannot be written; 6 the run ended with progress that could not be saved
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +56,12 @@ public static class AppCommandLine
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             throw new CommandLineException($"{args[i]} needs a value");
+        }
+
+        // An empty folder or file name would quietly mean "the default" (the player's real profile).
+        if (string.IsNullOrWhiteSpace(args[i + 1]))
+        {
+            throw new CommandLineException($"{args[i]} needs a value, not an empty one");
         }
 
         return args[++i];

@@ -24,6 +24,16 @@ public static class AppRunner
     public const int ExitUsage = 2;
     public const int ExitDataFolderBusy = 3;
     public const int ExitNoWindow = 4;
+    public const int ExitDataFolderUnwritable = 5;
+    public const int ExitProgressNotSaved = 6;
+
+    /// <summary>The script commands of this app: the engine's and the game's.</summary>
+    public static ScriptCommandRegistry ScriptCommands()
+    {
+        var registry = ScriptCommandRegistry.CreateDefault();
+        CupfallGame.RegisterScriptCommands(registry);
+        return registry;
+    }
 
     /// <summary>Runs the game to its end and returns the process's exit code.</summary>
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, Func<ILog, IHostBackend>? backendFactory = null)
@@ -37,7 +47,7 @@ public static class AppRunner
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile));
+                script = ScriptParser.Parse(File.ReadAllText(scriptFile), ScriptCommands());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
             {
@@ -47,17 +57,22 @@ public static class AppRunner
         }
 
         string dataDir;
+        DataFolderLock? folderLock;
+        var wanted = options.DataDir ?? "the default data folder";
         try
         {
             dataDir = DataFolder.Resolve(options.DataDir);
+            wanted = dataDir;
+            folderLock = DataFolderLock.TryAcquire(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            stderr.WriteLine($"cupfall: cannot use data folder {options.DataDir}: {e.Message}");
-            return ExitUsage;
+            // Read-only, owned by someone else, or a file where a folder should be: one line, no stack.
+            stderr.WriteLine($"cupfall: cannot write to the data folder {wanted}: {DataFolder.Explain(e)}");
+            return ExitDataFolderUnwritable;
         }
 
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        using var folderLockScope = folderLock;
         if (folderLock is null)
         {
             stderr.WriteLine($"cupfall: another Cupfall is running with the data folder {dataDir}");
@@ -122,7 +137,8 @@ public static class AppRunner
                 LogHistory = logFile,
                 Values = new ValuePath([typeof(GS).Assembly, typeof(GameLoop).Assembly]),
                 Output = stdout,
-                Errors = stderr,
+                // The log already echoes to stderr: a failure is printed once, as a log line.
+                Errors = null,
                 ScreenshotDirectory = options.ScreenshotDir ?? Path.Combine(dataDir, "screenshots"),
                 CanTakeScreenshots = !options.Headless,
             }, script, Path.GetFileName(options.ScriptFile!));
@@ -140,9 +156,16 @@ public static class AppRunner
         {
             prefs.Save();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not save the preferences: {e.Message}");
+        }
+
+        // Ending as if all went well with the player's progress lost would report a failure as success.
+        if (prefs.IsDirty)
+        {
+            log.Error($"The run ended with progress that could not be saved to {prefs.FilePath}.");
+            return exitCode == ExitOk ? ExitProgressNotSaved : exitCode;
         }
 
         return exitCode;

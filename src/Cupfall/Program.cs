@@ -21,6 +21,9 @@ catch (CommandLineException e)
 if (options.ShowHelp)
 {
     Console.WriteLine(AppCommandLine.Usage);
+    Console.WriteLine();
+    Console.WriteLine("script commands (--script FILE; see docs/scripting.md):");
+    Console.WriteLine(AppRunner.ScriptCommands().Describe());
     return AppRunner.ExitOk;
 }
 

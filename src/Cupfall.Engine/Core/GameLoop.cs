@@ -3,6 +3,7 @@ using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 
 namespace Cupfall.Engine.Core;
@@ -25,13 +26,18 @@ public sealed class GameLoop : IDisposable
     private readonly List<Component?> _fixedUpdaters = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _constructionQueue = [];
-    private readonly List<IFixedStepSystem> _fixedSystems = [];
-    private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly StableList<IFixedStepSystem> _fixedSystems = new();
+    private readonly StableList<IFrameSystem> _frameSystems = new();
+    private readonly StableList<Action> _frameEndedHandlers = new();
+    private readonly StableList<Action> _disposedHandlers = new();
     private int _constructionDepth;
     private bool _listsNeedCompaction;
     private bool _shutDown;
     private readonly GameLoop? _previousCurrent;
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Action _processUiInput;
+    private readonly Action _renderUi;
+    private readonly Action _renderScene;
     private int _ownerThreadId;
     private volatile bool _disposed;
 
@@ -50,6 +56,12 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Graphics = new Graphics(this);
+        Tweens = new TweenSystem(Log);
+        _frameSystems.Add(Tweens);
+        _processUiInput = Ui.ProcessInput;
+        _renderScene = () => Graphics.Render(Renderer);
+        _renderUi = () => Ui.Render(Renderer);
         _previousCurrent = t_current;
         t_current = this;
         _ownerThreadId = Environment.CurrentManagedThreadId;
@@ -68,6 +80,12 @@ public sealed class GameLoop : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
+    public Graphics Graphics { get; }
+
+    /// <summary>Every running tween of this loop; they move after routines, before LateUpdate.</summary>
+    public TweenSystem Tweens { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
 
@@ -79,9 +97,6 @@ public sealed class GameLoop : IDisposable
 
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
-
-    /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
-    public event Action? FrameEnded;
 
     /// <summary>True on the thread that runs this loop (the one that made it, or last ticked it).</summary>
     public bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThreadId;
@@ -108,9 +123,37 @@ public sealed class GameLoop : IDisposable
         new($"{what} must happen on the game loop's thread (thread {_ownerThreadId}), not on thread " +
             $"{Environment.CurrentManagedThreadId}; hand the work back with GameLoop.Post.");
 
+    /// <summary>Raised at the very end of each frame, after destruction and scene switches. Each handler is
+    /// guarded on its own, and may add or remove handlers.</summary>
+    public event Action? FrameEnded
+    {
+        add { if (value is not null) { _frameEndedHandlers.Add(value); } }
+        remove { if (value is not null) { _frameEndedHandlers.Remove(value); } }
+    }
+
+    /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
+    /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
+    public event Action? Disposed
+    {
+        add { if (value is not null) { _disposedHandlers.Add(value); } }
+        remove { if (value is not null) { _disposedHandlers.Remove(value); } }
+    }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Adds a system that runs every fixed step; safe from inside a system or a callback (it runs from
+    /// the next step on).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
+    /// <summary>Removes a fixed-step system; removed during a step, it is not called again in it.</summary>
+    public bool RemoveFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
+    /// <summary>Adds a system that runs once a frame; safe from inside a system or a callback (it runs from the
+    /// next frame on).</summary>
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
+    public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
 
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
@@ -130,8 +173,8 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
         RunPosted();
-        Input.BeginFrame(_inputSource, Time.FrameCount == 0);
-        Ui.ProcessInput();
+        Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
+        Guard(Ui, _processUiInput, "input handling");
         RunStarts();
 
         var steps = Time.TakeFixedSteps();
@@ -139,10 +182,7 @@ public sealed class GameLoop : IDisposable
         {
             Time.InFixedStep = true;
             RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
-            foreach (var system in _fixedSystems)
-            {
-                system.Step(Time.FixedDeltaTime);
-            }
+            StepFixedSystems();
 
             Time.AdvanceFixedTime();
             Time.InFixedStep = false;
@@ -151,16 +191,14 @@ public sealed class GameLoop : IDisposable
         RunList(_updaters, static c => c.CallUpdate());
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
-        foreach (var system in _frameSystems)
-        {
-            system.Update(Time);
-        }
+        UpdateFrameSystems();
 
         RunList(_lateUpdaters, static c => c.CallLateUpdate());
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
-        Ui.Render(Renderer);
+        Guard(Graphics, _renderScene, "3D drawing");
+        Guard(Ui, _renderUi, "drawing");
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
 
@@ -168,7 +206,67 @@ public sealed class GameLoop : IDisposable
         Scenes.ApplyPendingLoad();
         CompactLists();
         Time.EndFrame();
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
+    }
+
+    private void StepFixedSystems()
+    {
+        foreach (var system in _fixedSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Step(Time.FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the fixed step");
+            }
+        }
+    }
+
+    private void UpdateFrameSystems()
+    {
+        foreach (var system in _frameSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Update(Time);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the frame update");
+            }
+        }
+    }
+
+    private void RaiseFrameEnded()
+    {
+        foreach (var handler in _frameEndedHandlers.Snapshot())
+        {
+            if (handler is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                ReportException(null, e, $"the FrameEnded handler {DescribeHandler(handler)}");
+            }
+        }
     }
 
     /// <summary>The quit path: every live component hears that the app quits, then everything is destroyed.</summary>
@@ -204,9 +302,29 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
         _disposed = true;
         Shutdown();
         _posted.Clear();
+        foreach (var handler in _disposedHandlers.Snapshot())
+        {
+            if (handler is not null)
+            {
+                try
+                {
+                    handler();
+                }
+                catch (Exception e)
+                {
+                    ReportException(null, e, $"the Disposed handler {DescribeHandler(handler)}");
+                }
+            }
+        }
+
         if (t_current == this)
         {
             t_current = _previousCurrent;
@@ -217,6 +335,11 @@ public sealed class GameLoop : IDisposable
     {
         // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
         // that keeps posting cannot hold the frame.
+        if (_posted.IsEmpty)
+        {
+            return;
+        }
+
         var count = _posted.Count;
         for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
         {
@@ -251,24 +374,98 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>The first live, active object that <paramref name="match"/> accepts, surviving objects first,
+    /// parents before children.</summary>
     public GameObject? FindObject(Func<GameObject, bool> match)
     {
-        foreach (var o in AllObjects())
+        var m = new DelegateMatch(match);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>; allocates nothing.</summary>
+    public GameObject? FindByName(string name)
+    {
+        var m = new NameMatch(name);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
+    public GameObject? FindByTag(string tag)
+    {
+        var m = new TagMatch(tag);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object; allocates nothing.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var m = new ComponentMatch<T>();
+        FindFirst(ref m);
+        return m.Found;
+    }
+
+    // The searches walk the scene lists in place through a struct matcher, so a call makes no iterator,
+    // closure or copy: scripts and game code call them every frame.
+    private interface IObjectMatch
+    {
+        bool Matches(GameObject obj);
+    }
+
+    private readonly struct DelegateMatch(Func<GameObject, bool> match) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => match(obj);
+    }
+
+    private readonly struct NameMatch(string name) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Name == name;
+    }
+
+    private readonly struct TagMatch(string tag) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Tag == tag;
+    }
+
+    private struct ComponentMatch<T> : IObjectMatch where T : class
+    {
+        public T? Found;
+
+        public bool Matches(GameObject obj) => (Found = obj.GetComponent<T>()) is not null;
+    }
+
+    private GameObject? FindFirst<TMatch>(ref TMatch match) where TMatch : struct, IObjectMatch =>
+        FindIn(Scenes.PersistentScene.Roots, ref match) ?? FindIn(Scenes.ActiveScene.Roots, ref match);
+
+    private static GameObject? FindIn<TMatch>(List<GameObject> roots, ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (o.IsAlive && o.ActiveInHierarchy && match(o))
+            if (FindUnder(roots[i], ref match) is { } found)
             {
-                return o;
+                return found;
             }
         }
 
         return null;
     }
 
-    public T? FindComponent<T>() where T : class
+    private static GameObject? FindUnder<TMatch>(GameObject obj, ref TMatch match) where TMatch : struct, IObjectMatch
     {
-        foreach (var o in AllObjects())
+        // An inactive object's children are inactive too, so the whole branch is skipped.
+        if (!obj.IsAlive || !obj.ActiveInHierarchy)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found)
+            return null;
+        }
+
+        if (match.Matches(obj))
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindUnder(children[i].GameObject, ref match) is { } found)
             {
                 return found;
             }
@@ -292,6 +489,51 @@ public sealed class GameLoop : IDisposable
     {
         _constructionDepth++;
         return new ConstructionScope(this);
+    }
+
+    /// <summary>
+    /// Runs a scene builder inside a construction scope. If it throws, every object it made is destroyed before
+    /// any of their callbacks ran, and the error is returned; otherwise <paramref name="beforeWake"/> runs
+    /// (the old scene's teardown) and then the new objects wake.
+    /// </summary>
+    internal Exception? BuildScene(Action build, Scene scene, Action beforeWake)
+    {
+        _constructionDepth++;
+        var queuedBefore = _constructionQueue.Count;
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            // What the build made: the new scene's roots and any object it gave a component, even one it moved
+            // elsewhere (to the surviving objects, or under an object of the old scene).
+            var made = _constructionQueue.GetRange(queuedBefore, _constructionQueue.Count - queuedBefore);
+            _constructionQueue.RemoveRange(queuedBefore, made.Count);
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                DestroyImmediate(root);
+            }
+
+            foreach (var c in made)
+            {
+                DestroyImmediate(c.GameObject);
+            }
+
+            _constructionDepth--;
+            return e;
+        }
+
+        try
+        {
+            beforeWake();
+        }
+        finally
+        {
+            EndConstruction();
+        }
+
+        return null;
     }
 
     private sealed class ConstructionScope(GameLoop loop) : IDisposable
@@ -526,6 +768,8 @@ public sealed class GameLoop : IDisposable
             ReportException(owner, e, what);
         }
     }
+
+    private static string DescribeHandler(Delegate handler) => $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
 
     /// <summary>Logs a fault once, with where it happened and its stack.</summary>
     internal void ReportException(object? owner, Exception e, string? what = null)

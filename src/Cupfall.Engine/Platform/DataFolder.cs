@@ -32,4 +32,13 @@ public static class DataFolder
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    /// <summary>Why a folder cannot be used, in a player's words rather than the system's.</summary>
+    public static string Explain(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied (it is read-only or belongs to another user)",
+        IOException when e.Message.Contains("exists", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("Not a directory", StringComparison.OrdinalIgnoreCase)
+            => "a file of that name is in the way",
+        _ => e.Message,
+    };
 }

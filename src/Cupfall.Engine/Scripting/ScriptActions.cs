@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Scripting;
 /// <summary>What each script command does; a command that must wait returns what it waits for.</summary>
 internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
 {
-    public IWaitCondition? Run(ScriptCommand c)
+    public IScriptWait? Run(ScriptCommand c)
     {
         var args = c.Args;
         switch (c.Verb)
@@ -76,7 +76,7 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
         }
     }
 
-    private IWaitCondition WaitScene(string rest)
+    private IScriptWait WaitScene(string rest)
     {
         var (target, timeout) = SplitTimeout(rest, name => loop.Scenes.FindDefinition(name) is not null);
         var deadline = loop.Time.Time + timeout;
@@ -86,7 +86,7 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
             () => $"scene {target} was not reached within {timeout:0.##} s (the active scene is {loop.Scenes.ActiveScene})");
     }
 
-    private IWaitCondition WaitValue(ScriptCommand c)
+    private IScriptWait WaitValue(ScriptCommand c)
     {
         var expression = c.Args[0];
         var (expected, timeout) = SplitTimeout(RestAfterFirst(c), _ => false);
@@ -159,11 +159,11 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
         }
     }
 
-    private IWaitCondition Click(string label)
+    private IScriptWait Click(string label)
     {
         loop.Ui.UpdateLayout();
-        var matches = loop.Ui.InteractableButtons()
-            .Where(b => b.GameObject.Name == label || b.GameObject.GetComponentsInChildren<Label>().Any(l => l.Text == label))
+        var matches = ClickCandidates()
+            .Where(c => c.Object.Name == label || c.Captions.Contains(label))
             .ToList();
         if (matches.Count == 0)
         {
@@ -172,15 +172,46 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
 
         if (matches.Count > 1)
         {
-            throw new ScriptException($"{matches.Count} controls are named or labelled \"{label}\": {string.Join(", ", matches.Select(m => m.GameObject.Name))}");
+            throw new ScriptException($"{matches.Count} controls are named or labelled \"{label}\": {string.Join(", ", matches.Select(m => m.Object.Name))}");
         }
 
-        var centre = matches[0].GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var centre = matches[0].Point;
         env.Input.PressPointer(centre);
         return new WaitFrames(1, () => env.Input.ReleasePointer(centre)).Then(new WaitFrames(1));
     }
 
-    private IWaitCondition Drag(Vector2 from, Vector2 to, float seconds)
+    /// <summary>Buttons the player can reach, then every other pointer target the game has placed.</summary>
+    private IEnumerable<(GameObject Object, IReadOnlyCollection<string> Captions, Vector2 Point)> ClickCandidates()
+    {
+        var seen = new HashSet<GameObject>();
+        foreach (var b in loop.Ui.InteractableButtons())
+        {
+            seen.Add(b.GameObject);
+            yield return (b.GameObject, b.GameObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList(),
+                b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        }
+
+        var targets = new List<IPointerTarget>();
+        foreach (var o in loop.AllObjects().ToList())
+        {
+            if (!o.IsAlive || !o.ActiveInHierarchy || seen.Contains(o))
+            {
+                continue;
+            }
+
+            targets.Clear();
+            o.GetComponents(targets);
+            foreach (var t in targets)
+            {
+                if (t is Component { IsActiveAndEnabled: true } && t.CanBeClicked)
+                {
+                    yield return (o, t.Caption is { } caption ? [caption] : [], t.ClickPoint);
+                }
+            }
+        }
+    }
+
+    private IScriptWait Drag(Vector2 from, Vector2 to, float seconds)
     {
         env.Input.PressPointer(from);
         return new WaitSteps(Steps());
@@ -202,7 +233,7 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
         }
     }
 
-    private IWaitCondition? Screenshot(string name)
+    private IScriptWait? Screenshot(string name)
     {
         if (name.Length == 0 || name.Length > 100 || name.Any(ch => !(char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_' or '.')) || name.StartsWith('.'))
         {
@@ -253,9 +284,9 @@ internal sealed class ScriptActions(GameLoop loop, ScriptEnvironment env)
 internal static class WaitConditionExtensions
 {
     /// <summary>One wait after another.</summary>
-    public static IWaitCondition Then(this IWaitCondition first, IWaitCondition second) => new Sequence(first, second);
+    public static IScriptWait Then(this IScriptWait first, IScriptWait second) => new Sequence(first, second);
 
-    private sealed class Sequence(IWaitCondition first, IWaitCondition second) : IWaitCondition
+    private sealed class Sequence(IScriptWait first, IScriptWait second) : IScriptWait
     {
         private bool _firstDone;
 

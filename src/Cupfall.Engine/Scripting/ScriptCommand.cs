@@ -16,6 +16,11 @@ public sealed record ScriptCommand(int Line, string Verb, string Rest, string Te
             : (ScriptParser.Unquote(Rest[..space]), ScriptParser.Unquote(Rest[(space + 1)..].Trim()));
     }
 
+    /// <summary>The verb that read this line, and what it read; null only for lines made by hand.</summary>
+    internal ScriptVerb? Definition { get; init; }
+
+    internal object? Parsed { get; set; }
+
     public override string ToString() => $"line {Line}: {Text}";
 }
 

@@ -5,32 +5,15 @@ namespace Cupfall.Engine.Scripting;
 /// <summary>Reads a script: one command per line, blank lines and text after '#' ignored.</summary>
 public static class ScriptParser
 {
-    /// <summary>The verbs the driver knows, with the number of arguments each needs at least.</summary>
-    public static readonly IReadOnlyDictionary<string, int> Verbs = new Dictionary<string, int>(StringComparer.Ordinal)
-    {
-        ["wait"] = 1,
-        ["wait-scene"] = 1,
-        ["click"] = 1,
-        ["press"] = 2,
-        ["move"] = 2,
-        ["release"] = 2,
-        ["drag"] = 5,
-        ["key"] = 1,
-        ["type"] = 1,
-        ["expect-scene"] = 1,
-        ["expect-text"] = 1,
-        ["expect-pref"] = 2,
-        ["expect-log"] = 1,
-        ["print-pref"] = 1,
-        ["print-value"] = 1,
-        ["expect-value"] = 2,
-        ["wait-value"] = 2,
-        ["screenshot"] = 1,
-        ["quit"] = 0,
-    };
+    /// <summary>Reads a script with the engine's commands only.</summary>
+    public static List<ScriptCommand> Parse(string text) => Parse(text, ScriptCommandRegistry.CreateDefault());
 
-    public static List<ScriptCommand> Parse(string text)
+    /// <summary>Reads a script against <paramref name="verbs"/>; the first bad line throws a
+    /// <see cref="ScriptException"/> that names it, and nothing is run.</summary>
+    public static List<ScriptCommand> Parse(string text, ScriptCommandRegistry verbs)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(verbs);
         var commands = new List<ScriptCommand>();
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -41,18 +24,28 @@ public static class ScriptParser
                 continue;
             }
 
-            var space = line.IndexOf(' ', StringComparison.Ordinal);
-            var verb = space < 0 ? line : line[..space];
-            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-            if (!Verbs.TryGetValue(verb, out var needed))
+            if (line.Count(ch => ch == '"') % 2 != 0)
             {
-                throw new ScriptException($"line {i + 1}: unknown command '{verb}'");
+                throw new ScriptException($"line {i + 1}: a quote is not closed");
             }
 
-            var command = new ScriptCommand(i + 1, verb, rest, line);
-            if (command.Args.Count < needed)
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            var verbName = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            if (verbs.Find(verbName) is not { } verb)
             {
-                throw new ScriptException($"line {i + 1}: '{verb}' needs {needed} argument(s)");
+                throw new ScriptException($"line {i + 1}: unknown command '{verbName}'");
+            }
+
+            var command = new ScriptCommand(i + 1, verbName, rest, line) { Definition = verb };
+            try
+            {
+                command.Parsed = verb.Parse(new ScriptArguments(command));
+            }
+            catch (Exception e) when (e is not ScriptException)
+            {
+                // A game's reader that trips over its own arguments still rejects the script, not the run.
+                throw new ScriptException($"line {i + 1}: {e.Message}");
             }
 
             commands.Add(command);

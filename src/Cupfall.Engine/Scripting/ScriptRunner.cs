@@ -16,7 +16,8 @@ public sealed class ScriptEnvironment
     public required ILogHistory LogHistory { get; init; }
     public required ValuePath Values { get; init; }
     public TextWriter Output { get; init; } = Console.Out;
-    public TextWriter Errors { get; init; } = Console.Error;
+    /// <summary>Where a failure is printed; null when the log already echoes to the console, so it shows once.</summary>
+    public TextWriter? Errors { get; init; } = Console.Error;
     public string ScreenshotDirectory { get; init; } = "screenshots";
 
     /// <summary>False in the headless host: screenshots are skipped with a note.</summary>
@@ -39,7 +40,7 @@ public sealed class ScriptRunner
     private readonly string _scriptName;
     private readonly ScriptActions _actions;
     private int _next;
-    private IWaitCondition? _waiting;
+    private IScriptWait? _waiting;
 
     public ScriptRunner(GameLoop loop, ScriptEnvironment env, IReadOnlyList<ScriptCommand> commands, string scriptName)
     {
@@ -82,7 +83,8 @@ public sealed class ScriptRunner
             while (_waiting is null && _next < _commands.Count && !_loop.QuitRequested)
             {
                 command = _commands[_next++];
-                _waiting = _actions.Run(command);
+                var context = new ScriptContext(_loop, _env, command, _actions);
+                _waiting = command.Definition is { } verb ? verb.Run(context, command.Parsed) : _actions.Run(command);
             }
 
             if (_waiting is null && _next >= _commands.Count && !_loop.QuitRequested)
@@ -94,13 +96,18 @@ public sealed class ScriptRunner
         {
             Fail(command, e.Message);
         }
+        catch (Exception e)
+        {
+            // A game's command or a value it reads threw: that line fails; the game itself goes on.
+            Fail(command, $"{e.GetType().Name}: {e.Message}");
+        }
     }
 
     private void Fail(ScriptCommand? command, string why)
     {
         Failed = true;
         var where = command is null ? _scriptName : $"{_scriptName}:{command.Line}: {command.Text}";
-        _env.Errors.WriteLine($"script failed at {where}: {why}");
+        _env.Errors?.WriteLine($"script failed at {where}: {why}");
         _loop.Log.Error($"Script failed at {where}: {why}");
         Finish(1);
     }

@@ -49,6 +49,19 @@ public sealed partial class ValuePath(IReadOnlyList<Assembly> assemblies)
 
     private static object? ReadMember(Type type, object? target, string name, bool isStatic)
     {
+        try
+        {
+            return ReadMemberUnguarded(type, target, name, isStatic);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            // The game's getter threw: the script line fails with its message, the game goes on.
+            throw new ScriptException($"{type.Name}.{name} threw {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+
+    private static object? ReadMemberUnguarded(Type type, object? target, string name, bool isStatic)
+    {
         var flags = isStatic ? StaticMembers : InstanceMembers;
         if (type.GetField(name, flags) is { } field)
         {

@@ -2,8 +2,9 @@ using Cupfall.Engine.Core;
 
 namespace Cupfall.Engine.Scripting;
 
-/// <summary>What holds a script until a later frame.</summary>
-internal interface IWaitCondition
+/// <summary>What holds a script until a later frame. Made through <see cref="ScriptContext"/>'s Wait
+/// methods; checked once after each frame, and the line fails if it throws or times out.</summary>
+public interface IScriptWait
 {
     bool IsSatisfied(GameLoop loop);
 
@@ -13,7 +14,7 @@ internal interface IWaitCondition
 }
 
 /// <summary>Holds for a number of whole frames.</summary>
-internal sealed class WaitFrames(int frames, Action? then = null) : IWaitCondition
+internal sealed class WaitFrames(int frames, Action? then = null) : IScriptWait
 {
     private int _left = frames;
 
@@ -30,13 +31,13 @@ internal sealed class WaitFrames(int frames, Action? then = null) : IWaitConditi
 }
 
 /// <summary>Holds until a moment of game time.</summary>
-internal sealed class WaitGameTime(double until) : IWaitCondition
+internal sealed class WaitGameTime(double until) : IScriptWait
 {
     public bool IsSatisfied(GameLoop loop) => loop.Time.Time >= until - 1e-6;
 }
 
 /// <summary>Holds until a condition is true, failing after a timeout of game time.</summary>
-internal sealed class WaitUntil(Func<bool> condition, double deadline, Func<string> describe) : IWaitCondition
+internal sealed class WaitUntil(Func<bool> condition, double deadline, Func<string> describe) : IScriptWait
 {
     public bool IsSatisfied(GameLoop loop) => condition();
 
@@ -46,7 +47,7 @@ internal sealed class WaitUntil(Func<bool> condition, double deadline, Func<stri
 }
 
 /// <summary>Runs a step on each of the next frames, as a drag moves the pointer frame by frame.</summary>
-internal sealed class WaitSteps(IEnumerator<bool> steps) : IWaitCondition
+internal sealed class WaitSteps(IEnumerator<bool> steps) : IScriptWait
 {
     public bool IsSatisfied(GameLoop loop) => !steps.MoveNext();
 }

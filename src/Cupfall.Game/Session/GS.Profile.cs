@@ -136,16 +136,34 @@ public sealed partial class GS
         }
     }
 
+    /// <summary>The toast shown when a save fails; once per run of failures, not at every retry.</summary>
+    public const string ProfileNotSavedToast = "Your progress could not be saved.";
+
+    /// <summary>Why the last save failed, or null when it reached the disk.</summary>
+    public string? ProfileSaveError { get; private set; }
+
     private void SaveStore()
     {
         try
         {
             Prefs.Save();
+            if (ProfileSaveError is not null)
+            {
+                Log.Info("The profile was saved again.");
+            }
+
+            ProfileSaveError = null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The store stays dirty in memory, so the next save tries again.
-            Log.Error($"Could not save the profile: {e.Message}");
+            // The store stays dirty in memory, so the next write tries again.
+            var first = ProfileSaveError is null;
+            ProfileSaveError = e.Message;
+            if (first)
+            {
+                Log.Error($"Could not save the profile: {e.Message}");
+                ShowToastMsg(ProfileNotSavedToast, 1);
+            }
         }
     }
 }

@@ -86,12 +86,23 @@ public static class PrefsTool
     private static int Read(PrefsCommand command, string dataDir, string storePath, ILog log, TextWriter stdout, TextWriter stderr)
     {
         // Reading never changes the folder, so it is allowed while the game runs; say what is shown then.
-        using (var probe = DataFolderLock.TryAcquire(dataDir))
+        // A folder this user may read but not write cannot be locked; reading it is still fine.
+        DataFolderLock? probe = null;
+        try
         {
+            probe = DataFolderLock.TryAcquire(dataDir);
             if (probe is null)
             {
                 stderr.WriteLine("prefs: note: the game is running with this data folder; showing what it last saved");
             }
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Nothing here can be changed by this user, so there is nothing to guard against.
+        }
+        finally
+        {
+            probe?.Dispose();
         }
 
         var store = PreferencesStore.OpenReadOnly(storePath, log);

@@ -52,7 +52,7 @@ public static class AppProcess
 
         if (!string.IsNullOrEmpty(launcher))
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }

@@ -30,6 +30,10 @@ public sealed class ScriptParserTests
     [InlineData("jump 2", "line 1: unknown command 'jump'")]
     [InlineData("wait 1\ndrag 1 2 3", "line 2: 'drag' needs 5 argument(s)")]
     [InlineData("expect-pref onlykey", "line 1: 'expect-pref' needs 2 argument(s)")]
+    [InlineData("wait 1\nwait-scene \"Lobby 10", "line 2: a quote is not closed")]
+    [InlineData("wait abc", "line 1: seconds 'abc' is not a number")]
+    [InlineData("press 10 ten", "line 1: y 'ten' is not a number")]
+    [InlineData("drag 1 2 3 4 later", "line 1: seconds 'later' is not a number")]
     public void A_bad_line_is_named_before_anything_runs(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));

@@ -1,0 +1,135 @@
+using Cupfall.App.Tests.Support;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.App.Tests.EndToEnd;
+
+/// <summary>What a new player met trying the game, each answered with one clear line and its own exit code.</summary>
+public sealed class NewUserFaultTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(1);
+    private const UnixFileMode ReadOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    private static void AssertOneLine(string errors, string expected)
+    {
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, $"expected one line, got:\n{errors}");
+        Assert.Contains(expected, lines[0], StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_data_folder_this_user_cannot_write_is_one_line_and_exit_5_but_prefs_can_still_read_it()
+    {
+        var whyNot = Unprivileged.WhyNot();
+        Skip.If(whyNot is not null, whyNot);
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var store = PreferencesStore.Open(Path.Combine(data, PreferencesStore.FileName), new MemoryLogSink());
+        store.SetString("PlayerName", "Ada");
+        store.Save();
+        Unprivileged.SetMode(data, ReadOnlyFolder);
+
+        var game = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data), Timeout);
+        var get = AppProcess.Run(Unprivileged.Game("prefs", "get", "PlayerName", "--data-dir", data), Timeout);
+        var list = AppProcess.Run(Unprivileged.Game("prefs", "list", "--data-dir", data), Timeout);
+
+        Assert.Equal(5, game.ExitCode);
+        AssertOneLine(game.Errors, $"cupfall: cannot write to the data folder {data}: permission denied");
+        Assert.Equal((0, "Ada"), (get.ExitCode, get.Output.Trim()));
+        Assert.Equal((0, "PlayerName=Ada"), (list.ExitCode, list.Output.Trim()));
+        Assert.Equal("", get.Errors + list.Errors);
+    }
+
+    [Fact]
+    public void A_data_folder_path_that_is_a_file_is_one_line_and_exit_5()
+    {
+        using var scratch = new TempFolder();
+        var file = scratch.File("not-a-folder");
+        File.WriteAllText(file, "x");
+        var stderr = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = file }, TextWriter.Null, stderr);
+
+        Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
+        AssertOneLine(stderr.ToString(), $"cupfall: cannot write to the data folder {file}: ");
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--log-file", "")]
+    public void An_empty_value_is_a_usage_error_not_the_default_folder(string option, string value)
+    {
+        var (code, _, errors) = AppProcess.Run(AppProcess.StartInfo(["--headless", option, value], withScreen: false), Timeout);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"cupfall: {option} needs a value, not an empty one", errors, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_profile_that_cannot_be_saved_shows_a_toast_retries_and_ends_the_run_with_exit_6()
+    {
+        var whyNot = Unprivileged.WhyNot();
+        Skip.If(whyNot is not null, whyNot);
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        Directory.CreateDirectory(data);
+        // Anyone may add files to a sticky folder but not replace root's: the game starts, locks the folder
+        // and reads the store, and every save is refused.
+        File.WriteAllText(Path.Combine(data, PreferencesStore.FileName), "{}");
+        Unprivileged.SetMode(data, ReadOnlyFolder | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit);
+        var script = scratch.File("save.script");
+        File.WriteAllText(script, "wait 0.2\nexpect-text could not be saved\nwait-scene 1 10\nexpect-log Toast: Your progress could not be saved.\nquit\n");
+        var failing = scratch.File("expect-saved.script");
+        File.WriteAllText(failing, "wait-scene 1 10\nexpect-saved\n");
+
+        var run = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data, "--script", script), Timeout);
+        var check = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data, "--script", failing), Timeout);
+
+        Assert.True(run.ExitCode == 6, run.Errors);
+        Assert.Equal(1, Count(run.Errors, "Could not save the profile"));
+        Assert.Contains("ended with progress that could not be saved", run.Errors, StringComparison.Ordinal);
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(data, PreferencesStore.FileName)));
+        Assert.Equal(1, check.ExitCode);
+        Assert.Contains("expect-saved: the profile could not be saved", check.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("wait-scene \"Lobby 10", "line 1: a quote is not closed")]
+    [InlineData("wait abc", "line 1: seconds 'abc' is not a number")]
+    public void A_script_with_a_bad_line_runs_nothing_and_exits_2(string line, string why)
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+
+        var run = AppRun.Headless(data, line + "\nquit\n", scratch);
+
+        Assert.Equal(2, run.ExitCode);
+        AssertOneLine(run.Errors, why);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void A_script_failure_is_printed_once()
+    {
+        using var scratch = new TempFolder();
+
+        var run = AppRun.Headless(scratch.File("data"), "wait-scene 1 10\nexpect-scene Nowhere\n", scratch);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(1, Count(run.Errors, "ailed at"));
+        Assert.Contains(".script:2: expect-scene Nowhere: the active scene is", run.Errors, StringComparison.Ordinal);
+    }
+
+    private static int Count(string text, string part) =>
+        (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
+
+    private sealed class MemoryLogSink : ILog
+    {
+        public void Write(LogLevel level, string message)
+        {
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Cupfall.Engine.Diagnostics;
+
+namespace Cupfall.Engine.Raylib.Tests;
+
+public sealed class AudioStartupTests
+{
+    private sealed class Lines : ILog
+    {
+        public List<string> Written { get; } = [];
+
+        public void Write(LogLevel level, string message) => Written.Add($"{level}: {message}");
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_says_so_once_and_goes_on_silent()
+    {
+        var log = new Lines();
+        using var audio = new RaylibAudioDevice(log);
+
+        if (audio.IsReady)
+        {
+            Assert.Empty(log.Written);
+        }
+        else
+        {
+            Assert.Equal(["Warning: No audio device; the game goes on silent."], log.Written);
+        }
+    }
+}
