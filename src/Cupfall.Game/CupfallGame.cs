@@ -31,7 +31,7 @@ public static class CupfallGame
 
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
-            var registry = new SceneRegistry();
+            var registry = EngineSceneKinds.Register(new SceneRegistry());
             CourseKinds.Register(registry);
             loop.Services.Add(registry);
         }
