@@ -1,0 +1,26 @@
+using Cupfall.CourseBuilder;
+
+// Builds every course source into its bundle: courses 1 to 5 into the app's assets, the rest into the content
+// server's folder. Run from the repository root: dotnet run --project tools/CourseBuilder
+var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+var sources = Path.Combine(root, "tools", "CourseBuilder", "courses");
+var builtIn = Path.Combine(root, "assets", "courses");
+var served = Path.Combine(root, "tools", "ContentServer", "content");
+try
+{
+    foreach (var (number, bytes) in CourseSet.BuildAll(sources))
+    {
+        var folder = number < 6 ? builtIn : served;
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "g" + number);
+        File.WriteAllBytes(path, bytes);
+        Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
+    }
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine($"CourseBuilder: {e.Message}");
+    return 1;
+}
+
+return 0;
