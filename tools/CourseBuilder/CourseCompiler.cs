@@ -15,7 +15,7 @@ namespace Cupfall.CourseBuilder;
 /// </summary>
 internal sealed class CourseCompiler
 {
-    public const float LevelHeight = 0.5f;
+    public const float LevelHeight = 0.25f;
     public const float BaseY = -1.5f;
     public const float WallHeight = 0.5f;
     public const float WallThickness = 0.5f;
@@ -444,7 +444,7 @@ internal sealed class CourseCompiler
         var teePos = CellCentre(tee.C, tee.R, teeTop + BallRadius);
         var aim = _src.Waypoints.Length > 0 ? CellCentre(_src.Waypoints[0][0], _src.Waypoints[0][1], 0) : CellCentre(Find('C').C, Find('C').R, 0);
         var d = aim - teePos;
-        var heading = MathF.Round(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI / 90f) * 90f;
+        var heading = _src.TeeHeading ?? MathF.Round(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI / 90f) * 90f;
         var forward = Forward(heading);
         var right = new Vector3(forward.Z, 0, -forward.X);
         var spots = new List<Vector3>();

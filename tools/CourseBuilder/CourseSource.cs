@@ -9,7 +9,7 @@ namespace Cupfall.CourseBuilder;
 /// fairway of one height), '=' a bridge (no rails), 'O' a round bumper, 'X' a stone block on the fairway,
 /// '^' 'v' '&lt;' '&gt;' ramps rising one level in the arrow's direction, 'W' water (out of bounds), ' ' nothing
 /// (the ball falls to the rough and is put back).</item>
-/// <item><see cref="Heights"/>: one digit per cell, the level (0.5 units each); for a ramp, its low end.</item>
+/// <item><see cref="Heights"/>: one digit per cell, the level (0.25 units each); for a ramp, its low end.</item>
 /// <item><see cref="Waypoints"/>: cells the bots aim at in course order; the cup is added as the last.</item>
 /// </list>
 /// Walls are raised wherever a fairway cell meets nothing or water, except along bridges.
@@ -23,6 +23,9 @@ public sealed record CourseSource
     public string[] Map { get; init; } = [];
     public string[]? Heights { get; init; }
     public int[][] Waypoints { get; init; } = [];
+
+    /// <summary>The tee's facing in degrees (0 north, 90 east); by default towards the first waypoint.</summary>
+    public float? TeeHeading { get; init; }
     public MoverSource[] Movers { get; init; } = [];
 
     public static CourseSource Read(string path)

@@ -1,7 +1,8 @@
 using Cupfall.CourseBuilder;
 
-// Builds every course source into its bundle: courses 1 to 5 into the app's assets, the rest into the content
-// server's folder. Run from the repository root: dotnet run --project tools/CourseBuilder
+// Builds every course source into its bundle. The content server's folder gets every course (the game's first
+// download is course 5, which it already holds); courses 1 to 5 also go into the app's assets.
+// Run from the repository root: dotnet run --project tools/CourseBuilder
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var sources = Path.Combine(root, "tools", "CourseBuilder", "courses");
 var builtIn = Path.Combine(root, "assets", "courses");
@@ -10,11 +11,13 @@ try
 {
     foreach (var (number, bytes) in CourseSet.BuildAll(sources))
     {
-        var folder = number < 6 ? builtIn : served;
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "g" + number);
-        File.WriteAllBytes(path, bytes);
-        Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
+        foreach (var folder in number < 6 ? new[] { builtIn, served } : [served])
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "g" + number);
+            File.WriteAllBytes(path, bytes);
+            Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
+        }
     }
 }
 catch (InvalidDataException e)
