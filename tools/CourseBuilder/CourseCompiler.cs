@@ -321,9 +321,12 @@ internal sealed class CourseCompiler
         if (alongX)
         {
             // Row `line`; its north boundary is z = rows - line, its south z = rows - line - 1.
+            // Closes an outside corner where the run ends beside nothing; beside more fairway it must stop flush.
             var z = dr < 0 ? _rows - line + WallThickness / 2 : _rows - line - 1 - WallThickness / 2;
-            centre = new Vector3((from + to + 1) / 2f, BaseY + height / 2, z);
-            size = new Vector3(to - from + 1 + (dr < 0 ? 0 : 0), height, WallThickness);
+            var x0 = from - (IsFloor(from - 1, line) ? 0 : WallThickness);
+            var x1 = to + 1 + (IsFloor(to + 1, line) ? 0 : WallThickness);
+            centre = new Vector3((x0 + x1) / 2f, BaseY + height / 2, z);
+            size = new Vector3(x1 - x0, height, WallThickness);
         }
         else
         {
@@ -331,7 +334,7 @@ internal sealed class CourseCompiler
             var zMax = _rows - from;
             var zMin = _rows - to - 1;
             centre = new Vector3(x, BaseY + height / 2, (zMin + zMax) / 2f);
-            size = new Vector3(WallThickness, height, zMax - zMin + WallThickness * 2);
+            size = new Vector3(WallThickness, height, zMax - zMin);
         }
 
         Box("wall", centre, size, Quaternion.Identity, physics: "wall");
