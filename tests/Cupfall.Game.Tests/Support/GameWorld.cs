@@ -195,7 +195,7 @@ internal sealed class GameWorld : IDisposable
 
         // No test reaches the network by accident: the content server "answers" that there is nothing new.
         // Tests that want the real server add a real web client and its address.
-        Loop.Services.Add(new WebClient(new NothingNewHandler()));
+        Loop.Services.Add(new HttpService(new NothingNewHandler()));
     }
 
     private static string FindAssetsRoot()
