@@ -106,8 +106,9 @@ internal sealed class CourseCompiler
         };
 
         var cameraForward = Forward(heading);
-        var cameraPos = teePos - cameraForward * 5.5f + new Vector3(0, 3.2f, 0);
-        var lookAt = teePos + cameraForward * 6f;
+        // Behind and above the tee, high enough to show the way ahead over the walls.
+        var cameraPos = teePos - cameraForward * 5.5f + new Vector3(0, 4.5f, 0);
+        var lookAt = teePos + cameraForward * 7f;
         var toLook = lookAt - cameraPos;
         var pitch = MathF.Atan2(-toLook.Y, new Vector2(toLook.X, toLook.Z).Length()) * 180f / MathF.PI;
 

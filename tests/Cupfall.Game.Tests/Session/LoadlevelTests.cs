@@ -1,6 +1,7 @@
 using System.Text;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Net;
 using Cupfall.Game.Match;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -32,10 +33,20 @@ public sealed class LoadlevelTests : IDisposable
     private bool Has(string objectName) => _world.Loop.Scenes.ActiveScene.RootObjects.Any(o => o.IsAlive && o.Name == objectName);
 
     [Fact]
-    public void In_testing_mode_every_load_plays_the_test_course_from_the_data_folder()
+    public void In_testing_mode_every_load_plays_the_test_course_downloaded_into_the_data_folder()
     {
+        // Course 7 comes from the real content server, as it would in play.
+        using var server = new ContentServerFixture();
+        using var web = new HttpService();
+        for (var n = 5; n <= 7; n++)
+        {
+            server.Put(n, TestCourses.Bundle(n, n == 7 ? "Seven" : "Other"));
+        }
+
+        _world.Loop.Services.Add(web);
+        _world.Loop.Services.Add(new ContentServerAddress(server.BaseUrl));
         _world.BootToLobby();
-        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+        _world.RunUntilReal(() => Gs.IhaveBundleNum == 7);
         Gs.LevelTestingMode = true;
         Gs.TestLevelNum = 7;
 
