@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -25,15 +26,20 @@ public sealed class GameLoop : IDisposable
     private readonly List<Component?> _fixedUpdaters = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _constructionQueue = [];
-    private readonly List<IFixedStepSystem> _fixedSystems = [];
-    private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly StableList<IFixedStepSystem> _fixedSystems = new();
+    private readonly StableList<IFrameSystem> _frameSystems = new();
+    private readonly StableList<Action> _frameEndedHandlers = new();
+    private readonly StableList<Action> _disposedHandlers = new();
     private int _constructionDepth;
     private bool _listsNeedCompaction;
     private bool _shutDown;
     private readonly GameLoop? _previousCurrent;
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Action _processUiInput;
+    private readonly Action _renderUi;
     private int _ownerThreadId;
     private volatile bool _disposed;
+    private ExceptionDispatchInfo? _fatal;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -50,17 +56,22 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        _processUiInput = Ui.ProcessInput;
+        _renderUi = () => Ui.Render(Renderer);
         _previousCurrent = t_current;
         t_current = this;
         _ownerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
-    public static GameLoop Current => t_current ?? throw new InvalidOperationException("No game loop exists on this thread.");
+    public static GameLoop Current => t_current ?? throw new InvalidOperationException(
+        "No game loop exists on this thread; scene work happens on the loop's thread (hand work back with GameLoop.Post).");
 
     public static GameLoop? CurrentOrNull => t_current;
 
     public ILog Log { get; }
+
+    internal TagIndex Tags { get; } = new();
     public GameTime Time { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
@@ -79,9 +90,6 @@ public sealed class GameLoop : IDisposable
 
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
-
-    /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
-    public event Action? FrameEnded;
 
     /// <summary>True on the thread that runs this loop (the one that made it, or last ticked it).</summary>
     public bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThreadId;
@@ -108,9 +116,73 @@ public sealed class GameLoop : IDisposable
         new($"{what} must happen on the game loop's thread (thread {_ownerThreadId}), not on thread " +
             $"{Environment.CurrentManagedThreadId}; hand the work back with GameLoop.Post.");
 
+    /// <summary>Raised at the very end of each frame, after destruction and scene switches. Each handler is
+    /// guarded on its own, and may add or remove handlers.</summary>
+    public event Action? FrameEnded
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Remove(value);
+            }
+        }
+    }
+
+    /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
+    /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
+    public event Action? Disposed
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Remove(value);
+            }
+        }
+    }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Adds a system that runs every fixed step; safe from inside a system or a callback (it runs from
+    /// the next step on).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
+    /// <summary>Removes a fixed-step system; removed during a step, it is not called again in it.</summary>
+    public bool RemoveFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
+    /// <summary>Adds a system that runs once a frame; safe from inside a system or a callback (it runs from the
+    /// next frame on).</summary>
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
+    public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
+
+    /// <summary>
+    /// Ends the run with <paramref name="fault"/> on purpose: the frame completes, then <see cref="Tick"/> throws
+    /// it where nothing in the loop catches it, so the host's crash handling takes over. The guard keeps
+    /// ordinary faults from ending the game; this is the one way for a state the game cannot go on from (and for
+    /// trying out crash reports).
+    /// </summary>
+    public void EndWithFault(Exception fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        _fatal ??= ExceptionDispatchInfo.Capture(fault);
+    }
 
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
@@ -130,8 +202,9 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
         RunPosted();
+        Input.ScreenHeight = Renderer.ScreenSize.Y;
         Input.BeginFrame(_inputSource, Time.FrameCount == 0);
-        Ui.ProcessInput();
+        Guard(Ui, _processUiInput, "input handling");
         RunStarts();
 
         var steps = Time.TakeFixedSteps();
@@ -139,10 +212,7 @@ public sealed class GameLoop : IDisposable
         {
             Time.InFixedStep = true;
             RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
-            foreach (var system in _fixedSystems)
-            {
-                system.Step(Time.FixedDeltaTime);
-            }
+            StepFixedSystems();
 
             Time.AdvanceFixedTime();
             Time.InFixedStep = false;
@@ -151,16 +221,13 @@ public sealed class GameLoop : IDisposable
         RunList(_updaters, static c => c.CallUpdate());
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
-        foreach (var system in _frameSystems)
-        {
-            system.Update(Time);
-        }
+        UpdateFrameSystems();
 
         RunList(_lateUpdaters, static c => c.CallLateUpdate());
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
-        Ui.Render(Renderer);
+        Guard(Ui, _renderUi, "drawing");
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
 
@@ -168,7 +235,68 @@ public sealed class GameLoop : IDisposable
         Scenes.ApplyPendingLoad();
         CompactLists();
         Time.EndFrame();
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
+        _fatal?.Throw();
+    }
+
+    private void StepFixedSystems()
+    {
+        foreach (var system in _fixedSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Step(Time.FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the fixed step");
+            }
+        }
+    }
+
+    private void UpdateFrameSystems()
+    {
+        foreach (var system in _frameSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Update(Time);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the frame update");
+            }
+        }
+    }
+
+    private void RaiseFrameEnded()
+    {
+        foreach (var handler in _frameEndedHandlers.Snapshot())
+        {
+            if (handler is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                ReportException(null, e, $"the FrameEnded handler {DescribeHandler(handler)}");
+            }
+        }
     }
 
     /// <summary>True while the app is in the background (on the desktop: its window has lost the focus).</summary>
@@ -237,9 +365,29 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
         _disposed = true;
         Shutdown();
         _posted.Clear();
+        foreach (var handler in _disposedHandlers.Snapshot())
+        {
+            if (handler is not null)
+            {
+                try
+                {
+                    handler();
+                }
+                catch (Exception e)
+                {
+                    ReportException(null, e, $"the Disposed handler {DescribeHandler(handler)}");
+                }
+            }
+        }
+
         if (t_current == this)
         {
             t_current = _previousCurrent;
@@ -250,6 +398,11 @@ public sealed class GameLoop : IDisposable
     {
         // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
         // that keeps posting cannot hold the frame.
+        if (_posted.IsEmpty)
+        {
+            return;
+        }
+
         var count = _posted.Count;
         for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
         {
@@ -284,24 +437,106 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>The first live, active object that <paramref name="match"/> accepts, surviving objects first,
+    /// parents before children.</summary>
     public GameObject? FindObject(Func<GameObject, bool> match)
     {
-        foreach (var o in AllObjects())
+        var m = new DelegateMatch(match);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>; allocates nothing.</summary>
+    public GameObject? FindByName(string name)
+    {
+        var m = new NameMatch(name);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
+    public GameObject? FindByTag(string tag)
+    {
+        switch (Tags.Count(tag, out var only))
         {
-            if (o.IsAlive && o.ActiveInHierarchy && match(o))
+            case 0:
+                return null;
+            case 1:
+                return only!.IsAlive && only.ActiveInHierarchy ? only : null;
+        }
+
+        var m = new TagMatch(tag);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object; allocates nothing.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var m = new ComponentMatch<T>();
+        FindFirst(ref m);
+        return m.Found;
+    }
+
+    // The searches walk the scene lists in place through a struct matcher, so a call makes no iterator,
+    // closure or copy: scripts and game code call them every frame.
+    private interface IObjectMatch
+    {
+        bool Matches(GameObject obj);
+    }
+
+    private readonly struct DelegateMatch(Func<GameObject, bool> match) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => match(obj);
+    }
+
+    private readonly struct NameMatch(string name) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Name == name;
+    }
+
+    private readonly struct TagMatch(string tag) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Tag == tag;
+    }
+
+    private struct ComponentMatch<T> : IObjectMatch where T : class
+    {
+        public T? Found;
+
+        public bool Matches(GameObject obj) => (Found = obj.GetComponent<T>()) is not null;
+    }
+
+    private GameObject? FindFirst<TMatch>(ref TMatch match) where TMatch : struct, IObjectMatch =>
+        FindIn(Scenes.PersistentScene.Roots, ref match) ?? FindIn(Scenes.ActiveScene.Roots, ref match);
+
+    private static GameObject? FindIn<TMatch>(List<GameObject> roots, ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindUnder(roots[i], ref match) is { } found)
             {
-                return o;
+                return found;
             }
         }
 
         return null;
     }
 
-    public T? FindComponent<T>() where T : class
+    private static GameObject? FindUnder<TMatch>(GameObject obj, ref TMatch match) where TMatch : struct, IObjectMatch
     {
-        foreach (var o in AllObjects())
+        // An inactive object's children are inactive too, so the whole branch is skipped.
+        if (!obj.IsAlive || !obj.ActiveInHierarchy)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found)
+            return null;
+        }
+
+        if (match.Matches(obj))
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindUnder(children[i].GameObject, ref match) is { } found)
             {
                 return found;
             }
@@ -325,6 +560,51 @@ public sealed class GameLoop : IDisposable
     {
         _constructionDepth++;
         return new ConstructionScope(this);
+    }
+
+    /// <summary>
+    /// Runs a scene builder inside a construction scope. If it throws, every object it made is destroyed before
+    /// any of their callbacks ran, and the error is returned; otherwise <paramref name="beforeWake"/> runs
+    /// (the old scene's teardown) and then the new objects wake.
+    /// </summary>
+    internal Exception? BuildScene(Action build, Scene scene, Action beforeWake)
+    {
+        _constructionDepth++;
+        var queuedBefore = _constructionQueue.Count;
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            // What the build made: the new scene's roots and any object it gave a component, even one it moved
+            // elsewhere (to the surviving objects, or under an object of the old scene).
+            var made = _constructionQueue.GetRange(queuedBefore, _constructionQueue.Count - queuedBefore);
+            _constructionQueue.RemoveRange(queuedBefore, made.Count);
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                DestroyImmediate(root);
+            }
+
+            foreach (var c in made)
+            {
+                DestroyImmediate(c.GameObject);
+            }
+
+            _constructionDepth--;
+            return e;
+        }
+
+        try
+        {
+            beforeWake();
+        }
+        finally
+        {
+            EndConstruction();
+        }
+
+        return null;
     }
 
     private sealed class ConstructionScope(GameLoop loop) : IDisposable
@@ -560,6 +840,8 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    private static string DescribeHandler(Delegate handler) => $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
+
     /// <summary>Logs a fault once, with where it happened and its stack.</summary>
     internal void ReportException(object? owner, Exception e, string? what = null)
     {
@@ -678,6 +960,7 @@ public sealed class GameLoop : IDisposable
         }
 
         obj.Transform.DetachForDestroy();
+        Tags.Remove(obj, obj.Tag);
         obj.MarkDestroyed();
     }
 

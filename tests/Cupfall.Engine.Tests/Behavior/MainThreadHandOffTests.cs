@@ -125,9 +125,13 @@ public sealed class MainThreadHandOffTests
         Assert.Empty(waiter.Notes);
         Assert.False(op.IsDone);
 
+        // The task's continuation posts from the worker a moment after the task counts as completed.
         release.SetResult();
-        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, TimeSpan.FromSeconds(10)));
-        world.StepUntil(() => waiter.Notes.Count > 0, maxFrames: 1000);
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            world.Step();
+            return waiter.Notes.Count > 0;
+        }, TimeSpan.FromSeconds(10)));
 
         Assert.Equal(["resumed on loop thread", expected], waiter.Notes);
         Assert.True(op.IsDone);

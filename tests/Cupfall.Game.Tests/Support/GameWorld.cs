@@ -49,7 +49,12 @@ internal sealed class GameWorld : IDisposable
     public RecordingUrlOpener Urls { get; private set; } = null!;
     public FixedNetworkStatus Network { get; private set; } = null!;
     public DisplaySettings Display { get; private set; } = null!;
-    public FixedWallClock WallClock { get; private set; } = null!;
+
+    /// <summary>The calendar clock of every run; tests move it by hand.</summary>
+    public FixedWallClock WallClock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>Called on each new loop before the game is installed, so a test can put in services of its own.</summary>
+    public Action<GameLoop>? BeforeInstall { get; set; }
 
     /// <summary>The session object of the running game.</summary>
     public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
@@ -60,6 +65,7 @@ internal sealed class GameWorld : IDisposable
     /// <param name="beforeFirstRun">Runs once the start-up scene is built and awake, before any component first runs.</param>
     public GameWorld Boot(Action? beforeFirstRun = null)
     {
+        BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
         if (beforeFirstRun is not null)
@@ -176,14 +182,13 @@ internal sealed class GameWorld : IDisposable
         Urls = new RecordingUrlOpener();
         Network = new FixedNetworkStatus(true);
         Display = new DisplaySettings();
-        WallClock = new FixedWallClock(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
-        Loop.Services.Add<IWallClock>(WallClock);
         Loop.Services.Add<IPreferences>(Prefs);
         Loop.Services.Add(new AssetLibrary(s_assetsRoot.Value, Log));
         Loop.Services.Add(new DataFolderInfo(DataDir));
         Loop.Services.Add<IUrlOpener>(Urls);
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
+        Loop.Services.Add<IWallClock>(WallClock);
     }
 
     private static string FindAssetsRoot()

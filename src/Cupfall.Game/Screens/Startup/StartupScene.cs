@@ -10,6 +10,7 @@ using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -36,6 +37,7 @@ public static class StartupScene
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+        new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
         var chests = session.AddComponent<ChestManager>();
