@@ -6,6 +6,7 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -30,6 +31,7 @@ public static class StartupScene
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+        new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)
