@@ -39,7 +39,7 @@ public sealed class BallStrokeTests
         ball.HitBall();
         g.Step(30);
         var speed = ball.Body!.Velocity.Z;
-        var at = ball.Transform.Position;
+        var at = ball.Body.Position; // the physics pose; the drawn one trails it by part of a step
 
         ball.BallForce = 20;
         ball.HitBall();
