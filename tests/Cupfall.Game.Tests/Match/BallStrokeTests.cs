@@ -31,6 +31,25 @@ public sealed class BallStrokeTests
     }
 
     [Fact]
+    public void A_stroke_from_rest_wakes_the_sleeping_ball_and_its_speed_shows_at_once()
+    {
+        var (g, ball) = RestingBall();
+        using var _ = g;
+        ball.BallForce = 0;
+        ball.HitBall();
+        g.StepUntil(() => !ball.isHit);
+        Assert.True(ball.Body!.IsSleeping);
+
+        ball.BallForce = 6;
+        ball.HitBall();
+
+        Assert.Equal(6 / BallPhysics.Mass, ball.Body.Velocity.Z, 3);
+        g.Step(20);
+        Assert.False(ball.Body.IsSleeping);
+        Assert.True(ball.Transform.Position.Z > 0.5f);
+    }
+
+    [Fact]
     public void A_stroke_while_the_ball_moves_only_moves_Lastpos()
     {
         var (g, ball) = RestingBall();
