@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ClipStack _clips = new();
     private readonly Queue<string> _screenshots = new();
     private readonly Utf8Scratch _utf8 = new();
+    private Raylib3DPass? _pass3D;
 
     public RaylibRenderer(ILog log)
     {
@@ -122,6 +123,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.DrawTexturePro(entry.Gpu, source, ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
+    public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var entry = _textures.Get(sprite.Texture);
+        if (!entry.IsValid || destination.Width <= 0 || destination.Height <= 0)
+        {
+            DrawSprite(sprite, destination, tint);
+            return;
+        }
+
+        var source = RaylibTextureCache.SourceRect(sprite.Rect, sprite.Texture.Width, sprite.Texture.Height, entry.Gpu.Width, entry.Gpu.Height);
+        // Raylib turns about the origin, clockwise on a y-down screen: place the centre and turn the other way.
+        var centre = destination.Center;
+        var placed = new Raylib_cs.Rectangle(centre.X, centre.Y, destination.Width, destination.Height);
+        Rl.DrawTexturePro(entry.Gpu, source, placed, new Vector2(destination.Width / 2, destination.Height / 2), -degrees, ColorConversion.ToRaylib(tint));
+    }
+
     public unsafe void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         ArgumentNullException.ThrowIfNull(font);
@@ -154,6 +172,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return Rl.MeasureTextEx(loaded, (sbyte*)utf8, size, spacing);
         }
     }
+
+    /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
+    public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
+
+    public void BeginView(in CameraView view) => (_pass3D ??= new Raylib3DPass(_log, _textures)).BeginView(view);
+
+    public void DrawSky(Material material) => _pass3D?.DrawSky(material);
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => _pass3D?.DrawMesh(mesh, material, world);
+
+    public void BeginWorldSpace(in Matrix4x4 canvasToWorld) => _pass3D?.BeginWorldSpace(canvasToWorld);
+
+    public void EndWorldSpace() => _pass3D?.EndWorldSpace();
+
+    public void EndView() => _pass3D?.EndView();
 
     public void PushClip(RectF rect) => ApplyClip(_clips.Push(rect));
 
@@ -198,6 +231,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _pass3D?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }
