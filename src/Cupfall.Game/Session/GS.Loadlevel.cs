@@ -118,14 +118,10 @@ public sealed partial class GS
         yield return Wait.For(load);
         if (load.Error is not null)
         {
-            Log.Error($"Course {LevelNumber} could not be built ({load.Error}); back to the lobby.");
+            // A build that fails leaves the running scene as it was; the course is let go.
+            Log.Error($"Course {LevelNumber} could not be shown: {load.Error}");
             bundle.Unload(true);
             CurrentBundle = null;
-            if (Scenes.FindDefinition(1) is not null)
-            {
-                Scenes.LoadScene(1);
-            }
-
             yield break;
         }
 
