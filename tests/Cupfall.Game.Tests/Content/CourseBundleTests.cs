@@ -77,21 +77,17 @@ public sealed class CourseBundleTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(9)]
+    [MemberData(nameof(Courses))]
     public void A_slow_ball_rolled_at_the_cup_drops_in_and_stays(int n)
     {
         using var world = OnCourse(n);
         var cup = world.Loop.FindComponent<Hole>()!.Transform.Position;
         var aim = world.Loop.FindComponent<MapUI>()!.TargetList[^1].Transform.Position;
         var start = aim + new Vector3(0, 0.26f, -1.2f);
-        var ball = new GameObject("TestBall");
+        // The match's own ball: its collider, body and surface at the golf scale.
+        var ball = BallTemplate.Create(world.Loop, start).GameObject;
         ball.Tag = "Ball";
-        ball.Transform.Position = start;
-        ball.AddComponent<SphereCollider>().Radius = 0.25f;
-        var body = ball.AddComponent<Rigidbody>();
-        body.Mass = 1f;
-        body.Drag = 0.4f;
+        var body = ball.GetComponent<Rigidbody>()!;
         var seen = world.Loop.FindComponent<Hole>()!.GameObject.AddComponent<TriggerLog>();
         world.RunFrames(10);
         body.Velocity = new Vector3(0, 0, 1.5f);
