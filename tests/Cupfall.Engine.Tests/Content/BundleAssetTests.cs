@@ -54,6 +54,12 @@ public sealed class BundleAssetTests
         Assert.Equal((Color.FromBytes(0x40, 0xC0, 0x40), new Vector2(4, 2), 4), (material.Color, material.Tiling, material.Texture!.Width));
         var surface = piece.GetComponent<BoxCollider>()!.Material!;
         Assert.Equal((0f, 0.6f, PhysicMaterialCombine.Minimum), (surface.Friction, surface.Bounciness, surface.FrictionCombine));
+
+        // Unloaded with everything: the mesh's and the picture's backend copies go with the course.
+        bundle.Unload(true);
+        Assert.False(mesh.IsAlive);
+        Assert.False(material.Texture.IsAlive);
+        Assert.False(piece.IsAlive);
     }
 
     public static TheoryData<string, (string, byte[]), string> DamagedAssets => new()
