@@ -382,6 +382,7 @@ internal sealed class CourseCompiler
         }
 
         Box("hole", centre + new Vector3(0, -HoleDepth - 0.2f, 0), new Vector3(2 * inner, 0.4f, 2 * inner), Quaternion.Identity, physics: "ground");
+        Collar(centre, inner, segments);
 
         // The flag is for the eye only: a ball dropping in passes it.
         Visual("flagpole", centre + new Vector3(0, 1.1f, 0), new Vector3(0.05f, 2.2f, 0.05f), Quaternion.Identity);
@@ -390,6 +391,32 @@ internal sealed class CourseCompiler
         _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + 0.15f, 0), tag: "Hole", components: [
             Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, 0.3f, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
             Comp("Hole")]));
+    }
+
+    /// <summary>Green drawn a hair above the cup's square opening and the ring's tops, so the hole reads round.</summary>
+    private void Collar(Vector3 centre, float radius, int segments)
+    {
+        const float outer = 0.9f;
+        var b = Builder("grass");
+        var lift = new Vector3(0, 0.003f, 0);
+        for (var k = 0; k < segments; k++)
+        {
+            var p0 = Rim(k, radius, false);
+            var p1 = Rim(k + 1, radius, false);
+            var q0 = Rim(k, radius, true);
+            var q1 = Rim(k + 1, radius, true);
+            b.AddQuad(p0, p1, q1, q0, Vector3.UnitY, Uv(p0), Uv(p1), Uv(q1), Uv(q0));
+        }
+
+        Vector3 Rim(int k, float r, bool toSquare)
+        {
+            var a = k * 2 * MathF.PI / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var length = toSquare ? outer / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) : r;
+            return centre + lift + dir * length;
+        }
+
+        static Vector2 Uv(Vector3 p) => new(p.X, p.Z);
     }
 
     private void BuildFeatures()
