@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -39,6 +40,7 @@ public sealed class GameLoop : IDisposable
     private readonly Action _renderUi;
     private int _ownerThreadId;
     private volatile bool _disposed;
+    private ExceptionDispatchInfo? _fatal;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -65,11 +67,14 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
-    public static GameLoop Current => t_current ?? throw new InvalidOperationException("No game loop exists on this thread.");
+    public static GameLoop Current => t_current ?? throw new InvalidOperationException(
+        "No game loop exists on this thread; scene work happens on the loop's thread (hand work back with GameLoop.Post).");
 
     public static GameLoop? CurrentOrNull => t_current;
 
     public ILog Log { get; }
+
+    internal TagIndex Tags { get; } = new();
     public GameTime Time { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
@@ -121,16 +126,40 @@ public sealed class GameLoop : IDisposable
     /// guarded on its own, and may add or remove handlers.</summary>
     public event Action? FrameEnded
     {
-        add { if (value is not null) { _frameEndedHandlers.Add(value); } }
-        remove { if (value is not null) { _frameEndedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Remove(value);
+            }
+        }
     }
 
     /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
     /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
     public event Action? Disposed
     {
-        add { if (value is not null) { _disposedHandlers.Add(value); } }
-        remove { if (value is not null) { _disposedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Remove(value);
+            }
+        }
     }
 
     public bool IsDisposed => _disposed;
@@ -148,6 +177,18 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
     public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
+
+    /// <summary>
+    /// Ends the run with <paramref name="fault"/> on purpose: the frame completes, then <see cref="Tick"/> throws
+    /// it where nothing in the loop catches it, so the host's crash handling takes over. The guard keeps
+    /// ordinary faults from ending the game; this is the one way for a state the game cannot go on from (and for
+    /// trying out crash reports).
+    /// </summary>
+    public void EndWithFault(Exception fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        _fatal ??= ExceptionDispatchInfo.Capture(fault);
+    }
 
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
@@ -167,6 +208,7 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
         RunPosted();
+        Input.ScreenHeight = Renderer.ScreenSize.Y;
         Input.BeginFrame(_inputSource, Time.FrameCount == 0);
         Guard(Ui, _processUiInput, "input handling");
         RunStarts();
@@ -200,6 +242,7 @@ public sealed class GameLoop : IDisposable
         CompactLists();
         Time.EndFrame();
         RaiseFrameEnded();
+        _fatal?.Throw();
     }
 
     private void StepFixedSystems()
@@ -328,6 +371,11 @@ public sealed class GameLoop : IDisposable
     {
         // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
         // that keeps posting cannot hold the frame.
+        if (_posted.IsEmpty)
+        {
+            return;
+        }
+
         var count = _posted.Count;
         for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
         {
@@ -362,24 +410,106 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>The first live, active object that <paramref name="match"/> accepts, surviving objects first,
+    /// parents before children.</summary>
     public GameObject? FindObject(Func<GameObject, bool> match)
     {
-        foreach (var o in AllObjects())
+        var m = new DelegateMatch(match);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>; allocates nothing.</summary>
+    public GameObject? FindByName(string name)
+    {
+        var m = new NameMatch(name);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
+    public GameObject? FindByTag(string tag)
+    {
+        switch (Tags.Count(tag, out var only))
         {
-            if (o.IsAlive && o.ActiveInHierarchy && match(o))
+            case 0:
+                return null;
+            case 1:
+                return only!.IsAlive && only.ActiveInHierarchy ? only : null;
+        }
+
+        var m = new TagMatch(tag);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object; allocates nothing.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var m = new ComponentMatch<T>();
+        FindFirst(ref m);
+        return m.Found;
+    }
+
+    // The searches walk the scene lists in place through a struct matcher, so a call makes no iterator,
+    // closure or copy: scripts and game code call them every frame.
+    private interface IObjectMatch
+    {
+        bool Matches(GameObject obj);
+    }
+
+    private readonly struct DelegateMatch(Func<GameObject, bool> match) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => match(obj);
+    }
+
+    private readonly struct NameMatch(string name) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Name == name;
+    }
+
+    private readonly struct TagMatch(string tag) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Tag == tag;
+    }
+
+    private struct ComponentMatch<T> : IObjectMatch where T : class
+    {
+        public T? Found;
+
+        public bool Matches(GameObject obj) => (Found = obj.GetComponent<T>()) is not null;
+    }
+
+    private GameObject? FindFirst<TMatch>(ref TMatch match) where TMatch : struct, IObjectMatch =>
+        FindIn(Scenes.PersistentScene.Roots, ref match) ?? FindIn(Scenes.ActiveScene.Roots, ref match);
+
+    private static GameObject? FindIn<TMatch>(List<GameObject> roots, ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (FindUnder(roots[i], ref match) is { } found)
             {
-                return o;
+                return found;
             }
         }
 
         return null;
     }
 
-    public T? FindComponent<T>() where T : class
+    private static GameObject? FindUnder<TMatch>(GameObject obj, ref TMatch match) where TMatch : struct, IObjectMatch
     {
-        foreach (var o in AllObjects())
+        // An inactive object's children are inactive too, so the whole branch is skipped.
+        if (!obj.IsAlive || !obj.ActiveInHierarchy)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found)
+            return null;
+        }
+
+        if (match.Matches(obj))
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindUnder(children[i].GameObject, ref match) is { } found)
             {
                 return found;
             }
@@ -803,6 +933,7 @@ public sealed class GameLoop : IDisposable
         }
 
         obj.Transform.DetachForDestroy();
+        Tags.Remove(obj, obj.Tag);
         obj.MarkDestroyed();
     }
 

@@ -43,7 +43,28 @@ public sealed class GameObject : EngineObject
 
     public GameLoop Loop { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _tag)
+            {
+                return;
+            }
+
+            if (IsAlive)
+            {
+                Loop.Tags.Remove(this, _tag);
+                Loop.Tags.Add(this, value);
+            }
+
+            _tag = value;
+        }
+    }
+
+    private string _tag = Untagged;
 
     /// <summary>Layer index 0..31; see <see cref="Layers"/>.</summary>
     public int Layer
@@ -246,9 +267,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Keeps this root object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => obj.Loop.Scenes.MakePersistent(obj);
 
-    public static GameObject? Find(string name) => GameLoop.Current.FindObject(o => o.Name == name);
+    /// <summary>The first active object of this thread's loop with this name; allocates nothing.</summary>
+    public static GameObject? Find(string name) => GameLoop.Current.FindByName(name);
 
-    public static GameObject? FindWithTag(string tag) => GameLoop.Current.FindObject(o => o.Tag == tag);
+    /// <summary>The first active object of this thread's loop with this tag; allocates nothing.</summary>
+    public static GameObject? FindWithTag(string tag) => GameLoop.Current.FindByTag(tag);
 
     public override string ToString() => Name;
 }

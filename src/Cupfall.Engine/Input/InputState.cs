@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Cupfall.Engine.Input;
 
 /// <summary>
-/// The input that game code reads this frame, in screen pixels. "Pressed" and "released" mean this frame;
-/// "held" means down.
+/// The input that game code reads this frame, in window pixels with the origin at the top left and y down
+/// (as the UI and scripts use them). "Pressed" and "released" mean this frame; "held" means down.
 /// </summary>
 public sealed class InputState
 {
@@ -15,6 +15,16 @@ public sealed class InputState
     private bool _pointerWasHeld;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The window's height in pixels this frame, for the bottom-left conversion.</summary>
+    public float ScreenHeight { get; internal set; }
+
+    /// <summary>The pointer with the origin at the bottom left and y up, for game rules that measure so.</summary>
+    public Vector2 PointerPositionBottomLeft => ToBottomLeft(PointerPosition, ScreenHeight);
+
+    /// <summary>The one conversion between the two origins: y_bottomLeft = screenHeight − y_topLeft (and back,
+    /// as it is its own inverse).</summary>
+    public static Vector2 ToBottomLeft(Vector2 topLeft, float screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
     public Vector2 PointerDelta { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }

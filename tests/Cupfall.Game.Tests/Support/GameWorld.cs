@@ -50,6 +50,12 @@ internal sealed class GameWorld : IDisposable
     public FixedNetworkStatus Network { get; private set; } = null!;
     public DisplaySettings Display { get; private set; } = null!;
 
+    /// <summary>The calendar clock of every run; tests move it by hand.</summary>
+    public FixedWallClock WallClock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>Called on each new loop before the game is installed, so a test can put in services of its own.</summary>
+    public Action<GameLoop>? BeforeInstall { get; set; }
+
     /// <summary>The session object of the running game.</summary>
     public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
 
@@ -58,6 +64,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
     public GameWorld Boot()
     {
+        BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
@@ -174,6 +181,7 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add<IUrlOpener>(Urls);
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
+        Loop.Services.Add<IWallClock>(WallClock);
     }
 
     private static string FindAssetsRoot()
