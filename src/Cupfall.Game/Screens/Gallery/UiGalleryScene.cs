@@ -107,6 +107,7 @@ public static class UiGalleryScene
         input.CharacterLimit = 14;
         Ui.RectOf(input).Place(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(364, 56));
         input.GetComponent<Image>()!.OutlineColor = Color.FromBytes(180, 196, 224);
+        input.FocusedOutline = Theme.Info;
         ui.NameInput = input;
 
         var (_, picture) = Widgets.Switch(face, "demo-switch", true, ui.OnGalleryClick);
