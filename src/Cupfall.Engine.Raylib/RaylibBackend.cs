@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IHostBackend
             throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
         }
 
+        GlibcHeap.KeepLargeBuffersInHeap(log);
         Rl.SetTraceLogLevel(TraceLevel);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -73,6 +74,8 @@ public sealed class RaylibBackend : IHostBackend
     public bool CloseRequested => _disposed || Rl.WindowShouldClose();
 
     /// <summary>Zero or less runs uncapped.</summary>
+    public bool IsFocused => !_disposed && Rl.IsWindowFocused();
+
     public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     public void AfterFrame()
