@@ -8,6 +8,8 @@ using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
@@ -39,6 +41,8 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
+        gs.MenuUI = MenuTemplate.Create();
+        gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
