@@ -173,6 +173,24 @@ public sealed class LoadlevelTests : IDisposable
         Assert.True(Has("Seven"));
     }
 
+    [Fact]
+    public void A_course_whose_build_fails_is_let_go_and_the_course_on_screen_plays_on()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+        Load(7);
+
+        // Well formed, so it passes every check, but no box can have a negative size: the build itself throws.
+        PutInDataFolder(9, TestCourses.Zip(("g9.scene", TestCourses.Scene("X", ",{\"kind\":\"BoxCollider\",\"fields\":{\"Size\":[-1,1,1]}}"))));
+        Load(9);
+
+        Assert.Contains(Errors, e => e.StartsWith("Course 9 could not be shown: ", StringComparison.Ordinal));
+        Assert.Equal(("g7", 7), (ActiveScene, Gs.Currentlvl));
+        Assert.True(Has("Seven"));
+        Assert.Null(Gs.CurrentBundle);
+        Assert.Null(_world.Loop.Scenes.FindDefinition("g9"));
+    }
+
     private static string RandomText(int n)
     {
         var random = new Random(5);
