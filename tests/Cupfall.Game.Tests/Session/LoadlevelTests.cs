@@ -121,6 +121,27 @@ public sealed class LoadlevelTests : IDisposable
     }
 
     [Fact]
+    public void A_second_load_asked_for_while_one_runs_replaces_it()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(6, TestCourses.Bundle(6, "Six"));
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+
+        var first = Gs.Loadlevel(6);
+        _world.RunUntil(() => Gs.CurrentBundle is not null, 3);
+        var firstBundle = Gs.CurrentBundle!;
+        Gs.Loadlevel(7);
+        Assert.False(first.IsRunning);
+        Assert.False(firstBundle.IsLoaded);
+        _world.RunUntil(() => ActiveScene == "g7" && Gs.CurrentBundle is null, 3);
+        _world.RunFrames(2);
+
+        Assert.Equal(7, Gs.Currentlvl);
+        Assert.True(Has("Seven"));
+        Assert.False(Has("Six"));
+    }
+
+    [Fact]
     public void A_missing_bundle_or_one_without_scenes_follows_the_rules()
     {
         _world.BootToLobby();
