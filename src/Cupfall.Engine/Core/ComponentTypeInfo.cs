@@ -15,6 +15,10 @@ internal sealed class ComponentTypeInfo
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasQuit = Overrides(type, "OnApplicationQuit");
         HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
+        HasTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider));
+        HasTriggerExit = Overrides(type, "OnTriggerExit", typeof(Physics.Collider));
+        HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Physics.Collision));
+        HasCollisionExit = Overrides(type, "OnCollisionExit", typeof(Physics.Collision));
     }
 
     public bool HasUpdate { get; }
@@ -22,6 +26,10 @@ internal sealed class ComponentTypeInfo
     public bool HasFixedUpdate { get; }
     public bool HasQuit { get; }
     public bool HasPause { get; }
+    public bool HasTriggerEnter { get; }
+    public bool HasTriggerExit { get; }
+    public bool HasCollisionEnter { get; }
+    public bool HasCollisionExit { get; }
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
