@@ -8,7 +8,7 @@ public sealed class LobbyScriptTests
     private static readonly string[] s_pictures =
     [
         "lobby-home", "lobby-shop-balls", "lobby-shop-clubs", "lobby-chest-started", "lobby-chest-running", "lobby-chest-video",
-        "lobby-chest-skipped", "lobby-chest-reward", "lobby-leaderboard", "lobby-tables", "lobby-matchmaking", "lobby-back-home", "lobby-course",
+        "lobby-chest-skipped", "lobby-chest-reward", "lobby-shop-new-ball", "lobby-leaderboard", "lobby-tables", "lobby-matchmaking", "lobby-back-home", "lobby-course",
     ];
 
     private static string Fixture => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "lobby.script"));
