@@ -21,6 +21,7 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
     /// <summary>What the transform said after the engine last wrote it (or read it for a teleport).</summary>
     public Vector3 SeenPosition;
     public Quaternion SeenRotation;
+    private int _seenVersion = -1;
 
     /// <summary>The physics poses before and after the last step, between which drawing interpolates.</summary>
     public Vector3 PreviousPosition;
@@ -43,6 +44,7 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         Jitter.Orientation = rotation.ToJ();
         PreviousPosition = CurrentPosition = SeenPosition = position;
         PreviousRotation = CurrentRotation = SeenRotation = rotation;
+        _seenVersion = -1;
     }
 
     /// <summary>Writes a pose to the transform and remembers what the transform then reports.</summary>
@@ -53,13 +55,24 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         t.Rotation = rotation;
         SeenPosition = t.Position;
         SeenRotation = t.Rotation;
+        _seenVersion = t.WorldVersion;
     }
 
+    /// <summary>True when the transform shows another pose than the engine last wrote. An untouched transform
+    /// (the usual case, 300 static pieces of course a step) is told by its version alone.</summary>
     public bool TransformMovedByHand(out Vector3 position, out Quaternion rotation)
     {
         var t = Owner.Transform;
+        if (t.WorldVersion == _seenVersion)
+        {
+            position = SeenPosition;
+            rotation = SeenRotation;
+            return false;
+        }
+
         position = t.Position;
         rotation = t.Rotation;
+        _seenVersion = t.WorldVersion;
         return position != SeenPosition || rotation != SeenRotation;
     }
 }

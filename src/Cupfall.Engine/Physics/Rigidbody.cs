@@ -115,10 +115,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The physics position (the transform may show an interpolated one). Setting it teleports.</summary>
+    /// <summary>The physics position (the transform may show an interpolated one; a transform moved by hand
+    /// is taken over first). Setting it teleports.</summary>
     public Vector3 Position
     {
-        get => Body?.Jitter.Position.ToV() ?? Transform.Position;
+        get => SyncedBody()?.Jitter.Position.ToV() ?? Transform.Position;
         set
         {
             if (Body is { } b)
@@ -137,7 +138,7 @@ public sealed class Rigidbody : Component
     /// <summary>The physics rotation. Setting it turns the body at once.</summary>
     public Quaternion Rotation
     {
-        get => Body?.Jitter.Orientation.ToQ() ?? Transform.Rotation;
+        get => SyncedBody()?.Jitter.Orientation.ToQ() ?? Transform.Rotation;
         set
         {
             if (Body is { } b)
@@ -304,6 +305,19 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(Loop).AddRigidbody(this);
 
     protected override void OnDisable() => PhysicsWorld.For(Loop).RemoveRigidbody(this);
+
+    /// <summary>The body, after taking over a pose written to the transform by hand since the last step, so
+    /// that a facing just set by the aiming input is the one a relative push uses.</summary>
+    private PhysicsBody? SyncedBody()
+    {
+        if (Body is { } b && b.TransformMovedByHand(out var p, out var r))
+        {
+            b.PlaceAt(p, r);
+            WakeUp();
+        }
+
+        return Body;
+    }
 
     /// <summary>Brings the Jitter body in line with this component's settings.</summary>
     internal void ApplySettings(RigidBody j)
