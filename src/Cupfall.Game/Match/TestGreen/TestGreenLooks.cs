@@ -19,7 +19,7 @@ internal sealed class TestGreenLooks
 
         // The green picture spans 4 × 4 units (two mown bands of 2), the rough 4 × 4, the planks 2 × 2.
         Green = new Material("Green", lit) { Texture = Picture("course/green.png"), Tiling = new(0.25f, 0.25f) };
-        Rough = new Material("Rough", lit) { Texture = Picture("course/rough.png"), Tiling = new(0.25f, 0.25f) };
+        Rough = new Material("Rough", lit) { Color = new Color(0.78f, 0.84f, 0.7f), Texture = Picture("course/rough.png"), Tiling = new(0.25f, 0.25f) };
         Wood = new Material("Wood", lit) { Texture = Picture("course/wood.png"), Tiling = new(0.5f, 0.5f) };
         Arch = new Material("Arch", lit) { Texture = Picture("course/wood.png"), Tiling = new(0.5f, 0.5f) };
         Skirt = new Material("Skirt", lit) { Color = Color.FromBytes(104, 78, 56) };

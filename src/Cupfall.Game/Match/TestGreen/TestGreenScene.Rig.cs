@@ -2,23 +2,28 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
 
 namespace Cupfall.Game.Match.TestGreen;
 
 public static partial class TestGreenScene
 {
     /// <summary>The camera's place on the rig: behind and above the ball.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 3.1f, -6.2f);
+    public static readonly Vector3 CameraOffset = new(0, 3.4f, -5.6f);
 
-    private static GameObject BuildBall(TestGreenLooks looks)
+    private static Ball BuildBall(GameLoop loop, TestGreenLooks looks)
     {
-        var ball = CourseKit.Drawn("PlayerBall", null, BallMesh(), looks.Ball);
-        ball.Transform.Position = TeePosition;
+        var player = BallTemplate.Create(loop, TeePosition, "PlayerBall");
+        var ball = player.GameObject;
+        var look = ball.AddComponent<MeshFilter>();
+        look.Mesh = BallMesh();
+        look.OwnsMesh = true;
+        ball.AddComponent<MeshRenderer>().Material = looks.Ball;
 
         var trail = ball.AddComponent<TrailRenderer>();
         trail.Material = looks.Trail;
         trail.Lifetime = 0.7f;
-        trail.StartWidth = 0.32f;
+        trail.StartWidth = 0.26f;
         trail.EndWidth = 0.02f;
         trail.MinVertexDistance = 0.12f;
         trail.StartColor = new Color(1f, 1f, 1f, 0.75f);
@@ -40,11 +45,35 @@ public static partial class TestGreenScene
         line.EndWidth = 0.0025f;
         line.StartColor = Color.White;
         line.EndColor = Color.White.WithAlpha(0.6f);
-        return ball;
+
+        player.Line = line;
+        player.ui_direction = marker;
+        player.PlayerNameTxt = NameTag(ball.Transform, "You");
+        return player;
     }
 
-    private static void BuildCameraRig(GameObject ball, TestGreenLooks looks)
+    /// <summary>A name tag that floats over the ball, on a canvas placed in the world.</summary>
+    private static Label NameTag(Transform ball, string name)
     {
+        var follower = new GameObject("Name tag");
+        follower.AddComponent<UiLookAt>().ballTransform = ball;
+        var canvas = Ui.CreateCanvas("Name tag canvas", parent: follower.Transform);
+        canvas.IsWorldSpace = true;
+        canvas.WorldCanvasSize = new Vector2(200, 52);
+        canvas.WorldUnitsPerCanvasUnit = 0.0045f;
+        canvas.Transform.LocalPosition = new Vector3(0, 0.62f, 0);
+        var plate = Ui.CreateImage("Name plate", canvas, new Color(0.05f, 0.1f, 0.2f, 0.55f)).Fill();
+        plate.CornerRadius = 26;
+        plate.RaycastTarget = false;
+        var label = Ui.CreateLabel("Name", plate, name, 32, Color.White).Fill();
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static void BuildCameraRig(Ball player, TestGreenLooks looks)
+    {
+        var ball = player.GameObject;
         var rig = new GameObject("CameraRig");
         rig.Transform.Position = ball.Transform.Position;
 
@@ -69,6 +98,21 @@ public static partial class TestGreenScene
 
         var hint = CourseKit.Drawn("Touch hint", target.Transform, RingMesh(), looks.Indicator);
         hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + 0.01f) / 0.25f, 0);
+
+        var aim = target.AddComponent<TrajectoryController>();
+        aim.Arrow = ball.Transform.Find("Arrow")?.GameObject;
+        aim.IndiCator = hint;
+        aim.ball = player;
+        aim.GB = ball;
+        aim.Scaleyz = 1f;
+        aim.MaxSclaeX = 2f;
+        player.TR = aim;
+
+        var pivot = new GameObject("Camera pivot", rig.Transform);
+        var cams = pivot.AddComponent<CamController>();
+        cams.CameraParent = rig;
+        cams.cammera = camera;
+        cams.ball = player;
     }
 
     /// <summary>A white ball with a blue band round its equator, so that it shows its roll.</summary>
@@ -84,23 +128,23 @@ public static partial class TestGreenScene
         return new Mesh("ball", plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
     }
 
-    /// <summary>A flat arrow along +x, shaft from 0.35 to 0.8 and head to 1.15, yellow at the tail and red at the tip.</summary>
+    /// <summary>A flat arrow along +x, shaft from 0.3 to 1.0 and head to 1.45, yellow at the tail and red at the tip.</summary>
     private static Mesh ArrowMesh()
     {
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
         b.Color = new Rgba32(255, 214, 64);
-        var s0 = b.AddVertex(new(0.35f, 0, -0.07f), up, Vector2.Zero);
-        var s1 = b.AddVertex(new(0.35f, 0, 0.07f), up, Vector2.Zero);
+        var s0 = b.AddVertex(new(0.3f, 0, -0.08f), up, Vector2.Zero);
+        var s1 = b.AddVertex(new(0.3f, 0, 0.08f), up, Vector2.Zero);
         b.Color = new Rgba32(255, 140, 40);
-        var s2 = b.AddVertex(new(0.8f, 0, 0.07f), up, Vector2.Zero);
-        var s3 = b.AddVertex(new(0.8f, 0, -0.07f), up, Vector2.Zero);
+        var s2 = b.AddVertex(new(1.0f, 0, 0.08f), up, Vector2.Zero);
+        var s3 = b.AddVertex(new(1.0f, 0, -0.08f), up, Vector2.Zero);
         b.AddTriangle(s0, s1, s2, up);
         b.AddTriangle(s0, s2, s3, up);
-        var h0 = b.AddVertex(new(0.8f, 0, -0.2f), up, Vector2.Zero);
-        var h1 = b.AddVertex(new(0.8f, 0, 0.2f), up, Vector2.Zero);
+        var h0 = b.AddVertex(new(1.0f, 0, -0.24f), up, Vector2.Zero);
+        var h1 = b.AddVertex(new(1.0f, 0, 0.24f), up, Vector2.Zero);
         b.Color = new Rgba32(235, 60, 40);
-        var tip = b.AddVertex(new(1.15f, 0, 0), up, Vector2.Zero);
+        var tip = b.AddVertex(new(1.45f, 0, 0), up, Vector2.Zero);
         b.AddTriangle(h0, h1, tip, up);
         return b.Build("arrow");
     }

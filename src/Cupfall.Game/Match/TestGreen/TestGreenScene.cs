@@ -19,7 +19,7 @@ public static partial class TestGreenScene
     /// <summary>Where the ball waits for its first shot: on the lower level, facing up the green.</summary>
     public static readonly Vector3 TeePosition = new(0, BallRadius, -8f);
 
-    public const float BallRadius = 0.25f;
+    public const float BallRadius = BallPhysics.Radius;
     public const float LowerTop = 0f;
     public const float UpperTop = 0.6f;
     public const float HalfWidth = 4f;
@@ -29,8 +29,8 @@ public static partial class TestGreenScene
     public const float UpperEndZ = 10f;
     public const float TerrainTop = -0.5f;
 
-    public static readonly PhysicMaterial GreenSurface = new() { Name = "Green", Friction = 0.5f, Bounciness = 0f };
-    public static readonly PhysicMaterial WallSurface = new() { Name = "Wall", Friction = 0f, Bounciness = 0.6f, FrictionCombine = PhysicMaterialCombine.Minimum };
+    private static PhysicMaterial GreenSurface => BallPhysics.GroundMaterial;
+    private static PhysicMaterial WallSurface => BallPhysics.WallMaterial;
 
     public static void Build(Scene scene)
     {
@@ -59,8 +59,9 @@ public static partial class TestGreenScene
         BuildTrees(kit, looks);
         kit.Finish();
 
-        var ball = BuildBall(looks);
+        var ball = BuildBall(loop, looks);
         BuildCameraRig(ball, looks);
+        ball.GameObject.AddComponent<PracticeStart>();
     }
 
     private static void BuildGround(CourseKit kit, TestGreenLooks looks) =>
