@@ -26,8 +26,11 @@ public sealed class InputState
     /// <summary>Height of the screen the positions refer to, in pixels.</summary>
     public float ScreenHeight { get; private set; }
 
-    /// <summary>Turns a top-left pixel position (y down) into a bottom-left one (y up), or back again.</summary>
+    /// <summary>Turns a top-left pixel position (y down) into a bottom-left one (y up).</summary>
     public Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, ScreenHeight - topLeft.Y);
+
+    /// <summary>Turns a bottom-left pixel position (y up) into a top-left one (y down): the same mirror.</summary>
+    public Vector2 ToTopLeft(Vector2 bottomLeft) => ToBottomLeft(bottomLeft);
 
     /// <summary>The pointer as a screen point with z = 0 in bottom-left pixels, as the camera projections take it.</summary>
     public Vector3 PointerScreenPoint => new(PointerPositionBottomLeft, 0);
