@@ -18,7 +18,8 @@ public sealed class Graphics
     private readonly List<RenderSettings> _settings = [];
     private readonly List<IWorldSpaceDrawer> _worldDrawers = [];
     private readonly List<TransparentDraw> _transparent = [];
-    private readonly TransparentOrder _transparentOrder = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<TransparentDraw> s_farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private int _cameraRegistrations;
     private bool _camerasDirty;
 
@@ -254,7 +255,7 @@ public sealed class Graphics
             return;
         }
 
-        _transparent.Sort(_transparentOrder);
+        _transparent.Sort(s_farthestFirst);
         for (var i = 0; i < _transparent.Count; i++)
         {
             var d = _transparent[i];
@@ -313,11 +314,6 @@ public sealed class Graphics
         a.Depth < b.Depth || (a.Depth == b.Depth && a.RegistrationOrder < b.RegistrationOrder);
 
     private readonly record struct TransparentDraw(Renderer Renderer, Mesh Mesh, Matrix4x4 World, float DistanceSquared);
-
-    private sealed class TransparentOrder : IComparer<TransparentDraw>
-    {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 
     /// <summary>The six planes of a camera's view, for a cheap sphere test.</summary>
     private readonly struct ViewFrustum
