@@ -88,7 +88,7 @@ internal static class GreenBench
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall green benchmark", Width = 1280, Height = 720, Msaa4x = false, Resizable = false }, log);
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall green benchmark", Width = 1280, Height = 720, Msaa4x = Environment.GetEnvironmentVariable("GREEN_MSAA") == "1", Resizable = false }, log);
         }
         catch (InvalidOperationException e)
         {
