@@ -38,6 +38,9 @@ public sealed class Rigidbody : Component
     // until the body is seen asleep after a step, unless something pushes it meanwhile.
     private bool _sleepRequested;
 
+    // A push on a sleeping body wakes it only at the next step; until then its new velocity is still real.
+    private bool _wakePending;
+
     internal PhysicsBody? Body { get; set; }
 
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
@@ -157,13 +160,13 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity; zero while asleep. A non-zero value wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.Velocity.ToV() : Vector3.Zero;
+        get => Body is { } b && (b.Jitter.IsActive || _wakePending) ? b.Jitter.Velocity.ToV() : Vector3.Zero;
         set
         {
             if (Body is { } b)
             {
                 b.Jitter.Velocity = value.ToJ();
-                _sleepRequested &= value == Vector3.Zero;
+                NotePush(value != Vector3.Zero);
             }
         }
     }
@@ -171,13 +174,13 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity in radians per second; zero while asleep.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.AngularVelocity.ToV() : Vector3.Zero;
+        get => Body is { } b && (b.Jitter.IsActive || _wakePending) ? b.Jitter.AngularVelocity.ToV() : Vector3.Zero;
         set
         {
             if (Body is { } b)
             {
                 b.Jitter.AngularVelocity = value.ToJ();
-                _sleepRequested &= value == Vector3.Zero;
+                NotePush(value != Vector3.Zero);
             }
         }
     }
@@ -259,6 +262,7 @@ public sealed class Rigidbody : Component
 
         _pendingAcceleration = Vector3.Zero;
         _pendingAngularAcceleration = Vector3.Zero;
+        _wakePending = false;
         b.Jitter.Velocity = JVector.Zero;
         b.Jitter.AngularVelocity = JVector.Zero;
         if (b.Jitter.Island is { } island && island.Bodies.Count <= 1)
@@ -275,12 +279,28 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         _sleepRequested = false;
-        Body?.Jitter.SetActivationState(true);
+        if (Body is { } b)
+        {
+            _wakePending = !b.Jitter.IsActive;
+            b.Jitter.SetActivationState(true);
+        }
+    }
+
+    private void NotePush(bool moving)
+    {
+        if (!moving)
+        {
+            return;
+        }
+
+        _sleepRequested = false;
+        _wakePending = Body is { } b && !b.Jitter.IsActive;
     }
 
     /// <summary>Called by the world after each step.</summary>
     internal void AfterStep(RigidBody j)
     {
+        _wakePending = false;
         if (!_sleepRequested)
         {
             return;
@@ -360,8 +380,8 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.Velocity += dv.ToJ();
-        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
+        b.Rigidbody!.NotePush(true);
     }
 
     private static void AddAngularVelocity(PhysicsBody b, Vector3 dw)
@@ -372,8 +392,8 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.AngularVelocity += dw.ToJ();
-        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
+        b.Rigidbody!.NotePush(true);
     }
 
     private static Vector3 ThroughInertia(PhysicsBody b, Vector3 torque)

@@ -119,7 +119,7 @@ public sealed class Ball : Component
             return;
         }
 
-        Lastpos = Transform.Position;
+        Lastpos = rigidbody?.Position ?? Transform.Position;
         if (isHit)
         {
             return;

@@ -31,6 +31,25 @@ public sealed class BallStrokeTests
     }
 
     [Fact]
+    public void A_stroke_from_rest_wakes_the_sleeping_ball_and_its_speed_shows_at_once()
+    {
+        var (g, ball) = RestingBall();
+        using var _ = g;
+        ball.BallForce = 0;
+        ball.HitBall();
+        g.StepUntil(() => !ball.isHit);
+        Assert.True(ball.Body!.IsSleeping);
+
+        ball.BallForce = 6;
+        ball.HitBall();
+
+        Assert.Equal(6 / BallPhysics.Mass, ball.Body.Velocity.Z, 3);
+        g.Step(20);
+        Assert.False(ball.Body.IsSleeping);
+        Assert.True(ball.Transform.Position.Z > 0.5f);
+    }
+
+    [Fact]
     public void A_stroke_while_the_ball_moves_only_moves_Lastpos()
     {
         var (g, ball) = RestingBall();
@@ -39,7 +58,7 @@ public sealed class BallStrokeTests
         ball.HitBall();
         g.Step(30);
         var speed = ball.Body!.Velocity.Z;
-        var at = ball.Transform.Position;
+        var at = ball.Body.Position; // the physics pose; the drawn one trails it by part of a step
 
         ball.BallForce = 20;
         ball.HitBall();

@@ -26,4 +26,26 @@ public sealed class BallTuningTests
 
         Assert.InRange(ball.Transform.Position.Z, shortest, longest);
     }
+
+    [Fact]
+    public void A_ball_at_rest_on_the_green_keeps_its_height_within_a_thousandth_for_ten_seconds()
+    {
+        using var g = new GreenWorld();
+        var ball = g.Ball(3.3f, -1.7f);
+        ball.BallForce = 2;
+        ball.HitBall();
+        g.StepUntil(() => !ball.isHit);
+        var low = float.MaxValue;
+        var high = float.MinValue;
+
+        for (var i = 0; i < 600; i++)
+        {
+            g.Step();
+            low = Math.Min(low, ball.Transform.Position.Y);
+            high = Math.Max(high, ball.Transform.Position.Y);
+        }
+
+        Assert.True(high - low <= 0.001f, $"height wandered {low}..{high}");
+        Assert.InRange(low, BallPhysics.Radius - 0.015f, BallPhysics.Radius + 0.001f);
+    }
 }

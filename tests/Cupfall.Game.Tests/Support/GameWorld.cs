@@ -50,16 +50,30 @@ internal sealed class GameWorld : IDisposable
     public FixedNetworkStatus Network { get; private set; } = null!;
     public DisplaySettings Display { get; private set; } = null!;
 
+    /// <summary>The calendar clock of every run; tests move it by hand.</summary>
+    public FixedWallClock WallClock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>Called on each new loop before the game is installed, so a test can put in services of its own.</summary>
+    public Action<GameLoop>? BeforeInstall { get; set; }
+
     /// <summary>The session object of the running game.</summary>
     public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
 
     public int ActiveSceneIndex => Loop.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
-    public GameWorld Boot()
+    /// <param name="beforeFirstRun">Runs once the start-up scene is built and awake, before any component first runs.</param>
+    public GameWorld Boot(Action? beforeFirstRun = null)
     {
+        BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
+        if (beforeFirstRun is not null)
+        {
+            RunFrames(1);
+            beforeFirstRun();
+        }
+
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
         return this;
     }
@@ -74,11 +88,11 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
-    public GameWorld Restart()
+    public GameWorld Restart(Action? beforeFirstRun = null)
     {
         Loop.Dispose();
         CreateLoop();
-        return Boot();
+        return Boot(beforeFirstRun);
     }
 
     public void RunFrames(int frames)
@@ -174,6 +188,7 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add<IUrlOpener>(Urls);
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
+        Loop.Services.Add<IWallClock>(WallClock);
     }
 
     private static string FindAssetsRoot()
