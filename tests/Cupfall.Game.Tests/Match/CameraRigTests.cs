@@ -108,5 +108,21 @@ public sealed class CameraRigTests
         Assert.False(g.Cams.IsCamDrag);
     }
 
+    [Fact]
+    public void Rotate_with_hit_turns_the_rig_the_shorter_way_within_0_6_seconds()
+    {
+        using var g = new TestGreenWorld();
+        g.Rig.Rotation = Cupfall.Engine.Core.Rotations.Heading(350f);
+        g.Step();
+
+        g.Cams.RotateWithHit(20f);
+        g.Step(3);
+        var early = g.Rig.EulerAngles.Y;
+        g.StepSeconds(0.6);
+
+        Assert.True(early > 350f || early < 20f, $"turned the long way: {early}");
+        Assert.Equal(20f, g.Rig.EulerAngles.Y, 1);
+    }
+
     private static float Normalize(float degrees) => ((degrees % 360f) + 360f) % 360f;
 }

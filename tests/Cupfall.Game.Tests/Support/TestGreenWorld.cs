@@ -85,6 +85,8 @@ internal sealed class TestGreenWorld : IDisposable
         }
     }
 
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
     public int StepUntil(Func<bool> condition, int maxFrames = 3600)
     {
         for (var frames = 0; !condition(); frames++)
