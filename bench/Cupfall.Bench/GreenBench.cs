@@ -110,10 +110,13 @@ internal static class GreenBench
             var engineTimes = new List<double>(Measured * 2);
             var bareTimes = new List<double>(Measured * 2);
             long engineBytes = 0;
+            // Made once: a method group turned into a delegate inside the measured work would count as the frame's.
+            Action tick = loop.Tick;
+            Action bareFrame = bare.Frame;
             for (var round = 0; round < 6; round++)
             {
-                engineBytes += Bytes(() => Time(Measured / 3, loop.Tick, engineTimes));
-                Time(Measured / 3, bare.Frame, bareTimes);
+                engineBytes += Bytes(() => Time(Measured / 3, tick, engineTimes));
+                Time(Measured / 3, bareFrame, bareTimes);
             }
 
             bare.Dispose();
