@@ -7,6 +7,10 @@ namespace Cupfall.Game.Match.TestGreen;
 /// rather than floating (the lit shader casts no shadows).</summary>
 public sealed class BallShadow : Component
 {
+    /// <summary>Height above the ball's lowest point: a resting ball sinks about 0.01 into the ground, and the
+    /// disc must stay clear of the surface to be drawn over it.</summary>
+    public const float RestingClearance = 0.02f;
+
     public Transform? ball;
 
     protected override void LateUpdate()
@@ -17,6 +21,6 @@ public sealed class BallShadow : Component
         }
 
         var at = ball.Position;
-        Transform.Position = new Vector3(at.X, at.Y - BallPhysics.Radius + 0.012f, at.Z);
+        Transform.Position = new Vector3(at.X, at.Y - BallPhysics.Radius + RestingClearance, at.Z);
     }
 }

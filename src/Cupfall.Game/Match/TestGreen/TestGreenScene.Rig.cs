@@ -31,12 +31,12 @@ public static partial class TestGreenScene
 
         // The arrow grows along its own x axis, turned so that x points where the ball faces.
         var arrow = CourseKit.Drawn("Arrow", ball.Transform, ArrowMesh(), looks.Arrow);
-        arrow.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.02f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, -BallRadius + BallShadow.RestingClearance + 0.015f, 0);
         arrow.Transform.LocalRotation = Rotations.Heading(-90f);
         arrow.SetActive(false);
 
         var marker = CourseKit.Drawn("Direction", ball.Transform, ChevronMesh(), looks.Marker);
-        marker.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.015f, 1.05f);
+        marker.Transform.LocalPosition = new Vector3(0, -BallRadius + BallShadow.RestingClearance + 0.01f, 1.05f);
         marker.SetActive(false);
 
         var line = new GameObject("AimLine").AddComponent<LineRenderer>();
@@ -100,7 +100,7 @@ public static partial class TestGreenScene
         target.Transform.LocalScale = new Vector3(0.25f);
 
         var hint = CourseKit.Drawn("Touch hint", target.Transform, RingMesh(), looks.Indicator);
-        hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + 0.01f) / 0.25f, 0);
+        hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + BallShadow.RestingClearance + 0.005f) / 0.25f, 0);
 
         var aim = target.AddComponent<TrajectoryController>();
         aim.Arrow = ball.Transform.Find("Arrow")?.GameObject;
