@@ -78,8 +78,7 @@ public sealed class CameraRigTests
     public void A_press_on_the_drag_surface_while_the_menu_is_open_starts_no_drag_but_the_angle_still_follows()
     {
         using var g = new TestGreenWorld();
-        var menu = new GameObject(g.Loop, "Pause menu");
-        PauseMenuCheck.OpenMenu = menu;
+        var menu = g.OpenPauseMenu();
         var heading = g.Rig.EulerAngles.Y;
 
         g.Press(g.AroundBall(-60, 260));

@@ -5,6 +5,7 @@ using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
 using Cupfall.Game.Match.TestGreen;
+using Cupfall.Game.Screens.Menu;
 
 namespace Cupfall.Game.Tests.Support;
 
@@ -56,6 +57,14 @@ internal sealed class TestGreenWorld : IDisposable
         var a = degrees * MathF.PI / 180f;
         // Angle 0 is the finger below the ball; positive is to the left (x smaller); y grows downwards here.
         return BallOnScreen() + new Vector2(-MathF.Sin(a), MathF.Cos(a)) * pixels;
+    }
+
+    /// <summary>Opens the pause menu over the green, as its button would; destroying the object closes it.</summary>
+    public GameObject OpenPauseMenu()
+    {
+        var menu = new GameObject(Loop, "Pause menu");
+        menu.AddComponent<MenuUI>();
+        return menu;
     }
 
     public void Press(Vector2 at)

@@ -8,6 +8,8 @@ using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
@@ -34,6 +36,8 @@ public static class StartupScene
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
+        gs.MenuUI = MenuTemplate.Create();
+        gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
