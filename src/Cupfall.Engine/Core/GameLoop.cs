@@ -4,6 +4,7 @@ using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 
 namespace Cupfall.Engine.Core;
@@ -56,6 +57,8 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Tweens = new TweenSystem(Log);
+        _frameSystems.Add(Tweens);
         _processUiInput = Ui.ProcessInput;
         _renderUi = () => Ui.Render(Renderer);
         _previousCurrent = t_current;
@@ -79,6 +82,9 @@ public sealed class GameLoop : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>Every running tween of this loop; they move after routines, before LateUpdate.</summary>
+    public TweenSystem Tweens { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
 

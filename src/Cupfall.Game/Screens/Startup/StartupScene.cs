@@ -6,6 +6,8 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
@@ -30,6 +32,8 @@ public static class StartupScene
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
+        gs.MenuUI = MenuTemplate.Create();
+        gs.SettingUI = SettingTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
     }
