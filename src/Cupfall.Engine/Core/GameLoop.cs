@@ -38,6 +38,7 @@ public sealed class GameLoop : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly Action _processUiInput;
     private readonly Action _renderUi;
+    private readonly Action _renderScene;
     private int _ownerThreadId;
     private volatile bool _disposed;
     private ExceptionDispatchInfo? _fatal;
@@ -57,9 +58,11 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Graphics = new Graphics(this);
         Tweens = new TweenSystem(Log);
         _frameSystems.Add(Tweens);
         _processUiInput = Ui.ProcessInput;
+        _renderScene = () => Graphics.Render(Renderer);
         _renderUi = () => Ui.Render(Renderer);
         _previousCurrent = t_current;
         t_current = this;
@@ -82,6 +85,9 @@ public sealed class GameLoop : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
+    public Graphics Graphics { get; }
 
     /// <summary>Every running tween of this loop; they move after routines, before LateUpdate.</summary>
     public TweenSystem Tweens { get; }
@@ -208,8 +214,7 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
         RunPosted();
-        Input.ScreenHeight = Renderer.ScreenSize.Y;
-        Input.BeginFrame(_inputSource, Time.FrameCount == 0);
+        Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
         Guard(Ui, _processUiInput, "input handling");
         RunStarts();
 
@@ -233,6 +238,7 @@ public sealed class GameLoop : IDisposable
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
+        Guard(Graphics, _renderScene, "3D drawing");
         Guard(Ui, _renderUi, "drawing");
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
