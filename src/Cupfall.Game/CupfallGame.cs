@@ -2,6 +2,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Scripting;
+using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
@@ -28,6 +29,8 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Match;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Scripting;
@@ -9,6 +10,7 @@ public static class GameScriptCommands
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
+        MatchScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create<object?>("expect-saved", "expect-saved",
             "the profile's last save reached the disk",
             _ => null,
