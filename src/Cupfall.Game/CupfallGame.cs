@@ -1,6 +1,8 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Content;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Common;
@@ -31,6 +33,13 @@ public static class CupfallGame
 
         MatchLayers.Define();
         loop.Scenes.AddProvider(new DevScenes());
+        if (loop.Services.TryGet<SceneRegistry>() is null)
+        {
+            var registry = EngineSceneKinds.Register(new SceneRegistry());
+            CourseKinds.Register(registry);
+            loop.Services.Add(registry);
+        }
+
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
