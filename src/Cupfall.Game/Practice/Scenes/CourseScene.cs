@@ -167,10 +167,12 @@ internal static class CourseScene
         ball.ui_selection = selection;
         ball.ui_direction = arrow;
         ball.totalTime = layout.TimeLimit;
-        // The course's scale: a full drag gives speed 15, the fastest the walls stop safely.
-        ball.shortHit = 0.06f;
-        ball.mediumHit = 0.1f;
-        ball.longHit = 0.15f;
+        // The course's scale: a drag straight back to the screen's edge (about 36 units) is a full putt, and
+        // the longest drag gives speed 15, the fastest the walls stop safely.
+        ball.maxDistance = 43f;
+        ball.shortHit = 0.15f;
+        ball.mediumHit = 0.3f;
+        ball.longHit = 0.35f;
         ball.audioSource = audio;
         ball.audioHit = assets?.LoadClip(HitSound);
         ball.audioLevelComplete = assets?.LoadClip(HoleSound);
