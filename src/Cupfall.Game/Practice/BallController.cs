@@ -136,8 +136,13 @@ public sealed partial class BallController : Component
         if (rb is not null && rb.Velocity == Vector3.Zero)
         {
             isMoving = false;
-            ui_selection?.SetActive(true);
-            FaceCamera();
+            // While the player aims, the ball keeps the aim's heading: the step before the release would
+            // otherwise turn it back to the camera and the shot would ignore the aim.
+            if (!isSelected)
+            {
+                ui_selection?.SetActive(true);
+                FaceCamera();
+            }
         }
     }
 

@@ -28,10 +28,10 @@ internal static class CourseLayouts
 
     // A walled straight lane; the coins lie on the straight line to the cup, a block stands aside.
     private static CourseLayout Course1() =>
-        new CourseLayout { Number = 1, Tee = P(0, 0), Cup = P(0, 13) }
+        new CourseLayout { Number = 1, Tee = P(0, 0), Cup = P(0, 12) }
             .Lane(-3, -3, 3, 20)
             .Block(-2, 10, 1.2f, 1.2f)
-            .Coin(P(0, 4), P(0, 7), P(0, 10))
+            .Coin(P(0, 3), P(0, 6), P(0, 9))
             .Gem(P(2, 6));
 
     // A block in the middle of the lane: play round it.

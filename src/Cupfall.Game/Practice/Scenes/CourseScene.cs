@@ -13,7 +13,7 @@ internal static class CourseScene
 {
     public const string HitSound = "practice_hit.wav";
     public const string HoleSound = "practice_hole.wav";
-    public static readonly Vector3 CameraOffset = new(0, 4.2f, -7f);
+    public static readonly Vector3 CameraOffset = new(0, 3.3f, -7.5f);
     private const float RoughTop = -1.5f;
     private const float GreenThickness = 0.5f;
     private const float WallTop = 0.5f;
@@ -163,6 +163,7 @@ internal static class CourseScene
         var assets = loop.Services.TryGet<AssetLibrary>();
 
         var ball = o.AddComponent<BallController>();
+        arrow.AddComponent<AimArrow>().ball = ball;
         ball.Line = line;
         ball.ui_selection = selection;
         ball.ui_direction = arrow;
