@@ -9,7 +9,7 @@ namespace Cupfall.Game.Tests.Practice;
 /// the ways an attempt is lost.</summary>
 public sealed class AttemptTests
 {
-    private static readonly Vector2 s_cup1 = new(0, 12);
+    private static readonly Vector2 s_cup1 = new(0, 10);
 
     [Fact]
     public void The_timer_counts_down_then_reads_times_up_and_the_lost_screen_follows_2_s_later()
@@ -49,7 +49,7 @@ public sealed class AttemptTests
         Assert.Equal("1000", ball.TextPlayerScore!.Text);
 
         world.PutBall(ball, new Vector2(0, 3));
-        world.PutBall(ball, new Vector2(2, 6));
+        world.PutBall(ball, new Vector2(2, 5));
         Assert.Equal((10, 1, 1010, 5), (ball.score, ball.gems, ball.PlayerScore, ball.PlayerGems));
         Assert.Equal(("1010", "5"), (ball.TextPlayerScore.Text, ball.TextPlayerGems!.Text));
         Assert.Equal(1000, world.Stored(PlayerPreferences.highScoreKey));

@@ -50,7 +50,7 @@ public sealed class LevelFlowTests
         var ball = world.OpenCourse(1);
         Assert.Equal(1, LevelManager.PlayerLevel);
 
-        world.PutBall(ball, new Vector2(0, 12));
+        world.PutBall(ball, new Vector2(0, 10));
         world.Game.RunSeconds(1.1);
         Assert.DoesNotContain("previous", world.Game.Loop.Ui.InteractableButtons().Select(b => b.GameObject.Name));
         world.Game.Click("next");

@@ -28,16 +28,16 @@ internal static class CourseLayouts
 
     // A walled straight lane; the coins lie on the straight line to the cup, a block stands aside.
     private static CourseLayout Course1() =>
-        new CourseLayout { Number = 1, Tee = P(0, 0), Cup = P(0, 12) }
-            .Lane(-3, -3, 3, 20)
-            .Block(-2, 10, 1.2f, 1.2f)
-            .Coin(P(0, 3), P(0, 6), P(0, 9))
-            .Gem(P(2, 6));
+        new CourseLayout { Number = 1, Tee = P(0, 0), Cup = P(0, 10) }
+            .Lane(-3, -9, 3, 17)
+            .Block(-2, 8, 1.2f, 1.2f)
+            .Coin(P(0, 3), P(0, 5.5f), P(0, 8))
+            .Gem(P(2, 5));
 
     // A block in the middle of the lane: play round it.
     private static CourseLayout Course2() =>
         new CourseLayout { Number = 2, Tee = P(0, 0), Cup = P(0, 20) }
-            .Lane(-3.5f, -3, 3.5f, 25)
+            .Lane(-3.5f, -9, 3.5f, 25)
             .Block(0, 11, 2.6f, 1.2f)
             .Coin(P(-2, 7), P(-2, 11), P(0, 16))
             .Gem(P(2.5f, 11));
@@ -45,8 +45,8 @@ internal static class CourseLayouts
     // A corner to the right, with a pond on the inside of the second leg.
     private static CourseLayout Course3() =>
         new CourseLayout { Number = 3, Tee = P(0, 0), Cup = P(15, 15), TimeLimit = 60 }
-            .Lane(-3, -3, 3, 18, "LBF")
-            .Wall(3, -3.5f, 3.5f, 12)
+            .Lane(-3, -9, 3, 18, "LBF")
+            .Wall(3, -9.5f, 3.5f, 12)
             .Lane(3, 12, 18, 18, "RF")
             .Wall(3, 11.5f, 18.5f, 12)
             .Block(0, 7, 1.2f, 1.2f)
@@ -57,7 +57,7 @@ internal static class CourseLayouts
     // A block that slides across the lane, a pond before the cup.
     private static CourseLayout Course4() =>
         new CourseLayout { Number = 4, Tee = P(0, 0), Cup = P(1, 26), TimeLimit = 60 }
-            .Lane(-4, -3, 4, 30)
+            .Lane(-4, -9, 4, 30)
             .Moving(0, 12, new Vector3(2.6f, 0, 0), 3.2f)
             .Block(2.5f, 19)
             .Pond(-4, 21, -1.2f, 25)
@@ -67,7 +67,7 @@ internal static class CourseLayouts
     // A walled start, an open bridge over the rough, and a walled end with a mover guarding the cup.
     private static CourseLayout Course5() =>
         new CourseLayout { Number = 5, Tee = P(0, 0), Cup = P(0, 27), TimeLimit = 55 }
-            .Lane(-3, -3, 3, 12, "LRB")
+            .Lane(-3, -9, 3, 12, "LRB")
             .Wall(-3.5f, 12, -1.5f, 12.5f)
             .Wall(1.5f, 12, 3.5f, 12.5f)
             .Lane(-1.5f, 12, 1.5f, 22, "")
@@ -81,7 +81,7 @@ internal static class CourseLayouts
     // A wide green with no side walls and two blocks sliding in opposite swing.
     private static CourseLayout Course6() =>
         new CourseLayout { Number = 6, Tee = P(0, 0), Cup = P(-1, 25), TimeLimit = 55 }
-            .Lane(-5, -3, 5, 29, "BF")
+            .Lane(-5, -9, 5, 29, "BF")
             .Moving(0, 10, new Vector3(3.2f, 0, 0), 3f)
             .Moving(0, 18, new Vector3(3.2f, 0, 0), 3f, phase: 0.5f)
             .Pond(2, 22, 5, 27)
@@ -91,7 +91,7 @@ internal static class CourseLayouts
     // A narrow bridge without walls between two pads; a mover before the cup.
     private static CourseLayout Course7() =>
         new CourseLayout { Number = 7, Tee = P(0, 0), Cup = P(0, 29), TimeLimit = 50 }
-            .Lane(-3, -3, 3, 4, "LRB")
+            .Lane(-3, -9, 3, 4, "LRB")
             .Lane(-1, 4, 1, 24, "")
             .Lane(-3, 24, 3, 33, "LRF")
             .Moving(0, 26.5f, new Vector3(2f, 0, 0), 2.2f, 1.2f, 1.2f)
@@ -101,8 +101,8 @@ internal static class CourseLayouts
     // A corner whose outer edge is open, a pond on the first leg and movers on the second.
     private static CourseLayout Course8() =>
         new CourseLayout { Number = 8, Tee = P(0, 0), Cup = P(18, 17), TimeLimit = 50 }
-            .Lane(-3, -3, 3, 20, "LBF")
-            .Wall(3, -3.5f, 3.5f, 14)
+            .Lane(-3, -9, 3, 20, "LBF")
+            .Wall(3, -9.5f, 3.5f, 14)
             .Lane(3, 14, 21, 20, "RF")
             .Pond(-3, 8, 0, 12)
             .Moving(9, 17, new Vector3(0, 0, 2.2f), 2.4f, 1.2f, 1.2f)
@@ -113,7 +113,7 @@ internal static class CourseLayouts
     // A long walled lane with ponds on alternate sides, three movers and blocks between them.
     private static CourseLayout Course9() =>
         new CourseLayout { Number = 9, Tee = P(0, 0), Cup = P(0, 38), TimeLimit = 45 }
-            .Lane(-4, -3, 4, 42)
+            .Lane(-4, -9, 4, 42)
             .Pond(-4, 7, -1, 11)
             .Pond(1, 17, 4, 21)
             .Pond(-4, 27, -1, 31)
@@ -128,7 +128,7 @@ internal static class CourseLayouts
     // The last: a narrow green open on both sides, movers all the way and a pond across half of it.
     private static CourseLayout Course10() =>
         new CourseLayout { Number = 10, Tee = P(0, 0), Cup = P(0, 31), TimeLimit = 45 }
-            .Lane(-2.5f, -3, 2.5f, 35, "BF")
+            .Lane(-2.5f, -9, 2.5f, 35, "BF")
             .Moving(0, 8, new Vector3(1.8f, 0, 0), 2f, 1.2f, 1.2f)
             .Moving(0, 16, new Vector3(1.8f, 0, 0), 1.8f, 1.2f, 1.2f, phase: 0.5f)
             .Pond(-2.5f, 20, 0, 24)

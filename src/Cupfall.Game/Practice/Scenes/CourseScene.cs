@@ -151,7 +151,7 @@ internal static class CourseScene
         var selection = CourseKit.Drawn("Selection", o.Transform, PracticeMeshes.Ring(), looks.Marker);
         selection.Transform.LocalPosition = new Vector3(0, -PracticeMeshes.BallRadius + 0.012f, 0);
         var arrow = CourseKit.Drawn("Direction", o.Transform, PracticeMeshes.Arrow(), looks.Painted);
-        arrow.Transform.LocalPosition = new Vector3(0, -PracticeMeshes.BallRadius + 0.015f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, -PracticeMeshes.BallRadius + 0.02f, 0);
 
         var line = new GameObject("AimLine").AddComponent<LineRenderer>();
         line.Material = looks.Line;

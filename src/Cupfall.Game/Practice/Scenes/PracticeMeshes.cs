@@ -76,10 +76,10 @@ internal static class PracticeMeshes
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
         b.Color = new Rgba32(255, 224, 80);
-        b.AddFlatTriangle(new(-0.07f, 0, 0.35f), new(0.07f, 0, 0.35f), new(0.07f, 0, 0.9f), up);
-        b.AddFlatTriangle(new(-0.07f, 0, 0.35f), new(0.07f, 0, 0.9f), new(-0.07f, 0, 0.9f), up);
+        b.AddFlatTriangle(new(-0.1f, 0, 0.3f), new(0.1f, 0, 0.3f), new(0.1f, 0, 1.1f), up);
+        b.AddFlatTriangle(new(-0.1f, 0, 0.3f), new(0.1f, 0, 1.1f), new(-0.1f, 0, 1.1f), up);
         b.Color = new Rgba32(255, 96, 48);
-        b.AddFlatTriangle(new(-0.2f, 0, 0.9f), new(0.2f, 0, 0.9f), new(0, 0, 1.25f), up);
+        b.AddFlatTriangle(new(-0.28f, 0, 1.1f), new(0.28f, 0, 1.1f), new(0, 0, 1.6f), up);
         return b.Build("aim arrow");
     }
 }
