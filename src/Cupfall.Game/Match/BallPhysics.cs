@@ -6,8 +6,9 @@ namespace Cupfall.Game.Match;
 /// The golf scale every ball of a match shares, in one place. Measured at the fixed step of 0.02 s with the
 /// ball's drag rules (0.4, then 10 below speed 1.0, rest below 0.15) on flat box ground:
 /// an impulse J gives the ball J / <see cref="Mass"/> units a second; with mass 2 the bots' strokes 10..24 roll
-/// about 6..21 units and their soft putts 3..7 about 1..4.5 units; a full drag of the player (MaxForce + 10)
-/// about 21 units, enough to cross a 20-unit green. See docs/architecture.md for the table.
+/// about 8..25 units and their soft putts 3..7 about 0.35..4.9 units (within the 5 units they are meant for);
+/// a full drag of the player (MaxForce + 10) about 26 units, enough to cross a 20-unit green.
+/// See docs/architecture.md for the table.
 /// </summary>
 public static class BallPhysics
 {

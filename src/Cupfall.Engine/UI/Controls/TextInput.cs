@@ -39,6 +39,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
     public Image? SelectionHighlight { get; set; }
 
+    /// <summary>The background's outline while the field has the focus; its own outline otherwise.</summary>
+    public Color? FocusedOutline { get; set; }
+
+    private Color? _restingOutline;
+    private bool _restingOutlineKnown;
+
     public TextFilter Filter { get; set; }
 
     /// <summary>0 means no limit.</summary>
@@ -137,6 +143,8 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         var before = _text;
+        var caret = CaretPosition;
+        var anchor = SelectionAnchor;
         // Typed first: characters and Enter that arrive in one frame were typed before Enter was pressed.
         if (keyboard.TypedText.Length > 0 && !control)
         {
@@ -198,8 +206,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
             keyboard.Consume(key);
         }
 
-        _blink = 0;
-        Changed(before);
+        if (before != _text || caret != CaretPosition || anchor != SelectionAnchor)
+        {
+            // The caret shows steadily while the player types or moves it.
+            _blink = 0;
+            Changed(before);
+        }
     }
 
     private void Changed(string before)
@@ -324,6 +336,17 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         }
 
         TextLabel.Text = _text;
+        if (FocusedOutline is { } ring && GetComponent<Image>() is { } box)
+        {
+            if (!_restingOutlineKnown)
+            {
+                _restingOutline = box.OutlineColor;
+                _restingOutlineKnown = true;
+            }
+
+            box.OutlineColor = IsFocused ? ring : _restingOutline;
+        }
+
         if (Placeholder is not null)
         {
             Placeholder.Enabled = _text.Length == 0 && !IsFocused;
