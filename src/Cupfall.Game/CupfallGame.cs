@@ -32,8 +32,6 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
-        MatchLayers.Define();
-        loop.Scenes.AddProvider(new DevScenes());
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
             var registry = EngineSceneKinds.Register(new SceneRegistry());
@@ -41,6 +39,8 @@ public static class CupfallGame
             loop.Services.Add(registry);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         PracticeCourse.AddScenes(loop.Scenes);
