@@ -65,7 +65,7 @@ internal static class PracticeHud
 
     private static GameObject PauseScreen(Canvas screens, PauseMenu pause)
     {
-        var (root, face) = Screen(screens, "PauseScreen", "Paused", new Vector2(520, 420));
+        var (root, face) = Screen(screens, "PauseScreen", "Paused", new Vector2(520, 380));
         Widgets.Button(face, "resume", "Resume", Theme.PrimaryButton, new Vector2(320, 74), _ => pause.ResumeGame()).At(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 74));
         Widgets.Button(face, "restart", "Restart", Theme.SecondaryButton, new Vector2(320, 74), _ => PauseMenu.RestartScene()).At(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(320, 74));
         Widgets.Button(face, "levels", "Courses", Theme.WarningButton, new Vector2(320, 74), _ => pause.LoadMenu()).At(new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(320, 74));
@@ -74,7 +74,7 @@ internal static class PracticeHud
 
     private static GameObject LostScreen(Canvas screens, PauseMenu pause)
     {
-        var (root, face) = Screen(screens, "GameOverScreen", "Course lost", new Vector2(620, 400));
+        var (root, face) = Screen(screens, "GameOverScreen", "Course lost", new Vector2(620, 360));
         Widgets.Text(face, "LostMessage", "Out of time, off the course or hit by a block. Have another go!", Theme.Sizes.Body)
             .At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(540, 110));
         Widgets.Button(face, "retry", "Try again", Theme.PrimaryButton, new Vector2(260, 74), _ => PauseMenu.RestartScene()).At(new Vector2(0.5f, 0f), new Vector2(-140, 230), new Vector2(260, 74));
