@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cupfall.Engine.Rendering;
 using Cupfall.Game.Practice;
 using Cupfall.Game.Tests.Support;
 
@@ -123,6 +122,6 @@ public sealed class DragAndCameraTests
 
         Assert.False(BallController.isSelected);
         Assert.Equal(0, ball.Line!.PositionCount);
-        Assert.NotNull(Camera.Main);
+        Assert.True(ball.ui_selection!.ActiveSelf);
     }
 }

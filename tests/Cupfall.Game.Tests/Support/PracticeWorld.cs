@@ -87,8 +87,6 @@ internal sealed class PracticeWorld : IDisposable
     public T? Find<T>(string objectName) where T : Component =>
         GameObject.Find(objectName)?.GetComponent<T>();
 
-    public bool IsShown(string objectName) => GameObject.Find(objectName) is { ActiveInHierarchy: true };
-
     public Button? LevelButton(int number) => Find<Button>("level" + number);
 
     public void Dispose() => Game.Dispose();

@@ -35,8 +35,8 @@ internal static class PracticeHud
         ball.TextPlayerGems = Counter(bar, "Gems", "ui/diamond.png", Theme.Diamond, -16, display);
         ball.TextPlayerScore = Counter(bar, "Points", "ui/coin.png", Theme.Gold, -236, display);
 
-        var hint = Widgets.Text(canvas, "Hint", "Drag back from the ball to aim, release to shoot. Esc pauses.", Theme.Sizes.Small, Color.White)
-            .At(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(900, 36));
+        var hint = Widgets.Text(canvas, "Hint", "Drag back from the ball to aim, release to shoot. Drag elsewhere to look around. Esc pauses.", Theme.Sizes.Small, Color.White)
+            .At(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1100, 36));
         hint.ShadowColor = Theme.Shadow;
 
         var screens = Ui.CreateCanvas("Practice screens", sortOrder: 10);
