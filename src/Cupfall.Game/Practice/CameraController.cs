@@ -42,6 +42,13 @@ public sealed class CameraController : Component
 
     private float SwingDegrees()
     {
+        // The frame a press begins, the pointer's motion is the jump to where it landed (a touch, a scripted
+        // press), not a drag.
+        if (Input.PointerPressed)
+        {
+            return 0f;
+        }
+
         if (Input.PointerHeld && Input.TouchCount == 0)
         {
             return Input.GetAxis("Mouse X") * rotationSpeed;

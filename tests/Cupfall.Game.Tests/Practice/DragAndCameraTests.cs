@@ -93,13 +93,15 @@ public sealed class DragAndCameraTests
         world.Game.Input.MovePointer(world.BallOnScreen(ball));
         world.Game.RunFrames(1);
         world.Game.Input.ReleasePointer(world.BallOnScreen(ball));
-        world.Game.RunUntil(() => !BallController.isMoving, 10);
-        var free = new Vector2(200, 600);
-        world.Game.Input.MovePointer(free);
         world.Game.RunFrames(1);
+        Assert.False(BallController.isSelected);
+        world.Game.RunUntil(() => !BallController.isMoving, 10);
+        // A press far from the last pointer position does not swing by the jump.
+        var free = new Vector2(200, 600);
         world.Game.Input.PressPointer(free);
         world.Game.RunFrames(1);
         var before = follow.offset;
+        Assert.Equal(offset, before);
         world.Game.Input.MovePointer(free + new Vector2(50, 0));
         world.Game.RunFrames(1);
 
