@@ -58,12 +58,19 @@ public static class AppRunner
 
         string dataDir;
         DataFolderLock? folderLock;
-        var wanted = options.DataDir ?? "the default data folder";
+        var wanted = options.DataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            // The line below names the folder the player would look in, the default one included.
+            wanted ??= DataFolder.Default();
+            dataDir = DataFolder.Resolve(wanted);
             wanted = dataDir;
             folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (InvalidOperationException e) when (wanted is null)
+        {
+            stderr.WriteLine($"cupfall: {e.Message}");
+            return ExitDataFolderUnwritable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {

@@ -13,7 +13,8 @@ public static class DataFolder
     /// <exception cref="InvalidOperationException">The system names no local application data folder.</exception>
     public static string Default()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not created here: Resolve creates the whole path, and its failure names the folder it could not make.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             throw new InvalidOperationException("this system has no local application data folder; choose one with --data-dir");

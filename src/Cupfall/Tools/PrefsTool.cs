@@ -76,6 +76,12 @@ public static class PrefsTool
                 ? Read(command, dataDir, storePath, log, stdout, stderr)
                 : Change(command, dataDir, storePath, log, stderr);
         }
+        catch (UnauthorizedAccessException ex) when (command.Verb is not (PrefsVerb.List or PrefsVerb.Get))
+        {
+            // The same words the game uses for a folder it may not write.
+            stderr.WriteLine($"prefs: cannot write to the data folder {dataDir}: {DataFolder.Explain(ex)}");
+            return ExitIoFailure;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"prefs: {ex.Message}");

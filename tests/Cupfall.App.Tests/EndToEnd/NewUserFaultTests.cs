@@ -33,12 +33,35 @@ public sealed class NewUserFaultTests
         var game = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data), Timeout);
         var get = AppProcess.Run(Unprivileged.Game("prefs", "get", "PlayerName", "--data-dir", data), Timeout);
         var list = AppProcess.Run(Unprivileged.Game("prefs", "list", "--data-dir", data), Timeout);
+        var set = AppProcess.Run(Unprivileged.Game("prefs", "set", "PlayerName", "Bea", "--data-dir", data), Timeout);
 
         Assert.Equal(5, game.ExitCode);
         AssertOneLine(game.Errors, $"cupfall: cannot write to the data folder {data}: permission denied");
         Assert.Equal((0, "Ada"), (get.ExitCode, get.Output.Trim()));
         Assert.Equal((0, "PlayerName=Ada"), (list.ExitCode, list.Output.Trim()));
         Assert.Equal("", get.Errors + list.Errors);
+        Assert.Equal(4, set.ExitCode);
+        AssertOneLine(set.Errors, $"prefs: cannot write to the data folder {data}: permission denied");
+        Assert.Contains("\"Ada\"", File.ReadAllText(Path.Combine(data, PreferencesStore.FileName)), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void An_unwritable_default_data_folder_is_named_in_its_line()
+    {
+        var whyNot = Unprivileged.WhyNot();
+        Skip.If(whyNot is not null, whyNot);
+        using var scratch = new TempFolder();
+        var home = scratch.File("home");
+        Directory.CreateDirectory(home);
+        Unprivileged.SetMode(home, ReadOnlyFolder);
+        var start = Unprivileged.Game("--headless");
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_DATA_HOME");
+
+        var (code, _, errors) = AppProcess.Run(start, Timeout);
+
+        Assert.Equal(5, code);
+        AssertOneLine(errors, $"cupfall: cannot write to the data folder {Path.Combine(home, ".local", "share", "Cupfall")}: permission denied");
     }
 
     [Fact]
