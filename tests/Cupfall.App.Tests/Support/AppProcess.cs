@@ -40,7 +40,8 @@ public static class AppProcess
             .Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, bool withScreen)
+    /// <param name="screen">The virtual screen's size when xvfb-run provides it.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, bool withScreen, string screen = "1600x900")
     {
         var launcher = withScreen ? ScreenLauncher() : "";
         var start = new ProcessStartInfo(string.IsNullOrEmpty(launcher) ? "dotnet" : launcher)
@@ -52,7 +53,7 @@ public static class AppProcess
 
         if (!string.IsNullOrEmpty(launcher))
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }
