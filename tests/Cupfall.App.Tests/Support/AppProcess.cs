@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
 
 namespace Cupfall.App.Tests.Support;
 
@@ -53,7 +55,11 @@ public static class AppProcess
 
         if (!string.IsNullOrEmpty(launcher))
         {
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
+            // xvfb-run -a alone starts every search at :99, so runs started together on one machine can pick
+            // the same number and the game meets a screen that goes away under it (raylib then crashes). A
+            // random start (before -a, which searches from it) keeps concurrent runs apart.
+            var firstServer = RandomNumberGenerator.GetInt32(200, 5000).ToString(CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", firstServer, "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }
