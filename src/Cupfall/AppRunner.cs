@@ -90,7 +90,20 @@ public static class AppRunner
         var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         log.Info($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}.");
         CrashReports.AnnounceWaiting(dataDir, log);
-        var prefs = PreferencesStore.Open(Path.Combine(dataDir, PreferencesStore.FileName), log);
+        var prefsPath = Path.Combine(dataDir, PreferencesStore.FileName);
+        PreferencesStore prefs;
+        try
+        {
+            prefs = PreferencesStore.Open(prefsPath, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Starting with empty preferences would save them over the player's at quit: stop, say why.
+            var why = Directory.Exists(prefsPath) ? "a folder of that name is in the way" : DataFolder.Explain(e);
+            stderr.WriteLine($"cupfall: cannot read the saved preferences {prefsPath}: {why}");
+            return ExitDataFolderUnwritable;
+        }
+
         var assets = new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log);
 
         IHostBackend backend;

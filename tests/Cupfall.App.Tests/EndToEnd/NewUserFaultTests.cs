@@ -79,6 +79,23 @@ public sealed class NewUserFaultTests
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void Preferences_that_cannot_be_read_end_the_start_with_one_line_and_exit_5_not_a_crash()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var inTheWay = Path.Combine(data, PreferencesStore.FileName);
+        Directory.CreateDirectory(Path.Combine(inTheWay, "notes"));
+        var stderr = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data }, TextWriter.Null, stderr);
+
+        Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
+        var last = stderr.ToString().Trim().Split('\n')[^1];
+        Assert.Equal($"cupfall: cannot read the saved preferences {inTheWay}: a folder of that name is in the way", last);
+        Assert.True(Directory.Exists(Path.Combine(inTheWay, "notes")));
+    }
+
     [Theory]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
