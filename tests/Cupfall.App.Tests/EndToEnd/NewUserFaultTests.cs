@@ -79,6 +79,29 @@ public sealed class NewUserFaultTests
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [SkippableFact]
+    public void A_lock_that_fails_for_another_reason_than_a_running_game_is_not_called_one()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the path length limit used here is Linux's");
+        using var scratch = new TempFolder();
+        // A folder the system can make whose lock file's path is longer than it allows; a read-only disk
+        // fails the same way (tried by hand with a read-only mount).
+        var data = scratch.Path;
+        while (data.Length < 3900)
+        {
+            data = Path.Combine(data, new string('d', 200));
+        }
+
+        data = Path.Combine(data, new string('e', 4090 - data.Length - 1));
+        Directory.CreateDirectory(data);
+        var stderr = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data }, TextWriter.Null, stderr);
+
+        Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
+        AssertOneLine(stderr.ToString(), $"cupfall: cannot write to the data folder {data}: ");
+    }
+
     [Fact]
     public void Preferences_that_cannot_be_read_end_the_start_with_one_line_and_exit_5_not_a_crash()
     {
