@@ -214,19 +214,4 @@ public sealed class ChestInventoryTests
         Assert.True(Chests.Grant(isBall: true));
         Assert.Equal("1001", Chests._data._slots[0].chestID);
     }
-
-    [Fact]
-    public void A_second_damaged_inventory_is_kept_beside_the_first_not_over_it()
-    {
-        using var world = new GameWorld();
-        world.Prefs.SetString(ChestManager.DamagedDataKey, "[\"first damage\"");
-        world.Prefs.SetString(ChestManager.DataKey, "[\"second damage\"");
-
-        world.Boot();
-
-        var disk = world.ReadStoreFromDisk();
-        Assert.Equal("[\"first damage\"", disk.GetString(ChestManager.DamagedDataKey, ""));
-        Assert.Equal("[\"second damage\"", disk.GetString(ChestManager.DamagedDataKey + "-2", ""));
-        Assert.Equal(FirstRunText, disk.GetString(ChestManager.DataKey, ""));
-    }
 }

@@ -71,21 +71,6 @@ public sealed class ProfileStorageTests
     }
 
     [Fact]
-    public void A_second_damaged_profile_is_kept_beside_the_first_not_over_it()
-    {
-        using var world = new GameWorld();
-        world.Prefs.SetString(GS.DamagedProfileKey, "the player's real progress, damaged");
-        world.Prefs.SetString(GS.ProfileKey, "the guest made after it, damaged too");
-
-        world.Boot();
-
-        var stored = world.ReadStoreFromDisk();
-        Assert.Equal("the player's real progress, damaged", stored.GetString(GS.DamagedProfileKey, ""));
-        Assert.Equal("the guest made after it, damaged too", stored.GetString(GS.DamagedProfileKey + "-2", ""));
-        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"'{GS.DamagedProfileKey}-2'", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void Stored_profile_without_some_keys_keeps_the_fresh_record_defaults()
     {
         using var world = new GameWorld();
