@@ -1,8 +1,11 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Content;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
 
@@ -27,8 +30,16 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
+        if (loop.Services.TryGet<SceneRegistry>() is null)
+        {
+            var registry = EngineSceneKinds.Register(new SceneRegistry());
+            CourseKinds.Register(registry);
+            loop.Services.Add(registry);
+        }
+
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+        loop.Scenes.AddProvider(new UiGalleryScene.Provider());
     }
 
     /// <summary>Adds the game's own script commands to the engine's (see docs/scripting.md).</summary>

@@ -12,6 +12,7 @@ public sealed record SessionSettings
 
     public string UrlBundleCount { get; init; } = "";
     public string UrlBundleDownload { get; init; } = "";
+    public int MaxCourseCount { get; init; } = 100;
     public string PopupOpen { get; init; } = nameof(Ease.OutBack);
     public string PopupClose { get; init; } = nameof(Ease.InBack);
     public bool Sound { get; init; } = true;
@@ -22,6 +23,7 @@ public sealed record SessionSettings
     public int FirstTime { get; init; } = 1;
     public string StoreWebPrefix { get; init; } = "";
     public string ApplicationId { get; init; } = "";
+    public string PrivacyPolicyUrl { get; init; } = "";
     public string AvatarFolder { get; init; } = "avatars/";
 
     private static readonly JsonSerializerOptions s_options = new()
@@ -56,6 +58,7 @@ public sealed record SessionSettings
     {
         gs.UrlBundleCount = UrlBundleCount;
         gs.UrlBundleDownload = UrlBundleDownload;
+        gs.MaxCourseCount = MaxCourseCount;
         gs._popupOpen = ParseEase(PopupOpen, Ease.OutBack, log);
         gs._popupClose = ParseEase(PopupClose, Ease.InBack, log);
         gs.isSound = Sound;
@@ -66,6 +69,7 @@ public sealed record SessionSettings
         gs.FirstTime = FirstTime;
         gs.StoreWebPrefix = StoreWebPrefix;
         gs.ApplicationId = ApplicationId;
+        gs.PrivacyPolicyUrl = PrivacyPolicyUrl;
         gs.Avtars = assets.LoadAllSprites(AvatarFolder);
         if (gs.Avtars.Count == 0)
         {

@@ -8,6 +8,8 @@ using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
@@ -33,7 +35,14 @@ public static class StartupScene
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
+        if (loop.Services.TryGet<ContentServerAddress>() is { } server)
+        {
+            gs.UrlBundleCount = server.CountUrl;
+            gs.UrlBundleDownload = server.DownloadPrefix;
+        }
         gs.preloader = PreloaderTemplate.Create();
+        gs.MenuUI = MenuTemplate.Create();
+        gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
