@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
 
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (DisplayProbe.WhyNoDisplay(out var probe) is { } reason)
         {
             throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
         }
@@ -50,7 +50,11 @@ public sealed class RaylibBackend : IHostBackend
         // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
         // coordinates then all stay in the same framebuffer pixels.
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        using (probe)
+        {
+            Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The game window could not be opened (is there a display?).");
