@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
 using Cupfall.Game.Scripting;
+using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
@@ -37,6 +38,8 @@ public static class CupfallGame
             loop.Services.Add(registry);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
