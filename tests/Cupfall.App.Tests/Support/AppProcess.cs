@@ -58,6 +58,7 @@ public static class AppProcess
             // xvfb-run -a alone starts every search at :99, so runs started together on one machine can pick
             // the same number and the game meets a screen that goes away under it (raylib then crashes). A
             // random start (before -a, which searches from it) keeps concurrent runs apart.
+            // (-n must come first: -a searches when it is read, from the number set so far.)
             var firstServer = RandomNumberGenerator.GetInt32(200, 5000).ToString(CultureInfo.InvariantCulture);
             foreach (var a in new[] { "-n", firstServer, "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
             {
