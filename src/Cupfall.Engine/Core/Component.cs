@@ -1,5 +1,6 @@
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
+using Cupfall.Engine.Physics;
 
 namespace Cupfall.Engine.Core;
 
@@ -79,6 +80,13 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
 
+    // Physics callbacks, delivered after the physics step that caused them. Collision reports reach the
+    // components of both colliders' objects; trigger reports name the other collider.
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallOnDisable() => OnDisable();
@@ -88,4 +96,8 @@ public abstract class Component : EngineObject
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 }

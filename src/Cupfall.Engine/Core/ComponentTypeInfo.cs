@@ -14,18 +14,26 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasQuit = Overrides(type, "OnApplicationQuit");
+        HasTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider));
+        HasTriggerExit = Overrides(type, "OnTriggerExit", typeof(Physics.Collider));
+        HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Physics.Collision));
+        HasCollisionExit = Overrides(type, "OnCollisionExit", typeof(Physics.Collision));
     }
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
     public bool HasQuit { get; }
+    public bool HasTriggerEnter { get; }
+    public bool HasTriggerExit { get; }
+    public bool HasCollisionEnter { get; }
+    public bool HasCollisionExit { get; }
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
     }
 }

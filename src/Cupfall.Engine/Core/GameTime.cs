@@ -73,6 +73,9 @@ public sealed class GameTime
         return steps;
     }
 
+    /// <summary>How far the clock has gone into the next fixed step, 0..1: the blend of drawn physics poses.</summary>
+    public float FixedStepAlpha => (float)Math.Clamp(_fixedAccumulator / FixedDeltaTime, 0, 1);
+
     internal void AdvanceFixedTime() => _fixedTime += FixedDeltaTime;
 
     internal void EndFrame()

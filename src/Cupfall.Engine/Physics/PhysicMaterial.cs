@@ -1,0 +1,42 @@
+namespace Cupfall.Engine.Physics;
+
+/// <summary>How two materials' values are combined for one contact. Where the two colliders ask for
+/// different rules, the later one in this list wins.</summary>
+public enum PhysicMaterialCombine
+{
+    Average,
+    Minimum,
+    Multiply,
+    Maximum,
+}
+
+/// <summary>
+/// Surface values of a collider: sliding friction and bounciness (the share of the normal speed kept after an
+/// impact; the solver only bounces impacts faster than 1 unit/s). Shared between colliders; changes reach
+/// contacts that begin afterwards.
+/// </summary>
+public sealed class PhysicMaterial
+{
+    /// <summary>Used by a collider that has no material of its own.</summary>
+    public static readonly PhysicMaterial Default = new() { Name = "Default", Friction = 0.5f, Bounciness = 0f };
+
+    public string Name { get; init; } = "";
+    public float Friction { get; init; }
+    public float Bounciness { get; init; }
+    public PhysicMaterialCombine FrictionCombine { get; init; } = PhysicMaterialCombine.Average;
+    public PhysicMaterialCombine BounceCombine { get; init; } = PhysicMaterialCombine.Average;
+
+    internal static float CombineFriction(PhysicMaterial a, PhysicMaterial b) =>
+        Combine((PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine), a.Friction, b.Friction);
+
+    internal static float CombineBounciness(PhysicMaterial a, PhysicMaterial b) =>
+        Combine((PhysicMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine), a.Bounciness, b.Bounciness);
+
+    private static float Combine(PhysicMaterialCombine rule, float x, float y) => rule switch
+    {
+        PhysicMaterialCombine.Minimum => Math.Min(x, y),
+        PhysicMaterialCombine.Multiply => x * y,
+        PhysicMaterialCombine.Maximum => Math.Max(x, y),
+        _ => (x + y) * 0.5f,
+    };
+}

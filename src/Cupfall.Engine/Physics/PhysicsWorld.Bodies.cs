@@ -1,0 +1,193 @@
+using Cupfall.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Cupfall.Engine.Physics;
+
+// Bodies and shapes: colliders join their object's Rigidbody, or get a static body of their own.
+public sealed partial class PhysicsWorld
+{
+    internal void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null)
+        {
+            return;
+        }
+
+        var t = rigidbody.Transform;
+        var j = _world.CreateRigidBody();
+        var body = new PhysicsBody(rigidbody.GameObject, j, rigidbody);
+        body.PlaceAt(t.Position, t.Rotation);
+        rigidbody.Body = body;
+        _bodies.Add(body);
+        j.BeginCollide += a => OnBeginCollide(body, a);
+        j.EndCollide += a => OnEndCollide(body, a);
+
+        // Colliders already on the object leave their static bodies and become this body's shape.
+        var colliders = new List<Collider>();
+        rigidbody.GameObject.GetComponents(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.Body is not null)
+            {
+                RemoveCollider(c);
+            }
+
+            if (c.IsActiveAndEnabled)
+            {
+                Attach(body, c);
+            }
+        }
+
+        rigidbody.ApplySettings(j);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not { } body)
+        {
+            return;
+        }
+
+        foreach (var c in body.Colliders.ToArray())
+        {
+            Detach(c);
+        }
+
+        _bodies.Remove(body);
+        _world.Remove(body.Jitter);
+        rigidbody.Body = null;
+        ForgetContactsOf(body);
+
+        // Colliders that stay switched on fall back to being static, as if the body had never been there.
+        var colliders = new List<Collider>();
+        rigidbody.GameObject.GetComponents(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                AddCollider(c);
+            }
+        }
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Body is not null || !collider.HasShape)
+        {
+            return;
+        }
+
+        if (collider.GameObject.GetComponent<Rigidbody>() is { Body: { } moving })
+        {
+            if (collider.StaticOnly)
+            {
+                _loop.Log.Error($"{collider.GetType().Name} on '{collider.Name}' can only be static; it is left out of body '{moving.Owner.Name}'.");
+                return;
+            }
+
+            Attach(moving, collider);
+            moving.Rigidbody!.ApplySettings(moving.Jitter);
+            return;
+        }
+
+        var t = collider.Transform;
+        var j = _world.CreateRigidBody();
+        var body = new PhysicsBody(collider.GameObject, j, null);
+        body.PlaceAt(t.Position, t.Rotation);
+        _bodies.Add(body);
+        Attach(body, collider);
+        j.MotionType = MotionType.Static;
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.Body is not { } body)
+        {
+            return;
+        }
+
+        Detach(collider);
+        if (body.IsStatic)
+        {
+            _bodies.Remove(body);
+            _world.Remove(body.Jitter);
+        }
+        else
+        {
+            body.Rigidbody!.ApplySettings(body.Jitter);
+        }
+    }
+
+    /// <summary>A collider's size, offset or trigger flag changed: its shapes are made again.</summary>
+    internal void RebuildCollider(Collider collider)
+    {
+        if (collider.Body is not { } body)
+        {
+            return;
+        }
+
+        Detach(collider);
+        Attach(body, collider);
+        if (!body.IsStatic)
+        {
+            body.Rigidbody!.ApplySettings(body.Jitter);
+        }
+    }
+
+    private void Attach(PhysicsBody body, Collider collider)
+    {
+        var shapes = collider.BuildShapes();
+        collider.Shapes = shapes;
+        collider.Body = body;
+        body.Colliders.Add(collider);
+        foreach (var s in shapes)
+        {
+            _shapeColliders[s.ShapeId] = collider;
+        }
+
+        // Static bodies keep their (meaningless) mass: triangles have none and would throw.
+        body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+    }
+
+    private void Detach(Collider collider)
+    {
+        if (collider.Body is not { } body)
+        {
+            return;
+        }
+
+        foreach (var s in collider.Shapes)
+        {
+            _shapeColliders.Remove(s.ShapeId);
+        }
+
+        body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        body.Colliders.Remove(collider);
+        collider.Shapes = [];
+        collider.Body = null;
+        _triggers.Remove(collider);
+        ForgetOverlapsOf(collider);
+    }
+
+    /// <summary>Keeps triggers out of the contact solver and applies the layer collision matrix.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b ||
+                !owner._shapeColliders.TryGetValue(a.ShapeId, out var ca) ||
+                !owner._shapeColliders.TryGetValue(b.ShapeId, out var cb))
+            {
+                return true;
+            }
+
+            return !ca.IsTrigger && !cb.IsTrigger && owner.Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Cupfall.Engine.Physics;
+
+// Contacts and triggers: noted while Jitter steps, delivered to the components once the step is over.
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    // Raised on both bodies of a pair; a pair of two moving bodies is taken from its first body only.
+    private void OnBeginCollide(PhysicsBody self, Arbiter arbiter)
+    {
+        if (!TakesPair(self, arbiter) || !Resolve(arbiter, out var a, out var b))
+        {
+            return;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = PhysicMaterial.CombineFriction(a.MaterialOrDefault, b.MaterialOrDefault);
+        data.Restitution = PhysicMaterial.CombineBounciness(a.MaterialOrDefault, b.MaterialOrDefault);
+
+        var point = Vector3.Zero;
+        var normal = Vector3.Zero;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
+            normal = data.Contact0.Normal.ToV();
+            if (arbiter.Body1 != a.Body!.Jitter)
+            {
+                normal = -normal;
+            }
+        }
+
+        var relative = (a.Body!.Jitter.Velocity - b.Body!.Jitter.Velocity).ToV();
+        _events.Add(new PhysicsEvent(EventKind.CollisionEnter, a, b, point, normal, relative));
+    }
+
+    private void OnEndCollide(PhysicsBody self, Arbiter arbiter)
+    {
+        if (TakesPair(self, arbiter) && Resolve(arbiter, out var a, out var b))
+        {
+            _events.Add(new PhysicsEvent(EventKind.CollisionExit, a, b, default, default, default));
+        }
+    }
+
+    private static bool TakesPair(PhysicsBody self, Arbiter arbiter) =>
+        arbiter.Body1 == self.Jitter || arbiter.Body1.MotionType == MotionType.Static;
+
+    private bool Resolve(Arbiter arbiter, out Collider a, out Collider b)
+    {
+        ref var key = ref arbiter.Handle.Data.Key;
+        var foundA = _shapeColliders.TryGetValue(key.Key1, out a!);
+        var foundB = _shapeColliders.TryGetValue(key.Key2, out b!);
+        return foundA && foundB;
+    }
+
+    /// <summary>Overlaps of triggers with colliders of moving bodies, found from the shapes' bounding boxes and
+    /// an exact overlap test after each step. Unlike contact filters, this also holds while a body sleeps.</summary>
+    private void TrackTriggers()
+    {
+        (_overlapsBefore, _overlaps) = (_overlaps, _overlapsBefore);
+        _overlaps.Clear();
+        foreach (var trigger in _triggers)
+        {
+            var tBody = trigger.Body!;
+            foreach (var tShape in trigger.Shapes)
+            {
+                _query.Clear();
+                var box = tShape.WorldBoundingBox;
+                _world.DynamicTree.Query(_query, box);
+                foreach (var proxy in _query)
+                {
+                    if (proxy is not RigidBodyShape other || !_shapeColliders.TryGetValue(other.ShapeId, out var oc) ||
+                        oc.IsTrigger || oc.Body == tBody || (oc.Body!.IsStatic && tBody.IsStatic) ||
+                        !Layers.Collides(trigger.GameObject.Layer, oc.GameObject.Layer) || _overlaps.Contains((trigger, oc)))
+                    {
+                        continue;
+                    }
+
+                    var oBody = other.RigidBody;
+                    var tj = tBody.Jitter;
+                    if (NarrowPhase.Overlap(tShape, other, tj.Orientation, oBody.Orientation, tj.Position, oBody.Position))
+                    {
+                        _overlaps.Add((trigger, oc));
+                    }
+                }
+            }
+        }
+
+        foreach (var pair in _overlaps)
+        {
+            if (!_overlapsBefore.Contains(pair))
+            {
+                _events.Add(new PhysicsEvent(EventKind.TriggerEnter, pair.Trigger, pair.Other, default, default, default));
+            }
+        }
+
+        foreach (var pair in _overlapsBefore)
+        {
+            if (!_overlaps.Contains(pair))
+            {
+                _events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, default, default, default));
+            }
+        }
+    }
+
+    /// <summary>A collider leaving the world ends its overlaps without an exit report.</summary>
+    private void ForgetOverlapsOf(Collider collider)
+    {
+        if (_overlaps.Count > 0)
+        {
+            _overlaps.RemoveWhere(p => p.Trigger == collider || p.Other == collider);
+        }
+    }
+
+    private void ForgetContactsOf(PhysicsBody body)
+    {
+        for (var i = _events.Count - 1; i >= 0 && !_dispatching; i--)
+        {
+            if (_events[i].A.Body == body || _events[i].B.Body == body)
+            {
+                _events.RemoveAt(i);
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        try
+        {
+            // Callbacks may make or remove colliders; what they cause is reported after the next step.
+            var count = _events.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var e = _events[i];
+                if (!e.A.IsAlive || !e.B.IsAlive)
+                {
+                    continue;
+                }
+
+                switch (e.Kind)
+                {
+                    case EventKind.CollisionEnter:
+                        Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity), null);
+                        Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity), null);
+                        break;
+                    case EventKind.CollisionExit:
+                        Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, default, default, default), null);
+                        Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, default, default, default), null);
+                        break;
+                    default:
+                        Send(e.A.GameObject, e.Kind, null, e.B);
+                        Send(e.B.GameObject, e.Kind, null, e.A);
+                        break;
+                }
+            }
+
+            _events.RemoveRange(0, count);
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    private void Send(GameObject target, EventKind kind, Collision? collision, Collider? other)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            var info = c.TypeInfo;
+            var wants = kind switch
+            {
+                EventKind.CollisionEnter => info.HasCollisionEnter,
+                EventKind.CollisionExit => info.HasCollisionExit,
+                EventKind.TriggerEnter => info.HasTriggerEnter,
+                _ => info.HasTriggerExit,
+            };
+
+            if (!wants || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter:
+                        c.CallOnCollisionEnter(collision!);
+                        break;
+                    case EventKind.CollisionExit:
+                        c.CallOnCollisionExit(collision!);
+                        break;
+                    case EventKind.TriggerEnter:
+                        c.CallOnTriggerEnter(other!);
+                        break;
+                    default:
+                        c.CallOnTriggerExit(other!);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _loop.ReportException(c, ex);
+            }
+        }
+    }
+}

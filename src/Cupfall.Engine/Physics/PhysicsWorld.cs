@@ -1,0 +1,168 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cupfall.Engine.Physics;
+
+/// <summary>
+/// The loop's rigid-body simulation on Jitter2: one per loop (<see cref="For"/>), stepped once per fixed step
+/// after the components' FixedUpdate, single-threaded and in deterministic solver mode so that the same inputs
+/// give the same motion. After each step it writes the bodies' poses to their transforms, tracks trigger
+/// overlaps and delivers contact and trigger callbacks; each frame it blends the drawn poses between steps.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
+{
+    /// <summary>Every layer, for ray casts.</summary>
+    public const int AllLayers = -1;
+
+    private readonly GameLoop _loop;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly Dictionary<ulong, Collider> _shapeColliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<PhysicsEvent> _events = [];
+    private readonly List<IDynamicTreeProxy> _query = [];
+    private HashSet<(Collider Trigger, Collider Other)> _overlaps = [];
+    private HashSet<(Collider Trigger, Collider Other)> _overlapsBefore = [];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _rayMask;
+    private bool _rayHitsTriggers;
+    private bool _dispatching;
+
+    private PhysicsWorld(GameLoop loop)
+    {
+        _loop = loop;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        _rayFilter = RayAccepts;
+    }
+
+    /// <summary>The loop's world, made (and added to the loop's fixed steps and frame systems) on first use.</summary>
+    public static PhysicsWorld For(GameLoop loop)
+    {
+        if (loop.Services.TryGet<PhysicsWorld>() is { } existing)
+        {
+            return existing;
+        }
+
+        var world = new PhysicsWorld(loop);
+        loop.Services.Add(world);
+        loop.AddFixedStepSystem(world);
+        loop.AddFrameSystem(world);
+        return world;
+    }
+
+    public LayerCollisionMatrix Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>The Jitter world, for tests and tools that need to look inside.</summary>
+    internal World Jitter => _world;
+
+    internal int BodyCount => _bodies.Count;
+
+    /// <summary>The nearest collider along a ray of any length (<paramref name="maxDistance"/> infinite by
+    /// default) on the layers of <paramref name="layerMask"/>. A collider that holds the origin is hit at
+    /// distance 0 with a zero normal.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 0) || !(maxDistance >= 0))
+        {
+            return false;
+        }
+
+        var dir = (direction / length).ToJ();
+        _rayMask = layerMask;
+        _rayHitsTriggers = hitTriggers;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir, _rayFilter, null, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir, maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var collider))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (direction / length) * lambda, normal.ToV(), lambda, collider);
+        return true;
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && _shapeColliders.TryGetValue(s.ShapeId, out var c) &&
+        ((1 << c.GameObject.Layer) & _rayMask) != 0 && (_rayHitsTriggers || !c.IsTrigger);
+
+    void IFixedStepSystem.Step(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    internal void Step(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.TransformMovedByHand(out var p, out var r))
+            {
+                b.PlaceAt(p, r);
+                if (!b.IsStatic)
+                {
+                    b.Jitter.SetActivationState(true);
+                }
+            }
+
+            b.Rigidbody?.BeforeStep(b.Jitter, dt);
+        }
+
+        _world.Step(dt, false);
+
+        foreach (var b in _bodies)
+        {
+            if (b.IsStatic)
+            {
+                continue;
+            }
+
+            b.PreviousPosition = b.CurrentPosition;
+            b.PreviousRotation = b.CurrentRotation;
+            b.CurrentPosition = b.Jitter.Position.ToV();
+            b.CurrentRotation = b.Jitter.Orientation.ToQ();
+            if (b.CurrentPosition != b.SeenPosition || b.CurrentRotation != b.SeenRotation)
+            {
+                b.WriteTransform(b.CurrentPosition, b.CurrentRotation);
+            }
+        }
+
+        TrackTriggers();
+        Dispatch();
+    }
+
+    void IFrameSystem.Update(GameTime time)
+    {
+        var alpha = time.FixedStepAlpha;
+        foreach (var b in _bodies)
+        {
+            if (b.Rigidbody is not { Interpolation: RigidbodyInterpolation.Interpolate } ||
+                (b.PreviousPosition == b.CurrentPosition && b.PreviousRotation == b.CurrentRotation) ||
+                b.TransformMovedByHand(out _, out _))
+            {
+                continue;
+            }
+
+            b.WriteTransform(Vector3.Lerp(b.PreviousPosition, b.CurrentPosition, alpha),
+                Quaternion.Slerp(b.PreviousRotation, b.CurrentRotation, alpha));
+        }
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cupfall.Engine.Physics;
+
+/// <summary>Whether the drawn pose of a body is blended between its last two physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    None,
+    Interpolate,
+}
+
+/// <summary>
+/// Makes its object a moving body, simulated in fixed steps of the loop. The colliders on the same object are
+/// its shape. Drag slows it by v ← v / (1 + drag·dt) each step (angular drag likewise for the spin).
+/// The transform shows the physics pose after each step and, with <see cref="Interpolation"/> on, a pose
+/// blended between the last two steps from the frame systems onward (so LateUpdate and drawing see a smooth
+/// motion). Writing the transform by hand (a put-back, a teleport) moves the body at the next step.
+/// Values set before the body joins the world are kept and applied when it does.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private RigidbodyConstraints _constraints;
+
+    // Continuous forces wait for the next step, as accelerations (force / mass, plus plain accelerations).
+    private Vector3 _pendingAcceleration;
+    private Vector3 _pendingAngularAcceleration;
+    private float _dampingDt = -1;
+
+    internal PhysicsBody? Body { get; set; }
+
+    public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _mass = value;
+            Body?.Jitter.SetMassInertia(value);
+        }
+    }
+
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _drag = value;
+            _dampingDt = -1;
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _angularDrag = value;
+            _dampingDt = -1;
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is { } b)
+            {
+                b.Jitter.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by its velocity or by hand, pushes others and feels nothing.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            if (Body is { } b)
+            {
+                b.Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            }
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Body is { } b)
+            {
+                b.Jitter.AllowedMotion = ToMotionAxes(value);
+            }
+        }
+    }
+
+    /// <summary>The physics position (the transform may show an interpolated one). Setting it teleports.</summary>
+    public Vector3 Position
+    {
+        get => Body?.Jitter.Position.ToV() ?? Transform.Position;
+        set
+        {
+            if (Body is { } b)
+            {
+                b.PlaceAt(value, b.Jitter.Orientation.ToQ());
+                b.WriteTransform(value, b.CurrentRotation);
+                WakeUp();
+            }
+            else
+            {
+                Transform.Position = value;
+            }
+        }
+    }
+
+    /// <summary>The physics rotation. Setting it turns the body at once.</summary>
+    public Quaternion Rotation
+    {
+        get => Body?.Jitter.Orientation.ToQ() ?? Transform.Rotation;
+        set
+        {
+            if (Body is { } b)
+            {
+                b.PlaceAt(b.Jitter.Position.ToV(), value);
+                b.WriteTransform(b.CurrentPosition, value);
+                WakeUp();
+            }
+            else
+            {
+                Transform.Rotation = value;
+            }
+        }
+    }
+
+    /// <summary>World velocity; zero while asleep. A non-zero value wakes the body.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.Velocity.ToV() : Vector3.Zero;
+        set
+        {
+            if (Body is { } b)
+            {
+                b.Jitter.Velocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second; zero while asleep.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.AngularVelocity.ToV() : Vector3.Zero;
+        set
+        {
+            if (Body is { } b)
+            {
+                b.Jitter.AngularVelocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>The pose drawing should use: the transform's, which interpolation keeps smooth.</summary>
+    public Vector3 InterpolatedPosition => Transform.Position;
+
+    public Quaternion InterpolatedRotation => Transform.Rotation;
+
+    public bool IsSleeping => Body is { } b && !b.Jitter.IsActive;
+
+    /// <summary>Pushes the body along world axes; see <see cref="ForceMode"/>.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is not { } b || _isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _pendingAcceleration += force / _mass;
+                break;
+            case ForceMode.Acceleration:
+                _pendingAcceleration += force;
+                break;
+            case ForceMode.Impulse:
+                AddVelocity(b, force / _mass);
+                break;
+            case ForceMode.VelocityChange:
+                AddVelocity(b, force);
+                break;
+        }
+    }
+
+    /// <summary>Pushes the body along its own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Turns the body about world axes: torque (or an angular impulse) goes through the inertia,
+    /// acceleration and velocity change do not.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Body is not { } b || _isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _pendingAngularAcceleration += ThroughInertia(b, torque);
+                break;
+            case ForceMode.Acceleration:
+                _pendingAngularAcceleration += torque;
+                break;
+            case ForceMode.Impulse:
+                AddAngularVelocity(b, ThroughInertia(b, torque));
+                break;
+            case ForceMode.VelocityChange:
+                AddAngularVelocity(b, torque);
+                break;
+        }
+    }
+
+    /// <summary>Turns the body about its own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>Stops the body and puts it to sleep now; a body touching another moving body is only stopped,
+    /// and sleeps when its group does.</summary>
+    public void Sleep()
+    {
+        if (Body is not { } b)
+        {
+            return;
+        }
+
+        _pendingAcceleration = Vector3.Zero;
+        _pendingAngularAcceleration = Vector3.Zero;
+        b.Jitter.Velocity = JVector.Zero;
+        b.Jitter.AngularVelocity = JVector.Zero;
+        if (b.Jitter.Island is { } island && island.Bodies.Count <= 1)
+        {
+            b.Jitter.World.ForceSleepIsland(island);
+        }
+        else
+        {
+            b.Jitter.SetActivationState(false);
+        }
+    }
+
+    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+
+    protected override void OnEnable() => PhysicsWorld.For(Loop).AddRigidbody(this);
+
+    protected override void OnDisable() => PhysicsWorld.For(Loop).RemoveRigidbody(this);
+
+    /// <summary>Brings the Jitter body in line with this component's settings.</summary>
+    internal void ApplySettings(RigidBody j)
+    {
+        j.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = _useGravity;
+        j.AllowedMotion = ToMotionAxes(_constraints);
+        j.EnableCcd = false;
+        j.SetMassInertia(_mass);
+        _dampingDt = -1;
+    }
+
+    /// <summary>Called by the world just before each step: drag for this step length and the waiting forces.</summary>
+    internal void BeforeStep(RigidBody j, float dt)
+    {
+        if (_dampingDt != dt)
+        {
+            _dampingDt = dt;
+            j.Damping = (_drag * dt / (1 + _drag * dt), _angularDrag * dt / (1 + _angularDrag * dt));
+        }
+
+        if (_pendingAcceleration != Vector3.Zero)
+        {
+            AddVelocity(Body!, _pendingAcceleration * dt);
+            _pendingAcceleration = Vector3.Zero;
+        }
+
+        if (_pendingAngularAcceleration != Vector3.Zero)
+        {
+            AddAngularVelocity(Body!, _pendingAngularAcceleration * dt);
+            _pendingAngularAcceleration = Vector3.Zero;
+        }
+    }
+
+    private static void AddVelocity(PhysicsBody b, Vector3 dv)
+    {
+        if (dv == Vector3.Zero)
+        {
+            return;
+        }
+
+        b.Jitter.Velocity += dv.ToJ();
+        b.Jitter.SetActivationState(true);
+    }
+
+    private static void AddAngularVelocity(PhysicsBody b, Vector3 dw)
+    {
+        if (dw == Vector3.Zero)
+        {
+            return;
+        }
+
+        b.Jitter.AngularVelocity += dw.ToJ();
+        b.Jitter.SetActivationState(true);
+    }
+
+    private static Vector3 ThroughInertia(PhysicsBody b, Vector3 torque)
+    {
+        var t = torque.ToJ();
+        return JVector.Transform(t, b.Jitter.Data.InverseInertiaWorld).ToV();
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+}
