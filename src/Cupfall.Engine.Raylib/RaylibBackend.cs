@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IHostBackend
             throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
         }
 
+        GlibcHeap.KeepLargeBuffersInHeap(log);
         Rl.SetTraceLogLevel(TraceLevel);
         var flags = (ConfigFlags)0;
         if (options.Resizable)

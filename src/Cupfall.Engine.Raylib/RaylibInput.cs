@@ -5,7 +5,8 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Cupfall.Engine.Raylib;
 
-/// <summary>Mouse and keyboard from the raylib window. Touch is not read: on the desktop the mouse is the pointer.</summary>
+/// <summary>Mouse, touch and keyboard from the raylib window. The first finger on a touch screen is the pointer;
+/// without one, the mouse with its left button.</summary>
 public sealed class RaylibInput : IInputSource
 {
     // GetKeyPressed and GetCharPressed are queues that end with 0; the cap only guards against a runaway queue.
@@ -14,10 +15,21 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        frame.PointerPosition = Rl.GetMousePosition();
-        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerPressedThisFrame |= Rl.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleasedThisFrame |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        frame.TouchCount = Math.Max(0, Rl.GetTouchPointCount());
+        if (frame.TouchCount > 0)
+        {
+            // Presses and releases of a finger come from the held state changing between frames.
+            frame.PointerPosition = Rl.GetTouchPosition(0);
+            frame.PointerHeld = true;
+        }
+        else
+        {
+            frame.PointerPosition = Rl.GetMousePosition();
+            frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+            frame.PointerPressedThisFrame |= Rl.IsMouseButtonPressed(MouseButton.Left);
+            frame.PointerReleasedThisFrame |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        }
+
         frame.WheelDelta += Rl.GetMouseWheelMove();
 
         foreach (var key in KeyMap.MappedKeys)

@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ClipStack _clips = new();
     private readonly Queue<string> _screenshots = new();
     private readonly Utf8Scratch _utf8 = new();
+    private Raylib3DPass? _pass3D;
 
     public RaylibRenderer(ILog log)
     {
@@ -155,6 +156,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
+    public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
+
+    public void BeginView(in CameraView view) => (_pass3D ??= new Raylib3DPass(_log, _textures)).BeginView(view);
+
+    public void DrawSky(Material material) => _pass3D?.DrawSky(material);
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => _pass3D?.DrawMesh(mesh, material, world);
+
+    public void BeginWorldSpace(in Matrix4x4 canvasToWorld) => _pass3D?.BeginWorldSpace(canvasToWorld);
+
+    public void EndWorldSpace() => _pass3D?.EndWorldSpace();
+
+    public void EndView() => _pass3D?.EndView();
+
     public void PushClip(RectF rect) => ApplyClip(_clips.Push(rect));
 
     public void PopClip()
@@ -198,6 +214,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _pass3D?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -5,6 +5,9 @@ public interface IAsyncOperation
 {
     bool IsDone { get; }
     float Progress { get; }
+
+    /// <summary>Why the operation failed, readable once it is done; null when it succeeded.</summary>
+    string? Error { get; }
 }
 
 /// <summary>An operation finished by whoever started it.</summary>
@@ -13,6 +16,8 @@ public class AsyncOperation : IAsyncOperation
     public bool IsDone { get; private set; }
     public float Progress { get; set; }
     public string? Error { get; private set; }
+
+    public bool Succeeded => IsDone && Error is null;
 
     public event Action<AsyncOperation>? Completed;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -7,7 +8,7 @@ using Cupfall.Engine.UI;
 namespace Cupfall.Engine.Core;
 
 /// <summary>
-/// The frame loop. One frame runs: input → UI events → first runs → fixed steps (FixedUpdate, then the fixed
+/// The frame loop. One frame runs: posted work → input → UI events → first runs → fixed steps (FixedUpdate, then the fixed
 /// systems such as physics) → Update → routines and delayed calls → frame systems (tweens) → LateUpdate →
 /// render → end-of-frame routines → deferred destruction and scene switches.
 /// </summary>
@@ -24,12 +25,20 @@ public sealed class GameLoop : IDisposable
     private readonly List<Component?> _fixedUpdaters = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Component> _constructionQueue = [];
-    private readonly List<IFixedStepSystem> _fixedSystems = [];
-    private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly StableList<IFixedStepSystem> _fixedSystems = new();
+    private readonly StableList<IFrameSystem> _frameSystems = new();
+    private readonly StableList<Action> _frameEndedHandlers = new();
+    private readonly StableList<Action> _disposedHandlers = new();
     private int _constructionDepth;
     private bool _listsNeedCompaction;
     private bool _shutDown;
     private readonly GameLoop? _previousCurrent;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Action _processUiInput;
+    private readonly Action _renderUi;
+    private readonly Action _renderScene;
+    private int _ownerThreadId;
+    private volatile bool _disposed;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -46,8 +55,13 @@ public sealed class GameLoop : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Graphics = new Graphics(this);
+        _processUiInput = Ui.ProcessInput;
+        _renderScene = () => Graphics.Render(Renderer);
+        _renderUi = () => Ui.Render(Renderer);
         _previousCurrent = t_current;
         t_current = this;
+        _ownerThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
@@ -63,6 +77,9 @@ public sealed class GameLoop : IDisposable
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
+    public Graphics Graphics { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
 
@@ -75,12 +92,62 @@ public sealed class GameLoop : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
-    /// <summary>Raised at the very end of each frame, after destruction and scene switches.</summary>
-    public event Action? FrameEnded;
+    /// <summary>True on the thread that runs this loop (the one that made it, or last ticked it).</summary>
+    public bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThreadId;
 
+    /// <summary>
+    /// Queues <paramref name="action"/> to run on the loop's thread at the start of the next frame, after the
+    /// clock is read and before input. Safe from any thread; actions from one thread run in the order posted.
+    /// An action posted while the queue is being drained runs in the following frame. Work posted after the
+    /// loop is disposed is dropped.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_disposed)
+        {
+            return;
+        }
+
+        _posted.Enqueue(action);
+    }
+
+    /// <summary>The error for scene work attempted off the loop's thread: scene objects belong to that thread alone.</summary>
+    internal InvalidOperationException OffThread(string what) =>
+        new($"{what} must happen on the game loop's thread (thread {_ownerThreadId}), not on thread " +
+            $"{Environment.CurrentManagedThreadId}; hand the work back with GameLoop.Post.");
+
+    /// <summary>Raised at the very end of each frame, after destruction and scene switches. Each handler is
+    /// guarded on its own, and may add or remove handlers.</summary>
+    public event Action? FrameEnded
+    {
+        add { if (value is not null) { _frameEndedHandlers.Add(value); } }
+        remove { if (value is not null) { _frameEndedHandlers.Remove(value); } }
+    }
+
+    /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
+    /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
+    public event Action? Disposed
+    {
+        add { if (value is not null) { _disposedHandlers.Add(value); } }
+        remove { if (value is not null) { _disposedHandlers.Remove(value); } }
+    }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>Adds a system that runs every fixed step; safe from inside a system or a callback (it runs from
+    /// the next step on).</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
+    /// <summary>Removes a fixed-step system; removed during a step, it is not called again in it.</summary>
+    public bool RemoveFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
+    /// <summary>Adds a system that runs once a frame; safe from inside a system or a callback (it runs from the
+    /// next frame on).</summary>
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
+    public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
 
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
@@ -97,9 +164,11 @@ public sealed class GameLoop : IDisposable
     public void Tick()
     {
         t_current = this;
+        _ownerThreadId = Environment.CurrentManagedThreadId;
         Time.BeginFrame(_clock.CurrentTime);
-        Input.BeginFrame(_inputSource, Time.FrameCount == 0);
-        Ui.ProcessInput();
+        RunPosted();
+        Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
+        Guard(Ui, _processUiInput, "input handling");
         RunStarts();
 
         var steps = Time.TakeFixedSteps();
@@ -107,10 +176,7 @@ public sealed class GameLoop : IDisposable
         {
             Time.InFixedStep = true;
             RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
-            foreach (var system in _fixedSystems)
-            {
-                system.Step(Time.FixedDeltaTime);
-            }
+            StepFixedSystems();
 
             Time.AdvanceFixedTime();
             Time.InFixedStep = false;
@@ -119,16 +185,14 @@ public sealed class GameLoop : IDisposable
         RunList(_updaters, static c => c.CallUpdate());
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
-        foreach (var system in _frameSystems)
-        {
-            system.Update(Time);
-        }
+        UpdateFrameSystems();
 
         RunList(_lateUpdaters, static c => c.CallLateUpdate());
         Audio.Update();
 
         Renderer.BeginFrame(_clearColor);
-        Ui.Render(Renderer);
+        Guard(Graphics, _renderScene, "3D drawing");
+        Guard(Ui, _renderUi, "drawing");
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
 
@@ -136,7 +200,67 @@ public sealed class GameLoop : IDisposable
         Scenes.ApplyPendingLoad();
         CompactLists();
         Time.EndFrame();
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
+    }
+
+    private void StepFixedSystems()
+    {
+        foreach (var system in _fixedSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Step(Time.FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the fixed step");
+            }
+        }
+    }
+
+    private void UpdateFrameSystems()
+    {
+        foreach (var system in _frameSystems.Snapshot())
+        {
+            if (system is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.Update(Time);
+            }
+            catch (Exception e)
+            {
+                ReportException(system, e, "the frame update");
+            }
+        }
+    }
+
+    private void RaiseFrameEnded()
+    {
+        foreach (var handler in _frameEndedHandlers.Snapshot())
+        {
+            if (handler is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                ReportException(null, e, $"the FrameEnded handler {DescribeHandler(handler)}");
+            }
+        }
     }
 
     /// <summary>The quit path: every live component hears that the app quits, then everything is destroyed.</summary>
@@ -172,10 +296,43 @@ public sealed class GameLoop : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Shutdown();
+        _posted.Clear();
+        foreach (var handler in _disposedHandlers.Snapshot())
+        {
+            if (handler is not null)
+            {
+                try
+                {
+                    handler();
+                }
+                catch (Exception e)
+                {
+                    ReportException(null, e, $"the Disposed handler {DescribeHandler(handler)}");
+                }
+            }
+        }
+
         if (t_current == this)
         {
             t_current = _previousCurrent;
+        }
+    }
+
+    private void RunPosted()
+    {
+        // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
+        // that keeps posting cannot hold the frame.
+        var count = _posted.Count;
+        for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
+        {
+            Guard(null, action, "posted work");
         }
     }
 
@@ -247,6 +404,51 @@ public sealed class GameLoop : IDisposable
     {
         _constructionDepth++;
         return new ConstructionScope(this);
+    }
+
+    /// <summary>
+    /// Runs a scene builder inside a construction scope. If it throws, every object it made is destroyed before
+    /// any of their callbacks ran, and the error is returned; otherwise <paramref name="beforeWake"/> runs
+    /// (the old scene's teardown) and then the new objects wake.
+    /// </summary>
+    internal Exception? BuildScene(Action build, Scene scene, Action beforeWake)
+    {
+        _constructionDepth++;
+        var queuedBefore = _constructionQueue.Count;
+        try
+        {
+            build();
+        }
+        catch (Exception e)
+        {
+            // What the build made: the new scene's roots and any object it gave a component, even one it moved
+            // elsewhere (to the surviving objects, or under an object of the old scene).
+            var made = _constructionQueue.GetRange(queuedBefore, _constructionQueue.Count - queuedBefore);
+            _constructionQueue.RemoveRange(queuedBefore, made.Count);
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                DestroyImmediate(root);
+            }
+
+            foreach (var c in made)
+            {
+                DestroyImmediate(c.GameObject);
+            }
+
+            _constructionDepth--;
+            return e;
+        }
+
+        try
+        {
+            beforeWake();
+        }
+        finally
+        {
+            EndConstruction();
+        }
+
+        return null;
     }
 
     private sealed class ConstructionScope(GameLoop loop) : IDisposable
@@ -467,8 +669,10 @@ public sealed class GameLoop : IDisposable
         _fixedUpdaters.RemoveAll(static c => c is null);
     }
 
-    /// <summary>Runs game code so that one faulty component is logged and the rest of the game goes on.</summary>
-    internal void Guard(Component? owner, Action action)
+    /// <summary>Runs code the loop does not own, so that one fault is logged and the rest of the game goes on.</summary>
+    /// <param name="owner">The component, system or handler the code belongs to, named in the log line.</param>
+    /// <param name="what">What was running, when the owner alone does not say it.</param>
+    internal void Guard(object? owner, Action action, string? what = null)
     {
         try
         {
@@ -476,13 +680,27 @@ public sealed class GameLoop : IDisposable
         }
         catch (Exception e)
         {
-            ReportException(owner, e);
+            ReportException(owner, e, what);
         }
     }
 
-    internal void ReportException(Component? owner, Exception e)
+    private static string DescribeHandler(Delegate handler) => $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
+
+    /// <summary>Logs a fault once, with where it happened and its stack.</summary>
+    internal void ReportException(object? owner, Exception e, string? what = null)
     {
-        var where = owner is null ? "a delayed call" : $"{owner.GetType().Name} on '{owner.GameObject.Name}'";
+        var where = owner switch
+        {
+            Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
+            null => what ?? "a delayed call",
+            _ => owner.GetType().Name,
+        };
+
+        if (owner is not null && what is not null)
+        {
+            where = $"{what} of {where}";
+        }
+
         Log.Error($"Exception in {where}: {e}");
     }
 
@@ -510,7 +728,17 @@ public sealed class GameLoop : IDisposable
             _ => null,
         };
 
-        if (loop is null || !obj.IsAlive)
+        if (loop is null)
+        {
+            return;
+        }
+
+        if (!loop.IsOwnerThread)
+        {
+            throw loop.OffThread($"Destroying '{obj}'");
+        }
+
+        if (!obj.IsAlive)
         {
             return;
         }

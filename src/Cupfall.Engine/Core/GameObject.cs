@@ -18,6 +18,12 @@ public sealed class GameObject : EngineObject
 
     public GameObject(GameLoop loop, string name, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (!loop.IsOwnerThread)
+        {
+            throw loop.OffThread($"Creating object '{name}'");
+        }
+
         Loop = loop;
         Name = name;
         Transform = new Transform(this);
@@ -78,6 +84,11 @@ public sealed class GameObject : EngineObject
 
     private void Attach(Component component)
     {
+        if (!Loop.IsOwnerThread)
+        {
+            throw Loop.OffThread($"Adding {component.GetType().Name} to '{Name}'");
+        }
+
         if (!IsAlive)
         {
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");

@@ -80,7 +80,20 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (routine.IsReady(_loop.Time, endOfFramePhase))
+            bool ready;
+            try
+            {
+                ready = routine.IsReady(_loop.Time, endOfFramePhase);
+            }
+            catch (Exception e)
+            {
+                // A wait condition that throws ends its routine like a throwing body does.
+                routine.Stop();
+                _loop.ReportException(routine.Owner, e, "a routine's wait condition");
+                continue;
+            }
+
+            if (ready)
             {
                 Step(routine);
             }

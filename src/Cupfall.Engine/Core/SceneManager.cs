@@ -103,7 +103,12 @@ public sealed class SceneManager
         PersistentScene.AddRoot(obj);
     }
 
-    /// <summary>Runs a queued load: called by the loop at the end of a frame.</summary>
+    /// <summary>
+    /// Runs a queued load: called by the loop at the end of a frame. The new scene is built first, while
+    /// construction holds every callback back; only when the build returns is the old scene torn down, and then
+    /// the new objects wake. A build that throws is undone (everything it made is destroyed, no callback of it
+    /// having run), the old scene stays exactly as it was, and the operation completes with the failure.
+    /// </summary>
     internal void ApplyPendingLoad()
     {
         if (_pending is not { } pending)
@@ -113,20 +118,36 @@ public sealed class SceneManager
 
         _pending = null;
         var old = ActiveScene;
-        foreach (var root in old.RootObjects.ToArray())
+        var fresh = new Scene(pending.Definition.Name, pending.Definition.BuildIndex);
+        _loop.Log.Info($"Scene '{fresh.Name}' loading");
+        ActiveScene = fresh;
+        var failure = _loop.BuildScene(() => pending.Definition.Build(fresh), fresh, beforeWake: () =>
         {
-            _loop.DestroyImmediate(root);
+            foreach (var root in old.RootObjects.ToArray())
+            {
+                _loop.DestroyImmediate(root);
+            }
+
+            old.IsLoaded = false;
+        });
+
+        if (failure is not null)
+        {
+            ActiveScene = old;
+            fresh.IsLoaded = false;
+            _loop.Log.Error($"Scene '{fresh.Name}' could not be built; '{old.Name}' stays loaded: {failure}");
+            pending.Operation.Complete($"scene '{fresh.Name}' could not be built: {failure.Message}");
+            return;
         }
 
-        old.IsLoaded = false;
-        ActiveScene = new Scene(pending.Definition.Name, pending.Definition.BuildIndex);
-        _loop.Log.Info($"Scene '{ActiveScene.Name}' loading");
-        using (_loop.BeginConstruction())
+        if (SceneLoaded is { } handlers)
         {
-            pending.Definition.Build(ActiveScene);
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                _loop.Guard(null, () => ((Action<Scene>)handler)(fresh), $"a SceneLoaded handler ({handler.Method.Name})");
+            }
         }
 
-        SceneLoaded?.Invoke(ActiveScene);
         pending.Operation.Complete();
     }
 

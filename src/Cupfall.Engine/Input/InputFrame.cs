@@ -7,6 +7,9 @@ public sealed class InputFrame
 {
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+
+    /// <summary>Fingers on a touch screen; when one is down, the first of them is the pointer.</summary>
+    public int TouchCount { get; set; }
     public float WheelDelta { get; set; }
     public HashSet<Key> KeysHeld { get; } = [];
     public System.Text.StringBuilder TypedText { get; } = new();

@@ -4,7 +4,8 @@ namespace Cupfall.Engine.Input;
 
 /// <summary>
 /// The input that game code reads this frame, in screen pixels. "Pressed" and "released" mean this frame;
-/// "held" means down.
+/// "held" means down. The pointer is the first touch when a finger is down, else the left mouse button.
+/// Positions are top-left based (y down) unless the name says bottom-left (y up, as cameras take them).
 /// </summary>
 public sealed class InputState
 {
@@ -14,7 +15,42 @@ public sealed class InputState
     private readonly HashSet<Key> _released = [];
     private bool _pointerWasHeld;
 
+    /// <summary>A pointer axis counts one unit per this many pixels of motion.</summary>
+    public const float PixelsPerAxisUnit = 10f;
+
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The pointer with the origin at the bottom left, y up: the one conversion between the origins.</summary>
+    public Vector2 PointerPositionBottomLeft => ToBottomLeft(PointerPosition);
+
+    /// <summary>Height of the screen the positions refer to, in pixels.</summary>
+    public float ScreenHeight { get; private set; }
+
+    /// <summary>Turns a top-left pixel position (y down) into a bottom-left one (y up), or back again.</summary>
+    public Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, ScreenHeight - topLeft.Y);
+
+    /// <summary>The pointer as a screen point with z = 0 in bottom-left pixels, as the camera projections take it.</summary>
+    public Vector3 PointerScreenPoint => new(PointerPositionBottomLeft, 0);
+
+    /// <summary>Horizontal pointer motion this frame in axis units (rightwards positive).</summary>
+    public float PointerAxisX => PointerDelta.X / PixelsPerAxisUnit;
+
+    /// <summary>Vertical pointer motion this frame in axis units (upwards positive).</summary>
+    public float PointerAxisY => -PointerDelta.Y / PixelsPerAxisUnit;
+
+    public int TouchCount { get; private set; }
+
+    /// <summary>A finger is down and moved since the last frame.</summary>
+    public bool FirstTouchMoving => TouchCount > 0 && PointerDelta != Vector2.Zero;
+
+    /// <summary>Named axes: "Mouse X", "Mouse Y" (motion) and "Mouse ScrollWheel" (notches); others are 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerAxisX,
+        "Mouse Y" => PointerAxisY,
+        "Mouse ScrollWheel" => WheelDelta,
+        _ => 0f,
+    };
     public Vector2 PointerDelta { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -29,8 +65,9 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKeyUp(Key key) => _released.Contains(key);
 
-    internal void BeginFrame(IInputSource source, bool firstFrame)
+    internal void BeginFrame(IInputSource source, bool firstFrame, float screenHeight = 0)
     {
+        ScreenHeight = screenHeight;
         _frame.Clear();
         source.Poll(_frame);
 
@@ -39,6 +76,7 @@ public sealed class InputState
         // The first frame's delta would be the whole position; it means nothing.
         PointerDelta = firstFrame ? Vector2.Zero : PointerPosition - previous;
         PointerHeld = _frame.PointerHeld;
+        TouchCount = _frame.TouchCount;
         PointerPressed = _frame.PointerPressedThisFrame || (PointerHeld && !_pointerWasHeld);
         PointerReleased = _frame.PointerReleasedThisFrame || (!PointerHeld && _pointerWasHeld);
         _pointerWasHeld = PointerHeld;

@@ -30,6 +30,36 @@ public interface IRenderer
 
     void PopClip();
 
+    /// <summary>Starts one camera's 3D view: clears as the view asks and sets its projection and lighting.
+    /// The flat drawing calls after <see cref="EndView"/> are screen drawing again.</summary>
+    void BeginView(in CameraView view)
+    {
+    }
+
+    /// <summary>Draws the sky behind everything of the current view.</summary>
+    void DrawSky(Material material)
+    {
+    }
+
+    /// <summary>Draws a mesh in the current view; <paramref name="world"/> maps the mesh into the world.</summary>
+    void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+    }
+
+    /// <summary>Inside a view: the flat drawing calls now draw on the plane that <paramref name="canvasToWorld"/>
+    /// places in the world (canvas units, x right, y down), until <see cref="EndWorldSpace"/>.</summary>
+    void BeginWorldSpace(in Matrix4x4 canvasToWorld)
+    {
+    }
+
+    void EndWorldSpace()
+    {
+    }
+
+    void EndView()
+    {
+    }
+
     /// <summary>Writes the finished frame to a PNG at <paramref name="path"/> before it is shown.</summary>
     void RequestScreenshot(string path);
 

@@ -19,6 +19,31 @@ public sealed class NullRenderer(Vector2 screenSize) : IRenderer
 
     public List<string> ScreenshotRequests { get; } = [];
 
+    /// <summary>3D calls since the renderer was made, so tests see what a backend would have drawn.</summary>
+    public int ViewsBegun { get; private set; }
+    public int ViewsEnded { get; private set; }
+    public int MeshDraws { get; private set; }
+    public int SkyDraws { get; private set; }
+    public int WorldSpaceBlocks { get; private set; }
+
+    /// <summary>Mesh draws in the last finished frame.</summary>
+    public int MeshDrawsLastFrame { get; private set; }
+
+    private int _meshDrawsThisFrame;
+
+    public void BeginView(in CameraView view) => ViewsBegun++;
+    public void DrawSky(Material material) => SkyDraws++;
+
+    public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        MeshDraws++;
+        _meshDrawsThisFrame++;
+    }
+
+    public void BeginWorldSpace(in Matrix4x4 canvasToWorld) => WorldSpaceBlocks++;
+    public void EndWorldSpace() { }
+    public void EndView() => ViewsEnded++;
+
     public void BeginFrame(Color clearColor) { }
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0) { }
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
@@ -34,5 +59,10 @@ public sealed class NullRenderer(Vector2 screenSize) : IRenderer
 
     public void RequestScreenshot(string path) => ScreenshotRequests.Add(path);
 
-    public void EndFrame() => FramesDrawn++;
+    public void EndFrame()
+    {
+        FramesDrawn++;
+        MeshDrawsLastFrame = _meshDrawsThisFrame;
+        _meshDrawsThisFrame = 0;
+    }
 }

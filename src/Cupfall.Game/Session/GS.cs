@@ -14,8 +14,13 @@ namespace Cupfall.Game.Session;
 /// </summary>
 public sealed partial class GS : Component
 {
-    /// <summary>The session object; a later instance takes over.</summary>
-    public static GS? Inst;
+    private static readonly LoopStatic<GS> s_inst = new();
+
+    /// <summary>The session object of this thread's loop; a later instance takes over.</summary>
+    public static GS? Inst
+    {
+        get => s_inst.Value;
+    }
 
     /// <summary>Address of the course-count endpoint.</summary>
     public string UrlBundleCount = "";
@@ -102,7 +107,7 @@ public sealed partial class GS : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        s_inst.Set(Loop, this);
         GameObject.DontDestroyOnLoad(GameObject);
         Input.MultiTouchEnabled = false;
         KeepScreenAwake();
@@ -127,10 +132,7 @@ public sealed partial class GS : Component
 
     protected override void OnDestroy()
     {
-        if (Inst == this)
-        {
-            Inst = null;
-        }
+        s_inst.ClearIf(Loop, this);
     }
 
     private void KeepScreenAwake()

@@ -62,8 +62,11 @@ public sealed class FrameOrderTests
                 "keeper.endOfFrame",
                 "render.End",
                 "doomed.OnDisable", "doomed.OnDestroy",
-                "newcomer.OnDisable", "newcomer.OnDestroy",
+
+                // The new scene is built before the old one goes, so a failed build can leave it standing;
+                // the old objects still hear their end before any new object wakes.
                 "next.Build",
+                "newcomer.OnDisable", "newcomer.OnDestroy",
                 "scene.Loaded next",
             ],
             world.Events.Entries);

@@ -15,7 +15,8 @@ public sealed class DialogBox : Component
 {
     public sealed record Choice(string ObjectName, string Caption, Action? Callback, bool IsDefault, bool IsCancel);
 
-    private static readonly List<DialogBox> s_open = [];
+    // Oldest first, per loop.
+    private static readonly LoopStatic<List<DialogBox>> s_open = new();
 
     private IReadOnlyList<Choice> _choices = [];
     private bool _closed;
@@ -24,21 +25,22 @@ public sealed class DialogBox : Component
     public string Message { get; private set; } = "";
     public IReadOnlyList<Choice> Choices => _choices;
 
-    internal static IReadOnlyList<DialogBox> OpenDialogs(GameLoop loop) => s_open.Where(d => d.Loop == loop).ToList();
+    internal static IReadOnlyList<DialogBox> OpenDialogs(GameLoop loop) => [.. OpenList(loop)];
 
-    /// <summary>Only the newest dialog of its loop listens to the keyboard, as only it can be seen whole.</summary>
-    private bool IsNewest()
+    private static List<DialogBox> OpenList(GameLoop loop)
     {
-        for (var i = s_open.Count - 1; i >= 0; i--)
+        if (s_open.Get(loop) is { } list)
         {
-            if (s_open[i].Loop == Loop)
-            {
-                return s_open[i] == this;
-            }
+            return list;
         }
 
-        return false;
+        list = [];
+        s_open.Set(loop, list);
+        return list;
     }
+
+    /// <summary>Only the newest dialog of its loop listens to the keyboard, as only it can be seen whole.</summary>
+    private bool IsNewest() => OpenList(Loop) is { Count: > 0 } open && open[^1] == this;
 
     internal static DialogBox Open(string title, string message, IReadOnlyList<Choice> choices)
     {
@@ -66,7 +68,7 @@ public sealed class DialogBox : Component
                 .At(new Vector2(0.5f, 1f), new Vector2(x, -28), new Vector2(width, 68));
         }
 
-        s_open.Add(dialog);
+        OpenList(loop).Add(dialog);
         loop.Log.Info($"Dialog: {dialog.Title}");
         return dialog;
     }
@@ -89,7 +91,7 @@ public sealed class DialogBox : Component
     }
 
     // A dialog removed without an answer (the game quitting) leaves the open list too.
-    protected override void OnDestroy() => s_open.Remove(this);
+    protected override void OnDestroy() => OpenList(Loop).Remove(this);
 
     /// <summary>Closes the dialog and runs the choice's callback, once.</summary>
     public void Choose(Choice choice)
@@ -100,7 +102,7 @@ public sealed class DialogBox : Component
         }
 
         _closed = true;
-        s_open.Remove(this);
+        OpenList(Loop).Remove(this);
         Destroy(GameObject);
         choice.Callback?.Invoke();
     }

@@ -12,24 +12,24 @@ public static class NativeOverlay
     public const int DialogSortOrder = 1000;
     public const int ToastSortOrder = 1010;
 
-    private static Canvas? s_dialogs;
-    private static Canvas? s_toasts;
+    private static readonly LoopStatic<Canvas> s_dialogs = new();
+    private static readonly LoopStatic<Canvas> s_toasts = new();
 
-    public static Canvas Dialogs() => Get(ref s_dialogs, "NativeDialogs", DialogSortOrder);
+    public static Canvas Dialogs() => Get(s_dialogs, "NativeDialogs", DialogSortOrder);
 
-    public static Canvas Toasts() => Get(ref s_toasts, "NativeToasts", ToastSortOrder);
+    public static Canvas Toasts() => Get(s_toasts, "NativeToasts", ToastSortOrder);
 
-    private static Canvas Get(ref Canvas? slot, string name, int sortOrder)
+    private static Canvas Get(LoopStatic<Canvas> slot, string name, int sortOrder)
     {
         var loop = GameLoop.Current;
-        if (EngineObject.Live(slot) is { } live && live.Loop == loop)
+        if (slot.Get(loop) is { } live)
         {
             return live;
         }
 
         var canvas = Ui.CreateCanvas(name, sortOrder);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
-        slot = canvas;
+        slot.Set(loop, canvas);
         return canvas;
     }
 }

@@ -1,0 +1,110 @@
+namespace Cupfall.Engine.Raylib;
+
+/// <summary>
+/// The GLSL 330 programs behind the engine's shader kinds. raylib binds the attributes vertexPosition,
+/// vertexTexCoord, vertexNormal, vertexColor and the uniforms mvp, matModel, matNormal, colDiffuse and texture0
+/// itself; the rest are set once per view (light, fog, eye) or when they change (tiling, sky horizon).
+/// Directions and positions are in raylib's mirrored space, which lighting does not mind.
+/// </summary>
+internal static class LitShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 tiling;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * tiling;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentHead = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        vec3 applyFog(vec3 rgb)
+        {
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            return mix(rgb, fogColor.rgb, f);
+        }
+        """;
+
+    public const string LitFragment = FragmentHead + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = -normalize(lightDir);
+            float diffuse = max(dot(n, toLight), 0.0);
+            // A soft wrap keeps faces turned from the sun from going flat.
+            float wrapped = diffuse * 0.85 + 0.15 * (dot(n, toLight) * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * step(0.0, diffuse);
+            vec3 rgb = base.rgb * (ambient + lightColor * wrapped) + lightColor * specular;
+            finalColor = vec4(applyFog(rgb), base.a);
+        }
+        """;
+
+    public const string UnlitFragment = FragmentHead + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(applyFog(base.rgb), base.a);
+        }
+        """;
+
+    /// <summary>The sky sphere is drawn around the eye; its vertex positions are directions.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec4 colDiffuse;
+        uniform vec4 skyHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            float up = normalize(direction).y;
+            vec3 above = mix(skyHorizon.rgb, colDiffuse.rgb, pow(clamp(up, 0.0, 1.0), 0.55));
+            vec3 below = skyHorizon.rgb * mix(1.0, 0.75, clamp(-up * 3.0, 0.0, 1.0));
+            finalColor = vec4(up >= 0.0 ? above : below, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Cupfall.Engine.Raylib;
+
+/// <summary>
+/// The 3D half of the raylib renderer: camera views, meshes with materials, the sky and world-space drawing.
+/// It needs the window's GL context, so it is made on the first view. One raylib material per shader kind is
+/// reused for every draw with the engine material's colour and texture written into it.
+/// </summary>
+internal sealed unsafe class Raylib3DPass : IDisposable
+{
+    private readonly ILog _log;
+    private readonly RaylibMeshCache _meshes;
+    private readonly RaylibTextureCache _textures;
+    private readonly RaylibShaders _shaders;
+    private readonly RlMaterial[] _materials;
+    private readonly HashSet<uint> _repeatingTextures = [];
+    private readonly Rendering.Mesh _skySphere;
+    private Texture2D _white;
+    private CameraView _view;
+    private bool _inView;
+    private bool _inWorldSpace;
+
+    public Raylib3DPass(ILog log, RaylibTextureCache textures)
+    {
+        _log = log;
+        _textures = textures;
+        _meshes = new RaylibMeshCache(log);
+        _shaders = new RaylibShaders(log);
+        _materials = new RlMaterial[3];
+        for (var i = 0; i < _materials.Length; i++)
+        {
+            _materials[i] = Rl.LoadMaterialDefault();
+            _materials[i].Shader = _shaders.For((ShaderKind)i).Gpu;
+        }
+
+        _white = _materials[0].Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _skySphere = Primitives.Sphere(1f, 24, 12, "sky");
+    }
+
+    /// <summary>Meshes uploaded and not yet freed.</summary>
+    public int UploadedMeshes => _meshes.UploadCount;
+
+    public void BeginView(in CameraView view)
+    {
+        if (_inView)
+        {
+            EndView();
+        }
+
+        _view = view;
+        _inView = true;
+        if (view.ClearFlags != CameraClearFlags.Nothing)
+        {
+            Rl.ClearBackground(ColorConversion.ToRaylib(view.BackgroundColor));
+        }
+
+        Rlgl.SetClipPlanes(Math.Max(0.001, view.NearClipPlane), Math.Max(view.NearClipPlane + 0.01, view.FarClipPlane));
+        Rl.BeginMode3D(Handedness.ToRaylib(view));
+        _shaders.SetView(view);
+    }
+
+    public void DrawSky(Rendering.Material material)
+    {
+        if (!_inView || _meshes.Get(_skySphere) is not { } sky)
+        {
+            return;
+        }
+
+        var program = _shaders.For(ShaderKind.Sky);
+        var h = material.SecondaryColor;
+        program.SetHorizon(new Vector4(h.R, h.G, h.B, h.A));
+        ref var rm = ref _materials[(int)ShaderKind.Sky];
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(material.Color);
+        // Halfway to the far plane, centred on the eye, so the sphere is never clipped.
+        var radius = (_view.NearClipPlane + _view.FarClipPlane) * 0.5f;
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_view.Position);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rl.DrawMesh(sky.Gpu, rm, Handedness.ToRaylib(world));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawMesh(Rendering.Mesh mesh, Rendering.Material material, in Matrix4x4 world)
+    {
+        if (!_inView || mesh.TriangleCount == 0 || _meshes.Get(mesh) is not { } upload)
+        {
+            return;
+        }
+
+        var kind = material.Shader.Kind;
+        var program = _shaders.For(kind);
+        program.SetTiling(material.Tiling);
+        ref var rm = ref _materials[(int)kind];
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(material.Color);
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(material);
+        var transparent = material.IsTransparent;
+        var twoSided = kind == ShaderKind.Unlit;
+        if (transparent)
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        if (twoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Rl.DrawMesh(upload.Gpu, rm, Handedness.ToRaylib(world));
+        if (twoSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        if (transparent)
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    public void BeginWorldSpace(in Matrix4x4 canvasToWorld)
+    {
+        if (!_inView || _inWorldSpace)
+        {
+            return;
+        }
+
+        _inWorldSpace = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Handedness.ToRaylib(canvasToWorld));
+        // Flat pieces of one canvas lie in one plane: without depth writes they cover each other in drawing
+        // order, while the depth test still hides them behind the scene.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+    }
+
+    public void EndWorldSpace()
+    {
+        if (!_inWorldSpace)
+        {
+            return;
+        }
+
+        _inWorldSpace = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndView()
+    {
+        if (!_inView)
+        {
+            return;
+        }
+
+        EndWorldSpace();
+        _inView = false;
+        Rl.EndMode3D();
+    }
+
+    private Texture2D TextureFor(Rendering.Material material)
+    {
+        if (material.Texture is not { } texture)
+        {
+            return _white;
+        }
+
+        var entry = _textures.Get(texture);
+        if (!entry.IsValid)
+        {
+            return _white;
+        }
+
+        // Surfaces tile their pictures; sprites clamp theirs.
+        if (_repeatingTextures.Add(entry.Gpu.Id))
+        {
+            Rl.SetTextureWrap(entry.Gpu, TextureWrap.Repeat);
+        }
+
+        return entry.Gpu;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var m in _materials)
+        {
+            // UnloadMaterial would also unload the shared shaders and textures; only the map array is ours.
+            Rl.MemFree(m.Maps);
+        }
+
+        _shaders.Dispose();
+        _log.Info("3D pass closed.");
+    }
+}

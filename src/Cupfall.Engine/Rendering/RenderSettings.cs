@@ -1,0 +1,33 @@
+using Cupfall.Engine.Core;
+
+namespace Cupfall.Engine.Rendering;
+
+/// <summary>
+/// A scene's ambient light, fog and sky. It lives on an object of the scene, so a scene's look goes with it;
+/// the most recently enabled one counts, and without one the defaults of <see cref="SceneLightingData"/> apply.
+/// </summary>
+public sealed class RenderSettings : Component
+{
+    private readonly SceneLightingData _defaults = SceneLightingData.Default;
+
+    public RenderSettings()
+    {
+        AmbientColor = _defaults.AmbientColor;
+        FogColor = _defaults.FogColor;
+        FogStart = _defaults.FogStart;
+        FogEnd = _defaults.FogEnd;
+    }
+
+    public Color AmbientColor { get; set; }
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; }
+    public float FogStart { get; set; }
+    public float FogEnd { get; set; }
+
+    /// <summary>Drawn behind everything by cameras that clear to the sky; its shader should be a sky shader.</summary>
+    public Material? Skybox { get; set; }
+
+    protected override void OnEnable() => Loop.Graphics.Register(this);
+
+    protected override void OnDisable() => Loop.Graphics.Unregister(this);
+}
