@@ -123,6 +123,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.DrawTexturePro(entry.Gpu, source, ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
+    public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var entry = _textures.Get(sprite.Texture);
+        if (!entry.IsValid || destination.Width <= 0 || destination.Height <= 0)
+        {
+            DrawSprite(sprite, destination, tint);
+            return;
+        }
+
+        var source = RaylibTextureCache.SourceRect(sprite.Rect, sprite.Texture.Width, sprite.Texture.Height, entry.Gpu.Width, entry.Gpu.Height);
+        // Raylib turns about the origin, clockwise on a y-down screen: place the centre and turn the other way.
+        var centre = destination.Center;
+        var placed = new Raylib_cs.Rectangle(centre.X, centre.Y, destination.Width, destination.Height);
+        Rl.DrawTexturePro(entry.Gpu, source, placed, new Vector2(destination.Width / 2, destination.Height / 2), -degrees, ColorConversion.ToRaylib(tint));
+    }
+
     public unsafe void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
         ArgumentNullException.ThrowIfNull(font);

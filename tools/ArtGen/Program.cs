@@ -25,6 +25,7 @@ public static class Program
         BallArt.WriteLogoBall(Path.Combine(ui, "logo_ball.png"));
         IconArt.WriteCoin(Path.Combine(ui, "coin.png"));
         IconArt.WriteDiamond(Path.Combine(ui, "diamond.png"));
+        UiIconArt.WriteAll(ui);
         BallArt.WriteAll(pictures);
         AvatarArt.WriteAll(pictures);
         ClubArt.WriteAll(pictures);

@@ -3,6 +3,7 @@ using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 
 namespace Cupfall.Engine.Core;
@@ -56,6 +57,8 @@ public sealed class GameLoop : IDisposable
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
         Graphics = new Graphics(this);
+        Tweens = new TweenSystem(Log);
+        _frameSystems.Add(Tweens);
         _processUiInput = Ui.ProcessInput;
         _renderScene = () => Graphics.Render(Renderer);
         _renderUi = () => Ui.Render(Renderer);
@@ -80,6 +83,8 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
     public Graphics Graphics { get; }
+    /// <summary>Every running tween of this loop; they move after routines, before LateUpdate.</summary>
+    public TweenSystem Tweens { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
 

@@ -22,6 +22,10 @@ public interface IRenderer
 
     void DrawSprite(Sprite sprite, RectF destination, Color tint);
 
+    /// <summary>Draws a picture turned <paramref name="degrees"/> counter-clockwise about the centre of
+    /// <paramref name="destination"/>; a backend that cannot turn pictures draws it upright.</summary>
+    void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees) => DrawSprite(sprite, destination, tint);
+
     void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color);
 
     Vector2 MeasureText(Font font, string text, float size, float spacing);

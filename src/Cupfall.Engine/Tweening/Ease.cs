@@ -16,7 +16,13 @@ public enum Ease
     InBack,
     OutBack,
     InOutBack,
+    InBounce,
     OutBounce,
+    InOutBounce,
+    InExpo,
+    OutExpo,
+    InOutExpo,
+    InElastic,
     OutElastic,
 }
 
@@ -24,6 +30,9 @@ public enum Ease
 public static class Easing
 {
     private const float BackOvershoot = 1.70158f;
+
+    /// <summary>The curve of a tween that names none: quick at first, settling gently.</summary>
+    public const Ease Default = Ease.OutQuad;
 
     public static float Evaluate(Ease ease, float t)
     {
@@ -43,7 +52,13 @@ public static class Easing
             Ease.InBack => (BackOvershoot + 1) * t * t * t - BackOvershoot * t * t,
             Ease.OutBack => 1 + (BackOvershoot + 1) * MathF.Pow(t - 1, 3) + BackOvershoot * MathF.Pow(t - 1, 2),
             Ease.InOutBack => InOutBack(t),
+            Ease.InBounce => 1 - OutBounce(1 - t),
             Ease.OutBounce => OutBounce(t),
+            Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
+            Ease.InExpo => t == 0 ? 0 : MathF.Pow(2, 10 * t - 10),
+            Ease.OutExpo => t == 1 ? 1 : 1 - MathF.Pow(2, -10 * t),
+            Ease.InOutExpo => t is 0 or 1 ? t : t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2,
+            Ease.InElastic => t is 0 or 1 ? t : -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * MathF.PI / 3)),
             Ease.OutElastic => t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
             _ => t,
         };

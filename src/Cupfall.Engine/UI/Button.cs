@@ -20,6 +20,14 @@ public sealed class Button : Component, IPointerClickHandler
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>The size the button takes while held down (1: no change); it springs back on release.</summary>
+    public float PressedScale { get; set; } = 1f;
+
+    public bool IsHovered { get; private set; }
+
+    /// <summary>Held down by the pointer that pressed it, and the pointer is still over it.</summary>
+    public bool IsPressed { get; private set; }
+
     /// <summary>Played by whoever wires it (a sound, a haptic); the button itself only reports the click.</summary>
     public void AddListener(Action handler) => _onClick.Add(handler);
 
@@ -47,6 +55,15 @@ public sealed class Button : Component, IPointerClickHandler
 
     internal void ApplyTint(bool hovered, bool pressed)
     {
+        pressed &= hovered;
+        if (PressedScale != 1f && pressed != IsPressed)
+        {
+            var s = pressed ? PressedScale : 1f;
+            Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        }
+
+        IsHovered = hovered;
+        IsPressed = pressed;
         if (TargetGraphic is null)
         {
             return;

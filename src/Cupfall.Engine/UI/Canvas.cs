@@ -3,6 +3,9 @@ using Cupfall.Engine.Core;
 
 namespace Cupfall.Engine.UI;
 
+/// <summary>Projects a world point for the UI: false when it is behind the camera.</summary>
+public delegate bool WorldToScreen(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
+
 /// <summary>
 /// The root of a screen-space UI tree. Its units come from a reference resolution: the canvas scales so that
 /// a layout made for 1280×720 fits any window, weighing width and height evenly.
@@ -23,6 +26,35 @@ public sealed class Canvas : Component
     public float ScaleFactor { get; private set; } = 1f;
 
     internal int RegistrationOrder { get; set; }
+
+    /// <summary>A canvas placed in the 3D world (a name tag over a ball): its centre stands at the object's world
+    /// position and it always faces the camera. It is laid out, hit and drawn once the UI has a
+    /// <see cref="UiSystem.WorldProjector"/>; without one it is laid out only.</summary>
+    public bool IsWorldSpace { get; set; }
+
+    /// <summary>Size of a world canvas in canvas units.</summary>
+    public Vector2 WorldCanvasSize { get; set; } = new(240, 60);
+
+    /// <summary>World units one canvas unit of a world canvas spans.</summary>
+    public float WorldUnitsPerCanvasUnit { get; set; } = 0.01f;
+
+    /// <summary>True when the last layout found a world canvas in front of the camera.</summary>
+    public bool IsProjected { get; private set; }
+
+    internal System.Numerics.Matrix3x2 WorldFrame(Rendering.RectF rect)
+    {
+        var projector = Loop.Ui.WorldProjector;
+        if (projector is null || !projector(Transform.Position, out var screen, out var pixelsPerWorldUnit))
+        {
+            IsProjected = false;
+            return System.Numerics.Matrix3x2.Identity;
+        }
+
+        IsProjected = true;
+        var s = pixelsPerWorldUnit * WorldUnitsPerCanvasUnit;
+        return System.Numerics.Matrix3x2.CreateTranslation(-rect.Center) * System.Numerics.Matrix3x2.CreateScale(s)
+            * System.Numerics.Matrix3x2.CreateTranslation(screen);
+    }
 
     internal float UpdateScale(Vector2 screenSize)
     {

@@ -18,6 +18,6 @@ public abstract class Graphic : Component
 
     private RectTransform? _rect;
 
-    /// <summary>Draws into <paramref name="screenRect"/>; <paramref name="scale"/> is pixels per canvas unit.</summary>
-    internal abstract void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui);
+    /// <summary>Draws one item of the layout's list: its rectangle on screen, opacity, pixels per canvas unit and turn.</summary>
+    internal abstract void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui);
 }

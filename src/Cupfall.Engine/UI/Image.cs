@@ -19,13 +19,24 @@ public sealed class Image : Graphic
     public Color? OutlineColor { get; set; }
     public float OutlineThickness { get; set; } = 2f;
 
-    internal override void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui)
+    internal override void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui)
     {
+        var screenRect = item.Rect;
+        var alpha = item.Alpha;
+        var scale = item.Scale;
         var tint = Color * StateTint;
         tint = tint.WithAlpha(tint.A * alpha);
         if (Sprite is { } sprite)
         {
-            renderer.DrawSprite(sprite, PreserveAspect ? Fit(screenRect, sprite.Rect.Size.X, sprite.Rect.Size.Y) : screenRect, tint);
+            var destination = PreserveAspect ? Fit(screenRect, sprite.Rect.Size.X, sprite.Rect.Size.Y) : screenRect;
+            if (item.Rotation != 0)
+            {
+                renderer.DrawSpriteRotated(sprite, destination, tint, item.Rotation);
+            }
+            else
+            {
+                renderer.DrawSprite(sprite, destination, tint);
+            }
         }
         else if (GradientBottom is { } bottom)
         {

@@ -46,8 +46,11 @@ public sealed class Label : Graphic
     private float _laidOutWidth = -1;
     private float _laidOutSize = -1;
 
-    internal override void Draw(IRenderer renderer, RectF screenRect, float alpha, float scale, UiSystem ui)
+    internal override void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui)
     {
+        var screenRect = item.Rect;
+        var alpha = item.Alpha;
+        var scale = item.Scale;
         var font = Font ?? ui.DefaultFont;
         if (font is null || Text.Length == 0)
         {

@@ -116,7 +116,9 @@ public sealed class ButtonClickTests
         world.Step();
         if (firstLaterSetTo is { } raised)
         {
+            // The pointer acts on what the player saw: the new order counts from the next drawn frame.
             first.SortOrder = raised;
+            world.Step();
         }
 
         world.Click(new(640, 360));

@@ -80,11 +80,11 @@ public sealed class DialogBox : Component
             return;
         }
 
-        if (Input.GetKeyDown(Key.Enter) && _choices.FirstOrDefault(c => c.IsDefault) is { } ok)
+        if (Loop.Ui.Keyboard.GetKeyDown(Key.Enter) && _choices.FirstOrDefault(c => c.IsDefault) is { } ok)
         {
             Choose(ok);
         }
-        else if (Input.GetKeyDown(Key.Escape) && _choices.FirstOrDefault(c => c.IsCancel) is { } cancel)
+        else if (Loop.Ui.Keyboard.GetKeyDown(Key.Escape) && _choices.FirstOrDefault(c => c.IsCancel) is { } cancel)
         {
             Choose(cancel);
         }
