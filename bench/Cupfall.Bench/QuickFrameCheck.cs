@@ -3,23 +3,22 @@ using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Bench;
 
-/// <summary>A fast look at the frame benchmark's numbers: one warm scene, a plain loop, a stopwatch.</summary>
+/// <summary>A fast look at the benchmarks' numbers: one warm scene per case, a plain loop, a stopwatch.</summary>
 internal static class QuickFrameCheck
 {
     private const int Objects = 2000;
     private const int Frames = 20_000;
+    private const int SearchFrames = 2_000;
 
-    public static int Run()
+    public static int Run() => Math.Max(UpdatingFrames(), SearchingFrames());
+
+    private static int UpdatingFrames()
     {
         using var world = new TestWorld();
         var counters = UpdaterScene.Build(world.Loop, Objects);
         world.Step(FrameBenchmark.WarmFrames);
 
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        world.Step(Frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var (ms, bytes) = Measure(world, Frames);
 
         // A frame that skipped the updates would look fast for the wrong reason.
         var expected = FrameBenchmark.WarmFrames + Frames;
@@ -29,7 +28,52 @@ internal static class QuickFrameCheck
             return 1;
         }
 
-        Console.WriteLine($"{Objects} updating objects, {Frames} frames: {watch.Elapsed.TotalMilliseconds / Frames:F4} ms/frame, {(double)bytes / Frames:F2} bytes/frame");
-        return 0;
+        Console.WriteLine($"{Objects} updating objects, {Frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
+        return Allocates(bytes);
+    }
+
+    private static int SearchingFrames()
+    {
+        using var world = new TestWorld();
+        var searcher = TagSearchScene.Build(world.Loop, Objects);
+
+        // Longer than the plain case: the search paths must settle into their final compiled form first.
+        world.Step(FrameBenchmark.WarmFrames * 4);
+        var searchesBefore = searcher.Searches;
+
+        var (ms, bytes) = Measure(world, SearchFrames);
+
+        if (searcher.Searches - searchesBefore != SearchFrames * TagSearchScene.SearchesPerFrame)
+        {
+            Console.Error.WriteLine("The searcher did not search every frame.");
+            return 1;
+        }
+
+        Console.WriteLine($"{Objects} updating objects + {TagSearchScene.SearchesPerFrame} FindWithTag calls, {SearchFrames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
+        return Allocates(bytes);
+    }
+
+    // Anything allocated per frame is at least one small object (24 bytes or more) each frame. Below one byte
+    // a frame is the runtime's own one-off work in the measured window (a method recompiled while it runs),
+    // which does not grow with the number of frames.
+    private static int Allocates(double bytesPerFrame)
+    {
+        if (bytesPerFrame < 1)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine("Steady frames allocate.");
+        return 1;
+    }
+
+    private static (double MsPerFrame, double BytesPerFrame) Measure(TestWorld world, int frames)
+    {
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        world.Step(frames);
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        return (watch.Elapsed.TotalMilliseconds / frames, (double)bytes / frames);
     }
 }

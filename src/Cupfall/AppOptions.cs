@@ -10,5 +10,6 @@ public sealed record AppOptions
     public string? StartScene { get; init; }
     public string? ScreenshotDir { get; init; }
     public string? LogFile { get; init; }
+    public string? ContentUrl { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -83,6 +83,7 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>The 3D pass: cameras, renderers, lights and the shader library.</summary>
     public Graphics Graphics { get; }
+
     /// <summary>Every running tween of this loop; they move after routines, before LateUpdate.</summary>
     public TweenSystem Tweens { get; }
     public IRenderer Renderer { get; }
@@ -334,6 +335,11 @@ public sealed class GameLoop : IDisposable
     {
         // Only what was queued before the drain began: an action that posts again waits a frame, so a worker
         // that keeps posting cannot hold the frame.
+        if (_posted.IsEmpty)
+        {
+            return;
+        }
+
         var count = _posted.Count;
         for (var i = 0; i < count && _posted.TryDequeue(out var action); i++)
         {
@@ -368,24 +374,98 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>The first live, active object that <paramref name="match"/> accepts, surviving objects first,
+    /// parents before children.</summary>
     public GameObject? FindObject(Func<GameObject, bool> match)
     {
-        foreach (var o in AllObjects())
+        var m = new DelegateMatch(match);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>; allocates nothing.</summary>
+    public GameObject? FindByName(string name)
+    {
+        var m = new NameMatch(name);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
+    public GameObject? FindByTag(string tag)
+    {
+        var m = new TagMatch(tag);
+        return FindFirst(ref m);
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object; allocates nothing.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var m = new ComponentMatch<T>();
+        FindFirst(ref m);
+        return m.Found;
+    }
+
+    // The searches walk the scene lists in place through a struct matcher, so a call makes no iterator,
+    // closure or copy: scripts and game code call them every frame.
+    private interface IObjectMatch
+    {
+        bool Matches(GameObject obj);
+    }
+
+    private readonly struct DelegateMatch(Func<GameObject, bool> match) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => match(obj);
+    }
+
+    private readonly struct NameMatch(string name) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Name == name;
+    }
+
+    private readonly struct TagMatch(string tag) : IObjectMatch
+    {
+        public bool Matches(GameObject obj) => obj.Tag == tag;
+    }
+
+    private struct ComponentMatch<T> : IObjectMatch where T : class
+    {
+        public T? Found;
+
+        public bool Matches(GameObject obj) => (Found = obj.GetComponent<T>()) is not null;
+    }
+
+    private GameObject? FindFirst<TMatch>(ref TMatch match) where TMatch : struct, IObjectMatch =>
+        FindIn(Scenes.PersistentScene.Roots, ref match) ?? FindIn(Scenes.ActiveScene.Roots, ref match);
+
+    private static GameObject? FindIn<TMatch>(List<GameObject> roots, ref TMatch match) where TMatch : struct, IObjectMatch
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (o.IsAlive && o.ActiveInHierarchy && match(o))
+            if (FindUnder(roots[i], ref match) is { } found)
             {
-                return o;
+                return found;
             }
         }
 
         return null;
     }
 
-    public T? FindComponent<T>() where T : class
+    private static GameObject? FindUnder<TMatch>(GameObject obj, ref TMatch match) where TMatch : struct, IObjectMatch
     {
-        foreach (var o in AllObjects())
+        // An inactive object's children are inactive too, so the whole branch is skipped.
+        if (!obj.IsAlive || !obj.ActiveInHierarchy)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<T>() is { } found)
+            return null;
+        }
+
+        if (match.Matches(obj))
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindUnder(children[i].GameObject, ref match) is { } found)
             {
                 return found;
             }

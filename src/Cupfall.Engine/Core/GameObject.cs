@@ -246,9 +246,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Keeps this root object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => obj.Loop.Scenes.MakePersistent(obj);
 
-    public static GameObject? Find(string name) => GameLoop.Current.FindObject(o => o.Name == name);
+    /// <summary>The first active object of this thread's loop with this name; allocates nothing.</summary>
+    public static GameObject? Find(string name) => GameLoop.Current.FindByName(name);
 
-    public static GameObject? FindWithTag(string tag) => GameLoop.Current.FindObject(o => o.Tag == tag);
+    /// <summary>The first active object of this thread's loop with this tag; allocates nothing.</summary>
+    public static GameObject? FindWithTag(string tag) => GameLoop.Current.FindByTag(tag);
 
     public override string ToString() => Name;
 }

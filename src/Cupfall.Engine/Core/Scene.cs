@@ -16,6 +16,8 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    internal List<GameObject> Roots => _roots;
+
     internal void AddRoot(GameObject obj)
     {
         if (!_roots.Contains(obj))

@@ -117,6 +117,12 @@ public sealed class SceneManager
         }
 
         _pending = null;
+        Apply(pending);
+    }
+
+    // Kept apart from the check above: its closures would otherwise be allocated on every frame's call.
+    private void Apply(PendingLoad pending)
+    {
         var old = ActiveScene;
         var fresh = new Scene(pending.Definition.Name, pending.Definition.BuildIndex);
         _loop.Log.Info($"Scene '{fresh.Name}' loading");

@@ -33,7 +33,11 @@ public abstract class Collider : Component
     public PhysicMaterial? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            Body?.ApplyMaterial();
+        }
     }
 
     internal PhysicMaterial MaterialOrDefault => _material ?? PhysicMaterial.Default;

@@ -1,6 +1,6 @@
 namespace Cupfall.Engine.Physics;
 
-/// <summary>How two materials' values are combined for one contact. Where the two colliders ask for
+/// <summary>How two materials' frictions are combined for one contact. Where the two colliders ask for
 /// different rules, the later one in this list wins.</summary>
 public enum PhysicMaterialCombine
 {
@@ -12,8 +12,10 @@ public enum PhysicMaterialCombine
 
 /// <summary>
 /// Surface values of a collider: sliding friction and bounciness (the share of the normal speed kept after an
-/// impact; the solver only bounces impacts faster than 1 unit/s). Shared between colliders; changes reach
-/// contacts that begin afterwards.
+/// impact; the solver only bounces impacts faster than 1 unit/s). Friction combines by
+/// <see cref="FrictionCombine"/>; bounciness always takes the larger of the two (the solver fixes it before the
+/// contact can be edited), so give moving bodies bounciness 0 and put it on what they hit.
+/// Values are read when a collider joins the world and when a contact begins.
 /// </summary>
 public sealed class PhysicMaterial
 {
@@ -24,13 +26,9 @@ public sealed class PhysicMaterial
     public float Friction { get; init; }
     public float Bounciness { get; init; }
     public PhysicMaterialCombine FrictionCombine { get; init; } = PhysicMaterialCombine.Average;
-    public PhysicMaterialCombine BounceCombine { get; init; } = PhysicMaterialCombine.Average;
 
     internal static float CombineFriction(PhysicMaterial a, PhysicMaterial b) =>
         Combine((PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine), a.Friction, b.Friction);
-
-    internal static float CombineBounciness(PhysicMaterial a, PhysicMaterial b) =>
-        Combine((PhysicMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine), a.Bounciness, b.Bounciness);
 
     private static float Combine(PhysicMaterialCombine rule, float x, float y) => rule switch
     {

@@ -21,12 +21,21 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
     /// <summary>What the transform said after the engine last wrote it (or read it for a teleport).</summary>
     public Vector3 SeenPosition;
     public Quaternion SeenRotation;
+    private int _seenVersion = -1;
 
     /// <summary>The physics poses before and after the last step, between which drawing interpolates.</summary>
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation;
     public Vector3 CurrentPosition;
     public Quaternion CurrentRotation;
+
+    /// <summary>Gives the Jitter body its first collider's surface values, which its contacts start from.</summary>
+    public void ApplyMaterial()
+    {
+        var material = Colliders.Count > 0 ? Colliders[0].MaterialOrDefault : PhysicMaterial.Default;
+        Jitter.Friction = Math.Max(0, material.Friction);
+        Jitter.Restitution = Math.Clamp(material.Bounciness, 0, 1);
+    }
 
     /// <summary>Places the body where its transform says, without interpolating from the old place.</summary>
     public void PlaceAt(Vector3 position, Quaternion rotation)
@@ -35,6 +44,7 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         Jitter.Orientation = rotation.ToJ();
         PreviousPosition = CurrentPosition = SeenPosition = position;
         PreviousRotation = CurrentRotation = SeenRotation = rotation;
+        _seenVersion = -1;
     }
 
     /// <summary>Writes a pose to the transform and remembers what the transform then reports.</summary>
@@ -45,13 +55,24 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         t.Rotation = rotation;
         SeenPosition = t.Position;
         SeenRotation = t.Rotation;
+        _seenVersion = t.WorldVersion;
     }
 
+    /// <summary>True when the transform shows another pose than the engine last wrote. An untouched transform
+    /// (the usual case, 300 static pieces of course a step) is told by its version alone.</summary>
     public bool TransformMovedByHand(out Vector3 position, out Quaternion rotation)
     {
         var t = Owner.Transform;
+        if (t.WorldVersion == _seenVersion)
+        {
+            position = SeenPosition;
+            rotation = SeenRotation;
+            return false;
+        }
+
         position = t.Position;
         rotation = t.Rotation;
+        _seenVersion = t.WorldVersion;
         return position != SeenPosition || rotation != SeenRotation;
     }
 }

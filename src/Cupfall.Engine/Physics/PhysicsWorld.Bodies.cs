@@ -149,6 +149,7 @@ public sealed partial class PhysicsWorld
 
         // Static bodies keep their (meaningless) mass: triangles have none and would throw.
         body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        body.ApplyMaterial();
         if (collider.IsTrigger)
         {
             _triggers.Add(collider);

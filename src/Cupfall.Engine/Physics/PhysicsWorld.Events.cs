@@ -28,15 +28,17 @@ public sealed partial class PhysicsWorld
         }
 
         ref var data = ref arbiter.Handle.Data;
+        // Friction is read by the solver on every iteration, so the pair's own rule applies from here on.
+        // Bounciness is fixed before this event, from the bodies' values (see PhysicsBody.ApplyMaterial).
         data.Friction = PhysicMaterial.CombineFriction(a.MaterialOrDefault, b.MaterialOrDefault);
-        data.Restitution = PhysicMaterial.CombineBounciness(a.MaterialOrDefault, b.MaterialOrDefault);
 
         var point = Vector3.Zero;
         var normal = Vector3.Zero;
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
         {
             point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
-            normal = data.Contact0.Normal.ToV();
+            normal = -data.Contact0.Normal.ToV();
+            // Jitter's normal points from the second body towards the first; reports want it towards A.
             if (arbiter.Body1 != a.Body!.Jitter)
             {
                 normal = -normal;

@@ -117,10 +117,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             if (b.TransformMovedByHand(out var p, out var r))
             {
                 b.PlaceAt(p, r);
-                if (!b.IsStatic)
-                {
-                    b.Jitter.SetActivationState(true);
-                }
+                b.Rigidbody?.WakeUp();
             }
 
             b.Rigidbody?.BeforeStep(b.Jitter, dt);
@@ -135,6 +132,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
                 continue;
             }
 
+            b.Rigidbody!.AfterStep(b.Jitter);
             b.PreviousPosition = b.CurrentPosition;
             b.PreviousRotation = b.CurrentRotation;
             b.CurrentPosition = b.Jitter.Position.ToV();

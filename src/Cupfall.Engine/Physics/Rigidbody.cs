@@ -34,6 +34,10 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingAngularAcceleration;
     private float _dampingDt = -1;
 
+    // Jitter may wake a body it was told to sleep in the step right after it moved; the request is renewed
+    // until the body is seen asleep after a step, unless something pushes it meanwhile.
+    private bool _sleepRequested;
+
     internal PhysicsBody? Body { get; set; }
 
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
@@ -158,6 +162,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 b.Jitter.Velocity = value.ToJ();
+                _sleepRequested &= value == Vector3.Zero;
             }
         }
     }
@@ -171,6 +176,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b)
             {
                 b.Jitter.AngularVelocity = value.ToJ();
+                _sleepRequested &= value == Vector3.Zero;
             }
         }
     }
@@ -257,6 +263,7 @@ public sealed class Rigidbody : Component
         if (b.Jitter.Island is { } island && island.Bodies.Count <= 1)
         {
             b.Jitter.World.ForceSleepIsland(island);
+            _sleepRequested = true;
         }
         else
         {
@@ -264,7 +271,35 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        _sleepRequested = false;
+        Body?.Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Called by the world after each step.</summary>
+    internal void AfterStep(RigidBody j)
+    {
+        if (!_sleepRequested)
+        {
+            return;
+        }
+
+        if (!j.IsActive)
+        {
+            _sleepRequested = false;
+        }
+        else if (j.Velocity.LengthSquared() < 1e-4f && j.AngularVelocity.LengthSquared() < 1e-4f && j.Island is { } island && island.Bodies.Count <= 1)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.World.ForceSleepIsland(island);
+        }
+        else
+        {
+            _sleepRequested = false;
+        }
+    }
 
     protected override void OnEnable() => PhysicsWorld.For(Loop).AddRigidbody(this);
 
@@ -311,6 +346,7 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.Velocity += dv.ToJ();
+        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
     }
 
@@ -322,6 +358,7 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.AngularVelocity += dw.ToJ();
+        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
     }
 

@@ -26,6 +26,30 @@ public sealed class Graphics
     {
         _loop = loop;
         Shaders = new ShaderLibrary(loop.Log);
+        // World canvases (name tags) stand where the main camera sees their anchor.
+        loop.Ui.WorldProjector = ProjectForUi;
+    }
+
+    /// <summary>A world point as the UI places it: top-left pixels and the pixels one world unit spans there.</summary>
+    public bool ProjectForUi(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit)
+    {
+        screen = default;
+        pixelsPerWorldUnit = 0;
+        if (MainCamera is not { } camera)
+        {
+            return false;
+        }
+
+        var p = camera.WorldToScreenPoint(world);
+        if (p.Z < camera.NearClipPlane)
+        {
+            return false;
+        }
+
+        var size = camera.ScreenSize;
+        screen = new Vector2(p.X, size.Y - p.Y);
+        pixelsPerWorldUnit = size.Y / (2f * p.Z * MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathF.PI / 360f));
+        return true;
     }
 
     public ShaderLibrary Shaders { get; }

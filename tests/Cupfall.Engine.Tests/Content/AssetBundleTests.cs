@@ -28,17 +28,16 @@ public sealed class AssetBundleTests
         Assert.Equal((8, 4), (picture.Width, picture.Height));
         Assert.Equal("g9", world.Loop.Scenes.ActiveScene.Name);
 
-        // Released: the file closes, the course and its pictures stay.
+        // Released: the file closes; the course and its pictures stay, and the course can be started again.
         bundle.Unload(false);
         Assert.False(bundle.IsFileOpen);
-        Assert.Null(world.Loop.Scenes.FindDefinition("g9"));
         Assert.All(bundle.LoadedObjects, o => Assert.True(o.IsAlive));
         Assert.True(picture.IsAlive);
-
-        // Leaving the course frees its pictures.
-        world.Loop.Scenes.AddToBuildList("next", _ => { });
-        world.Loop.Scenes.LoadScene("next");
+        world.Loop.Scenes.LoadScene("g9");
         world.Step();
+        Assert.Equal(3, world.Loop.Scenes.ActiveScene.RootObjects.Count(o => o.IsAlive));
+        bundle.Unload(true);
+        Assert.Null(world.Loop.Scenes.FindDefinition("g9"));
         Assert.False(picture.IsAlive);
 
         // A bundle unloaded with everything takes its objects and pictures with it.

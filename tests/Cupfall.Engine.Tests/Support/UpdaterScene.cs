@@ -28,3 +28,48 @@ internal static class UpdaterScene
         return counters;
     }
 }
+
+/// <summary>Looks up tagged objects every frame, as game code that finds the ball or the cup by tag does.</summary>
+internal sealed class TagSearcher : Component
+{
+    public string[] Tags = [];
+    public int Searches;
+    public int Hits;
+
+    protected override void Update()
+    {
+        foreach (var tag in Tags)
+        {
+            Searches++;
+            if (GameObject.FindWithTag(tag) is not null)
+            {
+                Hits++;
+            }
+        }
+    }
+}
+
+/// <summary>The updater scene with tagged objects nested at its end and one searcher making many searches a frame.</summary>
+internal static class TagSearchScene
+{
+    public const int SearchesPerFrame = 200;
+
+    /// <summary>Searches cycle through four tags: three found deep in the last objects, one found nowhere.</summary>
+    public static TagSearcher Build(GameLoop loop, int objects)
+    {
+        UpdaterScene.Build(loop, objects);
+        using (loop.BeginConstruction())
+        {
+            var parent = new GameObject(loop, "Course").Transform;
+            for (var i = 0; i < 3; i++)
+            {
+                var holder = new GameObject(loop, "Holder " + i, parent).Transform;
+                new GameObject(loop, "Tagged " + i, holder) { Tag = "Target" + i }.AddComponent<FrameCounter>();
+            }
+
+            var searcher = new GameObject(loop, "Searcher").AddComponent<TagSearcher>();
+            searcher.Tags = [.. Enumerable.Range(0, SearchesPerFrame).Select(i => i % 4 == 3 ? "Missing" : "Target" + (i % 4))];
+            return searcher;
+        }
+    }
+}

@@ -209,21 +209,12 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             var roots = SceneDocumentBuilder.Build(GameLoop.Current, document);
             _loadedObjects.AddRange(roots);
 
-            // The course's pictures go when the course does, even after the file has been released.
-            if (roots.Count > 0)
-            {
-                var owner = roots[0].AddComponent<AssetOwner>();
-                foreach (var asset in _assets.Values.OfType<RenderAsset>())
-                {
-                    owner.Own(asset);
-                }
-            }
         });
         _preparedScenes[document.Name] = definition;
         return definition;
     }
 
-    /// <summary>Lets <paramref name="scenes"/> find the prepared scenes by name until the file is released.</summary>
+    /// <summary>Lets <paramref name="scenes"/> find the prepared scenes by name until the bundle is unloaded with its objects.</summary>
     public void OfferScenesTo(SceneManager scenes)
     {
         if (_offeredTo != scenes)
@@ -280,21 +271,22 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
 
     /// <summary>
     /// Releases the file. With <paramref name="unloadAllLoadedObjects"/> the objects of its scenes and the assets
-    /// made from it are destroyed too; without, they stay in use.
+    /// made from it are destroyed too, and its scenes can no longer be loaded; without, they stay in use, and a
+    /// prepared scene can still be loaded again (a course restarted) from what was read.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
         _archive?.Dispose();
         _archive = null;
         _entries.Clear();
-        _offeredTo?.RemoveProvider(this);
-        _offeredTo = null;
         if (!unloadAllLoadedObjects)
         {
             return;
         }
 
         IsLoaded = false;
+        _offeredTo?.RemoveProvider(this);
+        _offeredTo = null;
         _preparedScenes.Clear();
         foreach (var obj in _loadedObjects)
         {

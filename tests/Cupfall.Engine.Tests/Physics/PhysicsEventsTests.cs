@@ -1,0 +1,147 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Tests.Support;
+
+namespace Cupfall.Engine.Tests.Physics;
+
+/// <summary>Notes every physics callback its object receives as "object.Callback(other)".</summary>
+internal sealed class PhysicsRecorder : Component
+{
+    public List<string> Seen { get; } = [];
+    public List<Collision> Collisions { get; } = [];
+
+    protected override void OnTriggerEnter(Collider other) => Seen.Add($"TriggerEnter({other.Name})");
+    protected override void OnTriggerExit(Collider other) => Seen.Add($"TriggerExit({other.Name})");
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Seen.Add($"CollisionEnter({collision.GameObject.Name})");
+        Collisions.Add(collision);
+    }
+
+    protected override void OnCollisionExit(Collision collision) => Seen.Add($"CollisionExit({collision.GameObject.Name})");
+}
+
+internal sealed class NoPhysicsCallbacks : Component
+{
+    protected override void Update() { }
+}
+
+public sealed class PhysicsEventsTests
+{
+    [Fact]
+    public void Components_that_do_not_override_physics_callbacks_are_never_called_for_them()
+    {
+        var quiet = ComponentTypeInfo.Of(typeof(NoPhysicsCallbacks));
+        var listening = ComponentTypeInfo.Of(typeof(PhysicsRecorder));
+
+        Assert.False(quiet.HasTriggerEnter || quiet.HasTriggerExit || quiet.HasCollisionEnter || quiet.HasCollisionExit);
+        Assert.True(listening.HasTriggerEnter && listening.HasTriggerExit && listening.HasCollisionEnter && listening.HasCollisionExit);
+    }
+
+    [Fact]
+    public void A_landing_reports_collision_enter_to_both_objects_once_with_the_upward_normal()
+    {
+        using var w = new TestWorld();
+        var floor = PhysicsScene.Floor(w.Loop, new Vector3(10, 1, 10));
+        var floorLog = floor.AddComponent<PhysicsRecorder>();
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 1f, 0));
+        var ballLog = ball.AddComponent<PhysicsRecorder>();
+
+        w.StepSeconds(1.5);
+
+        Assert.Equal(["CollisionEnter(Floor)"], ballLog.Seen);
+        Assert.Equal(["CollisionEnter(Ball)"], floorLog.Seen);
+        var hit = ballLog.Collisions[0];
+        Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal}");
+        Assert.True(hit.RelativeVelocity.Y < -3f, $"relative velocity {hit.RelativeVelocity}");
+        Assert.Equal(0f, hit.Point.Y, 1);
+    }
+
+    [Fact]
+    public void A_bounce_off_a_wall_ends_the_contact()
+    {
+        using var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(20, 1, 20));
+        PhysicsScene.WallBox(w.Loop, new Vector3(0, 0.5f, 3), new Vector3(4, 1, 1));
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.25f, 0), drag: 0);
+        var log = ball.AddComponent<PhysicsRecorder>();
+        w.Step(5);
+        ball.Velocity = new Vector3(0, 0, 5);
+
+        w.StepSeconds(1.5);
+
+        Assert.True(ball.Velocity.Z < -0.3f, $"bounced back: {ball.Velocity}");
+        Assert.Equal(["CollisionEnter(Floor)", "CollisionEnter(Wall)", "CollisionExit(Wall)"], log.Seen);
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_and_exit_without_stopping_the_ball_and_keeps_it_inside_while_it_sleeps()
+    {
+        using var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(40, 1, 40));
+        var zone = PhysicsScene.WallBox(w.Loop, new Vector3(0, 0.5f, 4), new Vector3(2, 1, 2));
+        zone.GameObject.Name = "Zone";
+        zone.IsTrigger = true;
+        var zoneLog = zone.AddComponent<PhysicsRecorder>();
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.25f, 0), drag: 0);
+        var ballLog = ball.AddComponent<PhysicsRecorder>();
+        w.Step(5);
+
+        ball.Velocity = new Vector3(0, 0, 4);
+        w.StepSeconds(2.5);
+        Assert.True(ball.Transform.Position.Z > 5.5f, "a trigger makes no contact response");
+        Assert.Equal(["TriggerEnter(Ball)", "TriggerExit(Ball)"], zoneLog.Seen);
+        Assert.Equal(["CollisionEnter(Floor)", "TriggerEnter(Zone)", "TriggerExit(Zone)"], ballLog.Seen);
+        zoneLog.Seen.Clear();
+
+        // Put inside and asleep for seconds: still inside, no false exit.
+        ball.Position = new Vector3(0, 0.25f, 4);
+        ball.Sleep();
+        w.StepSeconds(3);
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(["TriggerEnter(Ball)"], zoneLog.Seen);
+
+        ball.Transform.Position = new Vector3(0, 0.25f, 10);
+        w.Step(3);
+        Assert.Equal(["TriggerEnter(Ball)", "TriggerExit(Ball)"], zoneLog.Seen);
+    }
+
+    [Fact]
+    public void Layers_that_ignore_each_other_pass_through_and_report_nothing()
+    {
+        using var w = new TestWorld();
+        var floor = PhysicsScene.Floor(w.Loop, new Vector3(10, 1, 10));
+        floor.GameObject.Layer = 8;
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 1f, 0));
+        ball.GameObject.Layer = 9;
+        var log = ball.AddComponent<PhysicsRecorder>();
+        PhysicsWorld.For(w.Loop).Layers.IgnoreLayerCollision(8, 9);
+
+        w.StepSeconds(1);
+
+        Assert.Empty(log.Seen);
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_others_still_run()
+    {
+        using var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(10, 1, 10));
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.5f, 0));
+        ball.AddComponent<ThrowingOnContact>();
+        var log = ball.AddComponent<PhysicsRecorder>();
+
+        w.StepSeconds(1);
+
+        Assert.Equal(["CollisionEnter(Floor)"], log.Seen);
+        Assert.Contains(w.Errors, e => e.Contains("ThrowingOnContact", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingOnContact : Component
+    {
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("on purpose");
+    }
+}
