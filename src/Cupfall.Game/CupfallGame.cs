@@ -3,6 +3,7 @@ using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
+using Cupfall.Game.Match;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Lobby;
@@ -29,6 +30,7 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
+        SkyMaterial.Register(loop);
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
             var registry = new SceneRegistry();

@@ -13,5 +13,6 @@ public static class CourseKinds
         registry.Kinds.Register<Hole>();
         registry.Kinds.Register<OutOfBounds>();
         registry.Kinds.Register<FixedAssestAfterLoadBundle>();
+        registry.Templates.Register(MatchHudTemplate.Create());
     }
 }

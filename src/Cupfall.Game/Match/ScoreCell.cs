@@ -15,6 +15,11 @@ public sealed class ScoreCell : Component
 
     public Image? Cellimg;
 
+    /// <summary>Tints of the row background, for rows drawn without pictures.</summary>
+    public Color BotColor = Color.White;
+
+    public Color PlayerColor = Color.White;
+
     public Label? playernametxt;
 
     public Label? playerHit;

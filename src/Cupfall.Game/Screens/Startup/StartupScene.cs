@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
@@ -36,6 +37,9 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
+        gs.Ball = BallTemplates.Player();
+        gs.Botball = BallTemplates.Bot();
+        gs.ResultUI = ResultPanelTemplate.Create();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
