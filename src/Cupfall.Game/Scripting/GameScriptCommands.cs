@@ -9,6 +9,7 @@ public static class GameScriptCommands
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
+        MatchScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create<object?>("expect-saved", "expect-saved",
             "the profile's last save reached the disk",
             _ => null,
