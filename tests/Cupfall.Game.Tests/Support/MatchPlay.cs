@@ -8,7 +8,7 @@ internal static class MatchPlay
 {
     /// <summary>Boots to the lobby, seats a match at <paramref name="stage"/> and opens the test course; the
     /// start sequence has not run yet.</summary>
-    public static CanvasManager OpenCourse(this GameWorld world, int stage = 1, int timeLimit = 90)
+    public static CanvasManager OpenCourse(this GameWorld world, int stage = 1, int timeLimit = 90, Action<List<PlayerDetail>>? seated = null)
     {
         if (GS.Inst is null)
         {
@@ -17,16 +17,19 @@ internal static class MatchPlay
 
         MatchSeating.SeatMatch(world.Gs);
         world.Gs.Counter = stage;
+        seated?.Invoke(world.Gs.Players);
         world.Loop.Scenes.LoadScene(MatchCourse.Register(world.Loop, timeLimit));
         world.RunUntil(() => CanvasManager.Inst is { HasStarted: true } && MapUI.Inst is { HasStarted: true }, 2);
         return CanvasManager.Inst!;
     }
 
     /// <summary>Opens the test course and runs its start sequence until play starts.</summary>
-    public static CanvasManager StartPlay(this GameWorld world, int stage = 1, int timeLimit = 90)
+    public static CanvasManager StartPlay(this GameWorld world, int stage = 1, int timeLimit = 90, Action<List<PlayerDetail>>? seated = null)
     {
-        var match = world.OpenCourse(stage, timeLimit);
+        var match = world.OpenCourse(stage, timeLimit, seated);
         world.RunUntil(() => match.IsPlaying, 6);
+        // The bots' first run comes with the next frame.
+        world.RunFrames(1);
         return match;
     }
 
