@@ -1,10 +1,16 @@
 using BenchmarkDotNet.Running;
 using Cupfall.Bench;
 
-// --quick: a plain timed loop for a fast check; anything else goes to the benchmark switcher.
+// --quick: plain timed loops for a fast check (--quick-physics: the physics step only); anything else goes to
+// the benchmark switcher.
 if (args.Contains("--quick"))
 {
-    return QuickFrameCheck.Run();
+    return Math.Max(QuickFrameCheck.Run(), QuickPhysicsCheck.Run());
+}
+
+if (args.Contains("--quick-physics"))
+{
+    return QuickPhysicsCheck.Run();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -32,6 +32,7 @@ public static class AppRunner
     {
         var registry = ScriptCommandRegistry.CreateDefault();
         CupfallGame.RegisterScriptCommands(registry);
+        CrashScriptCommand.AddTo(registry);
         return registry;
     }
 
@@ -79,8 +80,10 @@ public static class AppRunner
             return ExitDataFolderBusy;
         }
 
+        using var crashReporter = new CrashReporter(dataDir, GameVersion.ProductName, GameVersion.Text, logFile, log, () => wallClock.Now).Install();
         var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         log.Info($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}.");
+        CrashReports.AnnounceWaiting(dataDir, log);
         var prefs = PreferencesStore.Open(Path.Combine(dataDir, PreferencesStore.FileName), log);
         var assets = new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log);
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -40,6 +41,7 @@ public sealed class GameLoop : IDisposable
     private readonly Action _renderScene;
     private int _ownerThreadId;
     private volatile bool _disposed;
+    private ExceptionDispatchInfo? _fatal;
 
     public GameLoop(GameLoopOptions options)
     {
@@ -68,11 +70,14 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>The loop that owns this thread's objects; set while a loop exists on the thread.</summary>
-    public static GameLoop Current => t_current ?? throw new InvalidOperationException("No game loop exists on this thread.");
+    public static GameLoop Current => t_current ?? throw new InvalidOperationException(
+        "No game loop exists on this thread; scene work happens on the loop's thread (hand work back with GameLoop.Post).");
 
     public static GameLoop? CurrentOrNull => t_current;
 
     public ILog Log { get; }
+
+    internal TagIndex Tags { get; } = new();
     public GameTime Time { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
@@ -127,16 +132,40 @@ public sealed class GameLoop : IDisposable
     /// guarded on its own, and may add or remove handlers.</summary>
     public event Action? FrameEnded
     {
-        add { if (value is not null) { _frameEndedHandlers.Add(value); } }
-        remove { if (value is not null) { _frameEndedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _frameEndedHandlers.Remove(value);
+            }
+        }
     }
 
     /// <summary>Raised once when the loop is disposed, after every object is destroyed: where statics tied to this
     /// loop let go of it (see <see cref="LoopStatic{T}"/>).</summary>
     public event Action? Disposed
     {
-        add { if (value is not null) { _disposedHandlers.Add(value); } }
-        remove { if (value is not null) { _disposedHandlers.Remove(value); } }
+        add
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _disposedHandlers.Remove(value);
+            }
+        }
     }
 
     public bool IsDisposed => _disposed;
@@ -154,6 +183,18 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>Removes a frame system; removed during the systems' pass, it is not called again in it.</summary>
     public bool RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
+
+    /// <summary>
+    /// Ends the run with <paramref name="fault"/> on purpose: the frame completes, then <see cref="Tick"/> throws
+    /// it where nothing in the loop catches it, so the host's crash handling takes over. The guard keeps
+    /// ordinary faults from ending the game; this is the one way for a state the game cannot go on from (and for
+    /// trying out crash reports).
+    /// </summary>
+    public void EndWithFault(Exception fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        _fatal ??= ExceptionDispatchInfo.Capture(fault);
+    }
 
     /// <summary>Asks the host to end the app after this frame; the quit path then runs once.</summary>
     public void RequestQuit(int exitCode = 0)
@@ -207,6 +248,7 @@ public sealed class GameLoop : IDisposable
         CompactLists();
         Time.EndFrame();
         RaiseFrameEnded();
+        _fatal?.Throw();
     }
 
     private void StepFixedSystems()
@@ -392,6 +434,14 @@ public sealed class GameLoop : IDisposable
     /// <summary>The first active object tagged <paramref name="tag"/>; allocates nothing.</summary>
     public GameObject? FindByTag(string tag)
     {
+        switch (Tags.Count(tag, out var only))
+        {
+            case 0:
+                return null;
+            case 1:
+                return only!.IsAlive && only.ActiveInHierarchy ? only : null;
+        }
+
         var m = new TagMatch(tag);
         return FindFirst(ref m);
     }
@@ -889,6 +939,7 @@ public sealed class GameLoop : IDisposable
         }
 
         obj.Transform.DetachForDestroy();
+        Tags.Remove(obj, obj.Tag);
         obj.MarkDestroyed();
     }
 

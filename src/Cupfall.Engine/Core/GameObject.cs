@@ -43,7 +43,28 @@ public sealed class GameObject : EngineObject
 
     public GameLoop Loop { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _tag)
+            {
+                return;
+            }
+
+            if (IsAlive)
+            {
+                Loop.Tags.Remove(this, _tag);
+                Loop.Tags.Add(this, value);
+            }
+
+            _tag = value;
+        }
+    }
+
+    private string _tag = Untagged;
 
     /// <summary>Layer index 0..31; see <see cref="Layers"/>.</summary>
     public int Layer

@@ -142,7 +142,8 @@ public sealed class SceneManager
             ActiveScene = old;
             fresh.IsLoaded = false;
             _loop.Log.Error($"Scene '{fresh.Name}' could not be built; '{old.Name}' stays loaded: {failure}");
-            pending.Operation.Complete($"scene '{fresh.Name}' could not be built: {failure.Message}");
+            var error = $"scene '{fresh.Name}' could not be built: {failure.Message}";
+            _loop.Guard(null, () => pending.Operation.Complete(error), "a scene load's Completed handler");
             return;
         }
 
@@ -154,7 +155,7 @@ public sealed class SceneManager
             }
         }
 
-        pending.Operation.Complete();
+        _loop.Guard(null, () => pending.Operation.Complete(), "a scene load's Completed handler");
     }
 
     private sealed record PendingLoad(SceneDefinition Definition, AsyncOperation Operation);

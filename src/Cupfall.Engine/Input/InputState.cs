@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Cupfall.Engine.Input;
 
 /// <summary>
-/// The input that game code reads this frame, in screen pixels. "Pressed" and "released" mean this frame;
-/// "held" means down. The pointer is the first touch when a finger is down, else the left mouse button.
-/// Positions are top-left based (y down) unless the name says bottom-left (y up, as cameras take them).
+/// The input that game code reads this frame, in window pixels with the origin at the top left and y down
+/// (as the UI and scripts use them). "Pressed" and "released" mean this frame; "held" means down. The pointer
+/// is the first touch when a finger is down, else the left mouse button. Names that say bottom-left (y up, as
+/// cameras take them) convert through <see cref="ToBottomLeft(Vector2, float)"/>.
 /// </summary>
 public sealed class InputState
 {
@@ -20,14 +21,18 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The pointer with the origin at the bottom left, y up: the one conversion between the origins.</summary>
-    public Vector2 PointerPositionBottomLeft => ToBottomLeft(PointerPosition);
+    /// <summary>The window's height in pixels this frame, for the bottom-left conversion.</summary>
+    public float ScreenHeight { get; internal set; }
 
-    /// <summary>Height of the screen the positions refer to, in pixels.</summary>
-    public float ScreenHeight { get; private set; }
+    /// <summary>The pointer with the origin at the bottom left and y up, for game rules that measure so.</summary>
+    public Vector2 PointerPositionBottomLeft => ToBottomLeft(PointerPosition, ScreenHeight);
 
-    /// <summary>Turns a top-left pixel position (y down) into a bottom-left one (y up), or back again.</summary>
-    public Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, ScreenHeight - topLeft.Y);
+    /// <summary>The one conversion between the two origins: y_bottomLeft = screenHeight − y_topLeft (and back,
+    /// as it is its own inverse).</summary>
+    public static Vector2 ToBottomLeft(Vector2 topLeft, float screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
+
+    /// <summary>The same conversion at this frame's screen height.</summary>
+    public Vector2 ToBottomLeft(Vector2 topLeft) => ToBottomLeft(topLeft, ScreenHeight);
 
     /// <summary>The pointer as a screen point with z = 0 in bottom-left pixels, as the camera projections take it.</summary>
     public Vector3 PointerScreenPoint => new(PointerPositionBottomLeft, 0);

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddRigidbody(Rigidbody rigidbody)
     {
-        if (rigidbody.Body is not null)
+        if (rigidbody.Body is not null || IsReleased)
         {
             return;
         }
@@ -50,6 +50,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (IsReleased)
+        {
+            rigidbody.Body = null;
+            return;
+        }
+
         foreach (var c in body.Colliders.ToArray())
         {
             Detach(c);
@@ -74,7 +80,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider collider)
     {
-        if (collider.Body is not null || !collider.HasShape)
+        if (collider.Body is not null || !collider.HasShape || IsReleased)
         {
             return;
         }
@@ -105,6 +111,12 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Body is not { } body)
         {
+            return;
+        }
+
+        if (IsReleased)
+        {
+            collider.Body = null;
             return;
         }
 

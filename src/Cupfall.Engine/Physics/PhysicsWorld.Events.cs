@@ -161,12 +161,28 @@ public sealed partial class PhysicsWorld
                 switch (e.Kind)
                 {
                     case EventKind.CollisionEnter:
-                        Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity), null);
-                        Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity), null);
+                        if (Wants(e.A.GameObject, e.Kind))
+                        {
+                            Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity), null);
+                        }
+
+                        if (Wants(e.B.GameObject, e.Kind))
+                        {
+                            Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity), null);
+                        }
+
                         break;
                     case EventKind.CollisionExit:
-                        Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, default, default, default), null);
-                        Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, default, default, default), null);
+                        if (Wants(e.A.GameObject, e.Kind))
+                        {
+                            Send(e.A.GameObject, e.Kind, new Collision(e.A, e.B, default, default, default), null);
+                        }
+
+                        if (Wants(e.B.GameObject, e.Kind))
+                        {
+                            Send(e.B.GameObject, e.Kind, new Collision(e.B, e.A, default, default, default), null);
+                        }
+
                         break;
                     default:
                         Send(e.A.GameObject, e.Kind, null, e.B);
@@ -183,22 +199,42 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool Wants(Component c, EventKind kind)
+    {
+        var info = c.TypeInfo;
+        var wants = kind switch
+        {
+            EventKind.CollisionEnter => info.HasCollisionEnter,
+            EventKind.CollisionExit => info.HasCollisionExit,
+            EventKind.TriggerEnter => info.HasTriggerEnter,
+            _ => info.HasTriggerExit,
+        };
+
+        return wants && c.IsActiveAndEnabled;
+    }
+
+    /// <summary>Whether any component of the object listens, so that nobody pays for reports nobody reads.</summary>
+    private static bool Wants(GameObject target, EventKind kind)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (Wants(components[i], kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Send(GameObject target, EventKind kind, Collision? collision, Collider? other)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            var info = c.TypeInfo;
-            var wants = kind switch
-            {
-                EventKind.CollisionEnter => info.HasCollisionEnter,
-                EventKind.CollisionExit => info.HasCollisionExit,
-                EventKind.TriggerEnter => info.HasTriggerEnter,
-                _ => info.HasTriggerExit,
-            };
-
-            if (!wants || !c.IsActiveAndEnabled)
+            if (!Wants(c, kind))
             {
                 continue;
             }

@@ -57,7 +57,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         loop.Services.Add(world);
         loop.AddFixedStepSystem(world);
         loop.AddFrameSystem(world);
+        loop.Disposed += world.Release;
         return world;
+    }
+
+    /// <summary>True once the loop is gone and Jitter's (unmanaged) memory has been given back.</summary>
+    internal bool IsReleased { get; private set; }
+
+    private void Release()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        _bodies.Clear();
+        _triggers.Clear();
+        _shapeColliders.Clear();
+        _events.Clear();
+        _world.Dispose();
     }
 
     public LayerCollisionMatrix Layers { get; } = new();
@@ -81,7 +100,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     {
         hit = default;
         var length = direction.Length();
-        if (!(length > 0) || !(maxDistance >= 0))
+        if (IsReleased || !(length > 0) || !(maxDistance >= 0))
         {
             return false;
         }
@@ -112,6 +131,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     internal void Step(float dt)
     {
+        if (IsReleased)
+        {
+            return;
+        }
+
         foreach (var b in _bodies)
         {
             if (b.TransformMovedByHand(out var p, out var r))

@@ -38,6 +38,9 @@ public sealed class Rigidbody : Component
     // until the body is seen asleep after a step, unless something pushes it meanwhile.
     private bool _sleepRequested;
 
+    // A push on a sleeping body wakes it only at the next step; until then its new velocity is still real.
+    private bool _wakePending;
+
     internal PhysicsBody? Body { get; set; }
 
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
@@ -115,10 +118,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The physics position (the transform may show an interpolated one). Setting it teleports.</summary>
+    /// <summary>The physics position (the transform may show an interpolated one; a transform moved by hand
+    /// is taken over first). Setting it teleports.</summary>
     public Vector3 Position
     {
-        get => Body?.Jitter.Position.ToV() ?? Transform.Position;
+        get => SyncedBody()?.Jitter.Position.ToV() ?? Transform.Position;
         set
         {
             if (Body is { } b)
@@ -137,7 +141,7 @@ public sealed class Rigidbody : Component
     /// <summary>The physics rotation. Setting it turns the body at once.</summary>
     public Quaternion Rotation
     {
-        get => Body?.Jitter.Orientation.ToQ() ?? Transform.Rotation;
+        get => SyncedBody()?.Jitter.Orientation.ToQ() ?? Transform.Rotation;
         set
         {
             if (Body is { } b)
@@ -156,13 +160,13 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity; zero while asleep. A non-zero value wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.Velocity.ToV() : Vector3.Zero;
+        get => Body is { } b && (b.Jitter.IsActive || _wakePending) ? b.Jitter.Velocity.ToV() : Vector3.Zero;
         set
         {
             if (Body is { } b)
             {
                 b.Jitter.Velocity = value.ToJ();
-                _sleepRequested &= value == Vector3.Zero;
+                NotePush(value != Vector3.Zero);
             }
         }
     }
@@ -170,13 +174,13 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity in radians per second; zero while asleep.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { } b && b.Jitter.IsActive ? b.Jitter.AngularVelocity.ToV() : Vector3.Zero;
+        get => Body is { } b && (b.Jitter.IsActive || _wakePending) ? b.Jitter.AngularVelocity.ToV() : Vector3.Zero;
         set
         {
             if (Body is { } b)
             {
                 b.Jitter.AngularVelocity = value.ToJ();
-                _sleepRequested &= value == Vector3.Zero;
+                NotePush(value != Vector3.Zero);
             }
         }
     }
@@ -258,6 +262,7 @@ public sealed class Rigidbody : Component
 
         _pendingAcceleration = Vector3.Zero;
         _pendingAngularAcceleration = Vector3.Zero;
+        _wakePending = false;
         b.Jitter.Velocity = JVector.Zero;
         b.Jitter.AngularVelocity = JVector.Zero;
         if (b.Jitter.Island is { } island && island.Bodies.Count <= 1)
@@ -274,12 +279,28 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         _sleepRequested = false;
-        Body?.Jitter.SetActivationState(true);
+        if (Body is { } b)
+        {
+            _wakePending = !b.Jitter.IsActive;
+            b.Jitter.SetActivationState(true);
+        }
+    }
+
+    private void NotePush(bool moving)
+    {
+        if (!moving)
+        {
+            return;
+        }
+
+        _sleepRequested = false;
+        _wakePending = Body is { } b && !b.Jitter.IsActive;
     }
 
     /// <summary>Called by the world after each step.</summary>
     internal void AfterStep(RigidBody j)
     {
+        _wakePending = false;
         if (!_sleepRequested)
         {
             return;
@@ -304,6 +325,19 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(Loop).AddRigidbody(this);
 
     protected override void OnDisable() => PhysicsWorld.For(Loop).RemoveRigidbody(this);
+
+    /// <summary>The body, after taking over a pose written to the transform by hand since the last step, so
+    /// that a facing just set by the aiming input is the one a relative push uses.</summary>
+    private PhysicsBody? SyncedBody()
+    {
+        if (Body is { } b && b.TransformMovedByHand(out var p, out var r))
+        {
+            b.PlaceAt(p, r);
+            WakeUp();
+        }
+
+        return Body;
+    }
 
     /// <summary>Brings the Jitter body in line with this component's settings.</summary>
     internal void ApplySettings(RigidBody j)
@@ -346,8 +380,8 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.Velocity += dv.ToJ();
-        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
+        b.Rigidbody!.NotePush(true);
     }
 
     private static void AddAngularVelocity(PhysicsBody b, Vector3 dw)
@@ -358,8 +392,8 @@ public sealed class Rigidbody : Component
         }
 
         b.Jitter.AngularVelocity += dw.ToJ();
-        b.Rigidbody!._sleepRequested = false;
         b.Jitter.SetActivationState(true);
+        b.Rigidbody!.NotePush(true);
     }
 
     private static Vector3 ThroughInertia(PhysicsBody b, Vector3 torque)

@@ -8,48 +8,79 @@ using Cupfall.Engine.UI;
 namespace Cupfall.Game.Match;
 
 /// <summary>
-/// The local player's golf ball in a course. It counts the strokes, turns a stroke into an impulse, rolls by
-/// <see cref="BallMotion"/>, and is put back where it was struck when it lands on "Terrain". The aiming input
-/// sets its facing and <see cref="BallForce"/>, then calls <see cref="HitBall"/>.
+/// The local player's golf ball: turns a stroke into an impulse and spin along the ball's facing, curves it
+/// by the Magnus force while it moves, brings it to a clean rest once slow, and puts it back where it was
+/// struck after it lands on ground tagged "Terrain". Keeps the stroke count and draws the aiming line.
 /// </summary>
 public sealed class Ball : Component
 {
-    public const string PlayerTag = "Ball";
-    public const float TerrainPutBackSeconds = 1.2f;
+    public const string TerrainTag = "Terrain";
 
     private static readonly LoopStatic<Ball> s_inst = new();
 
-    public static Ball? Inst => s_inst.Value;
-
     private Rigidbody? rigidbody;
+    private long hitFrame;
 
-    public float MaxForce = 24f;
+    /// <summary>The player's ball of the running course.</summary>
+    public static Ball? Inst
+    {
+        get => s_inst.Value;
+        set => s_inst.Value = value;
+    }
+
+    /// <summary>The stroke force of a full-length drag.</summary>
+    public float MaxForce = BallPhysics.MaxForce;
+
+    /// <summary>The force of the next stroke.</summary>
     public float BallForce;
+
+    /// <summary>Spin impulse about the ball's own x axis at every stroke.</summary>
     public float backspin;
+
+    /// <summary>Spin impulse about the ball's own y axis at every stroke.</summary>
     public float sideSpin;
 
-    /// <summary>The aiming controller's object; it grows into view when play starts.</summary>
-    public GameObject? TR;
+    /// <summary>The aiming controller that belongs to this ball.</summary>
+    public IShotAim? TR;
 
+    /// <summary>Strength of the Magnus force; 0 or less switches it off.</summary>
     public float magnusConstant = 0.03f;
+
+    /// <summary>The ball moves after a stroke; false again once it rests.</summary>
     public bool isHit;
-    private long hitFrame;
+
+    /// <summary>The direction marker shown while the player may aim.</summary>
     public GameObject? ui_direction;
+
+    /// <summary>The floating name tag over the ball.</summary>
     public Label? PlayerNameTxt;
+
+    /// <summary>Seat number of the player who owns the ball.</summary>
     public int ID;
+
+    /// <summary>The ball has finished the course.</summary>
     public bool ISWin;
+
+    /// <summary>Strokes on the current course.</summary>
     public int HitCounter;
+
+    /// <summary>The ball's position at the last stroke attempt: where it is put back.</summary>
     public Vector3 Lastpos;
+
+    /// <summary>The ball touched "Terrain" and waits to be put back.</summary>
     public bool IsballDead;
+
+    /// <summary>The aiming line.</summary>
     public LineRenderer? Line;
 
+    /// <summary>The ball's own body, for tests and the shot input.</summary>
     public Rigidbody? Body => rigidbody;
 
     protected override void Awake()
     {
-        if (s_inst.Value is null)
+        if (EngineObject.Live(Inst) is null)
         {
-            s_inst.Set(Loop, this);
+            Inst = this;
         }
 
         rigidbody = GetComponent<Rigidbody>();
@@ -60,40 +91,27 @@ public sealed class Ball : Component
         ISWin = false;
         HitCounter = 0;
         ui_direction?.SetActive(false);
+        if (TR is not null)
+        {
+            TR.cam = Camera.Main;
+        }
     }
 
-    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
-
-    /// <summary>Play begins: the direction marker shows and the aiming controller grows into view.</summary>
+    /// <summary>Play begins: the aiming marker shows and the aiming controller grows into place.</summary>
     public void StartBallPlay()
     {
         ui_direction?.SetActive(true);
-        TR?.Transform.TweenScale(new Vector3(0.25f), 0.5f);
+        TR?.Transform.TweenScale(new Vector3(0.25f, 0.25f, 0.25f), 0.5f);
     }
 
-    /// <summary>Faces the ball along <paramref name="heading"/> and strikes it with <paramref name="force"/>, as the
-    /// pull-back input does on release.</summary>
-    public void Shoot(float heading, float force)
+    /// <summary>The shot input's release: strike with the power it measured.</summary>
+    public void HitBallFromTregentryline()
     {
-        if (isHit || ISWin || IsballDead)
-        {
-            return;
-        }
-
-        var turn = Rotations.Heading(heading);
-        if (rigidbody is { } body)
-        {
-            body.Rotation = turn;
-        }
-        else
-        {
-            Transform.Rotation = turn;
-        }
-
-        BallForce = force;
+        BallForce = TR?.power ?? 0f;
         HitBall();
     }
 
+    /// <summary>The stroke. A stroke while the ball still moves only notes where it is.</summary>
     public void HitBall()
     {
         if (IsballDead || ISWin)
@@ -110,45 +128,74 @@ public sealed class Ball : Component
         HitCounter += 1;
         isHit = true;
         hitFrame = Time.FrameCount;
-        if (rigidbody is { } body)
+        if (rigidbody is null)
         {
-            BallMotion.Strike(body, BallForce, backspin, sideSpin);
+            return;
+        }
+
+        rigidbody.AddRelativeForce(new Vector3(0, 0, StrokeImpulse(BallForce)), ForceMode.Impulse);
+        rigidbody.AddRelativeTorque(new Vector3(backspin, sideSpin, 0), ForceMode.Impulse);
+    }
+
+    /// <summary>The impulse a stroke force gives, held below the speed at which a ball could pass through a
+    /// wall between two physics steps.</summary>
+    public static float StrokeImpulse(float force) => Math.Min(force, BallPhysics.MaxStrokeImpulse);
+
+    /// <summary>Sets the aiming line to exactly these two points.</summary>
+    public void drawLine(Vector3 startPos, Vector3 endPos)
+    {
+        if (Line is null)
+        {
+            return;
+        }
+
+        Line.PositionCount = 2;
+        Line.SetPosition(0, startPos);
+        Line.SetPosition(1, endPos);
+    }
+
+    /// <summary>Hides the aiming line.</summary>
+    public void endLine()
+    {
+        if (Line is not null)
+        {
+            Line.PositionCount = 0;
         }
     }
 
     protected override void FixedUpdate()
     {
-        if (!isHit || ISWin || rigidbody is not { } body)
+        if (!isHit || ISWin || rigidbody is null)
         {
             return;
         }
 
-        if (BallMotion.Step(body, magnusConstant, Time.FrameCount, hitFrame))
-        {
-            isHit = false;
-        }
+        BallRules.Step(rigidbody, magnusConstant, Time.FrameCount, hitFrame, ref isHit);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag("Terrain") && !ISWin)
+        if (ISWin || !collision.GameObject.CompareTag(TerrainTag))
         {
-            IsballDead = true;
-            Invoke(SetBallPos, TerrainPutBackSeconds);
+            return;
         }
+
+        IsballDead = true;
+        Invoke(SetBallPos, 1.2f);
     }
 
+    /// <summary>The put-back: still, at the place of the last stroke. Spin, <see cref="isHit"/> and drag stay
+    /// as they are, so the ball comes to rest again by the step rules.</summary>
     public void SetBallPos()
     {
         IsballDead = false;
-        if (rigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.Position = Lastpos;
-        }
-        else
+        if (rigidbody is null)
         {
             Transform.Position = Lastpos;
+            return;
         }
+
+        rigidbody.Velocity = Vector3.Zero;
+        rigidbody.Position = Lastpos;
     }
 }

@@ -29,7 +29,7 @@ public static class BallTemplates
 
     public static ObjectTemplate Player() => new("Ball", root =>
     {
-        root.Tag = Ball.PlayerTag;
+        root.Tag = MatchTags.Ball;
         // The first child is the direction marker, which the cup removes with the other aids.
         var marker = Marker(root, Theme.Gold);
         GolfBall(root, PlayerColor, BotDrag, BotAngularDrag);
@@ -41,7 +41,7 @@ public static class BallTemplates
 
     public static ObjectTemplate Bot() => new("Botball", root =>
     {
-        root.Tag = Botball.BotTag;
+        root.Tag = MatchTags.BotBall;
         var marker = Marker(root, Color.White.WithAlpha(0.8f));
         GolfBall(root, BotColor, BotDrag, BotAngularDrag);
         var bot = root.AddComponent<Botball>();

@@ -13,7 +13,6 @@ namespace Cupfall.Game.Match;
 /// </summary>
 public sealed class Botball : Component
 {
-    public const string BotTag = "BotBall";
     public const float PlanWaitSeconds = 1.5f;
     public const float TerrainPutBackSeconds = 1.5f;
 
@@ -87,7 +86,8 @@ public sealed class Botball : Component
         HitCounter += 1;
         if (rigidbody is { } body)
         {
-            BallMotion.Strike(body, Force, backspin, sideSpin);
+            body.AddRelativeForce(new Vector3(0, 0, Ball.StrokeImpulse(Force)), ForceMode.Impulse);
+            body.AddRelativeTorque(new Vector3(backspin, sideSpin, 0), ForceMode.Impulse);
         }
     }
 
@@ -113,12 +113,11 @@ public sealed class Botball : Component
             return;
         }
 
-        if (!BallMotion.Step(body, magnusConstant, Time.FrameCount, hitFrame))
+        if (!BallRules.Step(body, magnusConstant, Time.FrameCount, hitFrame, ref isHit))
         {
             return;
         }
 
-        isHit = false;
         IssfindAngle = true;
         if (!MatchIsOver)
         {
@@ -128,7 +127,7 @@ public sealed class Botball : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag("Terrain"))
+        if (collision.GameObject.CompareTag(MatchTags.Terrain))
         {
             IsballDead = true;
             Invoke(SetBallPos, TerrainPutBackSeconds);

@@ -47,10 +47,10 @@ public sealed class Hole : Component
         var entering = other.GameObject;
         switch (entering.Tag)
         {
-            case Ball.PlayerTag when entering.GetComponent<Ball>() is { } ball:
+            case MatchTags.Ball when entering.GetComponent<Ball>() is { } ball:
                 CountPlayerBall(match, ball);
                 break;
-            case Botball.BotTag when entering.GetComponent<Botball>() is { } bot:
+            case MatchTags.BotBall when entering.GetComponent<Botball>() is { } bot:
                 CountBotBall(match, bot);
                 break;
         }
@@ -76,7 +76,7 @@ public sealed class Hole : Component
 
         if (b.TR is { } aiming)
         {
-            Destroy(aiming, SettleSeconds);
+            Destroy(aiming.Transform.GameObject, SettleSeconds);
         }
 
         if (b.Transform.ChildCount > 0)

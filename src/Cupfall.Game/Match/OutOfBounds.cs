@@ -10,7 +10,7 @@ public sealed class OutOfBounds : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(Ball.PlayerTag))
+        if (!other.GameObject.CompareTag(MatchTags.Ball))
         {
             return;
         }

@@ -18,7 +18,7 @@ public sealed class StageAutoplay : Component
 
     /// <summary>True once the ball is in the cup or the stage is over.</summary>
     public bool IsDone => CanvasManager.Inst is not { } match || match.IsStageEnded || match.IsGameFinished
-        || MapUI.Inst?.ball is not { IsAlive: true } ball || !ball.GameObject.CompareTag(Ball.PlayerTag) || ball.ISWin;
+        || MapUI.Inst?.ball is not { IsAlive: true } ball || !ball.GameObject.CompareTag(MatchTags.Ball) || ball.ISWin;
 
     /// <summary>The force of a stroke that rolls about <paramref name="distance"/> units on flat ground:
     /// measured roll distances for impulses 3, 7, 10 and 24, linear between them.</summary>
@@ -73,7 +73,24 @@ public sealed class StageAutoplay : Component
         to.Y = 0;
         var distance = to.Length();
         var reach = isCup ? distance * 1.15f + 0.6f : distance * 0.9f;
-        ball.Shoot(Rotations.HeadingOf(to), ForceFor(reach));
+        Strike(ball, Rotations.HeadingOf(to), ForceFor(reach));
+    }
+
+    /// <summary>Faces the ball along <paramref name="heading"/> and strikes it, as the pull-back input does on release.</summary>
+    public static void Strike(Ball ball, float heading, float force)
+    {
+        var turn = Rotations.Heading(heading);
+        if (ball.Body is { } body)
+        {
+            body.Rotation = turn;
+        }
+        else
+        {
+            ball.Transform.Rotation = turn;
+        }
+
+        ball.BallForce = force;
+        ball.HitBall();
     }
 
     /// <summary>The furthest waypoint in course order with a clear line from the ball; the first one otherwise.</summary>

@@ -33,6 +33,18 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void The_bottom_left_pointer_is_the_top_left_one_flipped_in_the_window_height()
+    {
+        using var world = new TestWorld(screenSize: new Vector2(800, 600));
+        world.Input.MovePointer(new(30, 100));
+        world.Step();
+
+        Assert.Equal(new Vector2(30, 100), world.Loop.Input.PointerPosition);
+        Assert.Equal(new Vector2(30, 500), world.Loop.Input.PointerPositionBottomLeft);
+        Assert.Equal(new Vector2(30, 100), InputState.ToBottomLeft(new(30, 500), 600));
+    }
+
+    [Fact]
     public void Keys_are_down_on_their_first_frame_held_while_held_and_up_on_the_frame_after()
     {
         using var world = new TestWorld();

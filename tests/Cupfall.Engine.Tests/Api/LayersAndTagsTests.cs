@@ -70,4 +70,33 @@ public sealed class LayersAndTagsTests
         parent.SetActive(false);
         Assert.Null(GameObject.FindWithTag("Player"));
     }
+
+    [Fact]
+    public void FindWithTag_follows_retagging_and_prefers_the_first_in_scene_order()
+    {
+        using var world = new TestWorld();
+        var keeper = world.Spawn("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+        var a = world.Spawn("a");
+        var b = world.Spawn("b");
+        a.Tag = "Ball";
+        Assert.Same(a, GameObject.FindWithTag("Ball"));
+
+        a.Tag = "Cup";
+        Assert.Null(GameObject.FindWithTag("Ball"));
+        Assert.Same(a, GameObject.FindWithTag("Cup"));
+
+        // Several carriers: the surviving objects come first, then the scene in order, as the walk finds them.
+        b.Tag = "Cup";
+        Assert.Same(a, GameObject.FindWithTag("Cup"));
+        keeper.Tag = "Cup";
+        Assert.Same(keeper, GameObject.FindWithTag("Cup"));
+        var plain = world.Spawn("plain");
+        Assert.Same(plain, GameObject.FindWithTag(GameObject.Untagged));
+
+        GameObject.Destroy(keeper);
+        GameObject.Destroy(a);
+        world.Step();
+        Assert.Same(b, GameObject.FindWithTag("Cup"));
+    }
 }

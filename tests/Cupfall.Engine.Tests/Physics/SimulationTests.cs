@@ -150,4 +150,22 @@ public sealed class SimulationTests
 
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.26f);
     }
+
+    [Fact]
+    public void Disposing_the_loop_empties_and_releases_its_world()
+    {
+        var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(10, 1, 10));
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 1, 0));
+        var world = PhysicsWorld.For(w.Loop);
+        w.Step(5);
+        Assert.Equal(2, world.BodyCount);
+
+        w.Dispose();
+
+        Assert.True(world.IsReleased);
+        Assert.Equal(0, world.BodyCount);
+        Assert.False(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        ball.AddForce(Vector3.UnitX, ForceMode.Impulse); // a late caller finds no body and does nothing
+    }
 }

@@ -153,7 +153,9 @@ public sealed class FaultContainmentTests
         Assert.True(op.IsDone);
         Assert.False(op.Succeeded);
         Assert.Contains("course file is damaged", op.Error);
-        Assert.Single(world.Errors, e => e.Contains("'broken' could not be built") && e.Contains("'lobby' stays loaded"));
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("'broken' could not be built; 'lobby' stays loaded", error);
+        Assert.Contains("   at ", error);
         Assert.Equal(0, loadedEvents);
 
         // The old scene stands untouched, and nothing the failed build made woke or survived.
@@ -180,5 +182,22 @@ public sealed class FaultContainmentTests
     {
         yield return Wait.For(op);
         report(op.Error);
+    }
+
+    [Fact]
+    public void A_fault_handed_to_the_loop_ends_the_run_after_the_frame_completes()
+    {
+        using var world = new TestWorld();
+        var ends = 0;
+        world.Loop.FrameEnded += () => ends++;
+        var r = world.Record("r");
+        var fault = new InvalidOperationException("cannot go on");
+        r.When("Update", () => world.Loop.EndWithFault(fault));
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => world.Step());
+
+        Assert.Same(fault, thrown);
+        Assert.Equal(1, ends);
+        Assert.Contains("r.LateUpdate", world.Events.Entries);
     }
 }

@@ -54,7 +54,8 @@ internal static class TagSearchScene
 {
     public const int SearchesPerFrame = 200;
 
-    /// <summary>Searches cycle through four tags: three found deep in the last objects, one found nowhere.</summary>
+    /// <summary>Searches cycle through four tags: three found deep in the last objects, one found nowhere.
+    /// "Target0" is carried twice, so its searches walk the scene; the others are answered by the tag index.</summary>
     public static TagSearcher Build(GameLoop loop, int objects)
     {
         UpdaterScene.Build(loop, objects);
@@ -67,6 +68,7 @@ internal static class TagSearchScene
                 new GameObject(loop, "Tagged " + i, holder) { Tag = "Target" + i }.AddComponent<FrameCounter>();
             }
 
+            new GameObject(loop, "Second carrier") { Tag = "Target0" };
             var searcher = new GameObject(loop, "Searcher").AddComponent<TagSearcher>();
             searcher.Tags = [.. Enumerable.Range(0, SearchesPerFrame).Select(i => i % 4 == 3 ? "Missing" : "Target" + (i % 4))];
             return searcher;

@@ -43,7 +43,7 @@ public sealed class HoleTests : IDisposable
         Assert.False(ball.ui_direction!.IsAlive);
         Assert.False(ball.PlayerNameTxt!.IsAlive);
 
-        ball.Shoot(0, 20);
+        StageAutoplay.Strike(ball, 0, 20);
         Assert.Equal(4, ball.HitCounter);
         Assert.False(ball.isHit);
     }
@@ -98,7 +98,7 @@ public sealed class HoleTests : IDisposable
         _world.RunFrames(2);
 
         Assert.Equal(0, Hole.Inst!.Winner);
-        Assert.Equal(Botball.BotTag, bot.GameObject.Tag);
+        Assert.Equal(MatchTags.BotBall, bot.GameObject.Tag);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class StageTests : IDisposable
     }
 
     private IEnumerable<Engine.Core.GameObject> Balls() =>
-        _world.Loop.AllObjects().Where(o => o.IsAlive && o.ActiveInHierarchy && (o.Tag == Ball.PlayerTag || o.Tag == Botball.BotTag));
+        _world.Loop.AllObjects().Where(o => o.IsAlive && o.ActiveInHierarchy && (o.Tag == MatchTags.Ball || o.Tag == MatchTags.BotBall));
 
     /// <summary>Drops balls into the cup by putting them on it, as a roll would carry them there.</summary>
     private void DropIntoCup(int count)

@@ -51,6 +51,12 @@ internal sealed class GameWorld : IDisposable
     public FixedNetworkStatus Network { get; private set; } = null!;
     public DisplaySettings Display { get; private set; } = null!;
 
+    /// <summary>The calendar clock of every run; tests move it by hand.</summary>
+    public FixedWallClock WallClock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>Called on each new loop before the game is installed, so a test can put in services of its own.</summary>
+    public Action<GameLoop>? BeforeInstall { get; set; }
+
     /// <summary>The session object of the running game.</summary>
     public GS Gs => GS.Inst is { IsAlive: true } gs ? gs : throw new InvalidOperationException("The session object does not exist (yet).");
 
@@ -59,6 +65,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
     public GameWorld Boot()
     {
+        BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
@@ -196,6 +203,7 @@ internal sealed class GameWorld : IDisposable
         // No test reaches the network by accident: the content server "answers" that there is nothing new.
         // Tests that want the real server add a real web client and its address.
         Loop.Services.Add(new WebClient(new NothingNewHandler()));
+        Loop.Services.Add<IWallClock>(WallClock);
     }
 
     private static string FindAssetsRoot()

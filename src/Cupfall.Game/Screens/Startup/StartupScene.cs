@@ -9,6 +9,7 @@ using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Screens.Settings;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -43,6 +44,7 @@ public static class StartupScene
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+        new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)
