@@ -38,6 +38,8 @@ public static class CupfallGame
             loop.Services.Add(registry);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
     }

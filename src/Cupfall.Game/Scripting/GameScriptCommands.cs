@@ -1,4 +1,5 @@
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Match;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Scripting;
