@@ -33,7 +33,7 @@ public static class CupfallGame
         SkyMaterial.Register(loop);
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
-            var registry = new SceneRegistry();
+            var registry = EngineSceneKinds.Register(new SceneRegistry());
             CourseKinds.Register(registry);
             loop.Services.Add(registry);
         }

@@ -12,6 +12,7 @@ public static class CourseKinds
         registry.Kinds.Register<MapUI>();
         registry.Kinds.Register<Hole>();
         registry.Kinds.Register<OutOfBounds>();
+        registry.Kinds.Register<MovingObstacle>();
         registry.Kinds.Register<FixedAssestAfterLoadBundle>();
         registry.Templates.Register(MatchHudTemplate.Create());
     }

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Match;
@@ -69,6 +70,13 @@ public sealed class MapUI : Component
             return;
         }
 
+        if (session.Players.Count == 0)
+        {
+            // A course shown outside a match still shows its six balls where they start.
+            StartSpotBalls.Show(this);
+            return;
+        }
+
         var k = 0;
         foreach (var seat in session.Players)
         {
@@ -135,6 +143,41 @@ public sealed class MapUI : Component
             {
                 tag.Text = seat.Username;
             }
+        }
+    }
+}
+
+/// <summary>Still balls on a course's start spots, for a course shown outside a match.</summary>
+internal static class StartSpotBalls
+{
+    private static readonly Color[] s_colours =
+    [
+        Color.White,
+        Color.FromBytes(235, 87, 87),
+        Color.FromBytes(86, 160, 235),
+        Color.FromBytes(250, 204, 70),
+        Color.FromBytes(160, 100, 220),
+        Color.FromBytes(255, 150, 60),
+    ];
+
+    public static void Show(MapUI map)
+    {
+        var mesh = Primitives.Sphere(0.25f, 20, 14, "StartBall");
+        var spots = new List<Transform>();
+        if (EngineObject.Live(map.Myplayerref?.GameObject) is not null)
+        {
+            spots.Add(map.Myplayerref!);
+        }
+
+        spots.AddRange(map.Otherplayerreflist.Where(t => EngineObject.Live(t.GameObject) is not null));
+        for (var i = 0; i < spots.Count; i++)
+        {
+            var ball = new GameObject(i == 0 ? "PlayerBall" : $"BotBall {i}", i == 0 ? null : map.BotParent);
+            ball.Transform.Position = spots[i].Position;
+            ball.Transform.Rotation = spots[i].Rotation;
+            ball.AddComponent<MeshFilter>().Mesh = mesh;
+            var material = new Material("Ball", map.Loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = s_colours[i % s_colours.Length] };
+            ball.AddComponent<MeshRenderer>().Material = material;
         }
     }
 }

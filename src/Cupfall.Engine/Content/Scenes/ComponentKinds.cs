@@ -51,7 +51,8 @@ public sealed class ComponentKinds
                 _ => null,
             };
 
-            if (field is not null && IsSupported(field.ValueType))
+            // Asset types may be registered later, so which fields a file can set is decided when it is read.
+            if (field is not null)
             {
                 fields[field.Name] = field;
             }
@@ -74,7 +75,8 @@ public sealed class ComponentKinds
 
     internal bool IsAssetType(Type type) => _assetTypes.Contains(type);
 
-    private bool IsSupported(Type type)
+    /// <summary>True when a scene file can give a value of <paramref name="type"/>.</summary>
+    internal bool IsSupported(Type type)
     {
         if (ListElementType(type) is { } element)
         {

@@ -183,8 +183,9 @@ public sealed class SceneFileReader(ComponentKinds kinds, SceneTemplates templat
                     throw new SceneFileException($"{where}: given twice");
                 }
 
-                var field = kind.Fields.GetValueOrDefault(member.Name)
-                    ?? throw new SceneFileException($"{where}: {kind.Name} has no field '{member.Name}'");
+                var field = kind.Fields.GetValueOrDefault(member.Name) is { } f && kinds.IsSupported(f.ValueType)
+                    ? f
+                    : throw new SceneFileException($"{where}: {kind.Name} has no field '{member.Name}'");
                 assignments.Add((field, ReadValue(member.Value, field.ValueType, where)));
             }
         }
