@@ -7,7 +7,7 @@ using Cupfall.Game.Session;
 namespace Cupfall.Game.Scripting;
 
 /// <summary>Script commands that start and play matches (see docs/scripting.md).</summary>
-internal static class MatchScriptCommands
+internal static class MatchPlayScriptCommands
 {
     public const float StageTimeoutSeconds = 200f;
 
