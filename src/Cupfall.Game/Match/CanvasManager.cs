@@ -75,6 +75,7 @@ public sealed partial class CanvasManager : Component
     protected override void Start()
     {
         Cam = Loop.FindComponent<CamController>()?.GameObject;
+        MatchCameraRig.TakeOverStartView(Cam, Loop);
         UseSkyMaterial();
         StageStart.Note(GS.Inst);
         SetScore(GS.Inst?.Players ?? []);

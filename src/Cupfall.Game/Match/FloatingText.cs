@@ -17,7 +17,7 @@ public sealed class FloatingText : Component
     public static FloatingText? Inst => s_inst.Value;
 
     /// <summary>Where the tag floats relative to its ball.</summary>
-    public Vector3 Offset = new(0, 0.8f, 0);
+    public Vector3 Offset = new(0, 0.62f, 0);
 
     private Transform? cam;
     private Transform? ParnetBall;

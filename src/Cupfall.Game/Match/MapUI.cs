@@ -117,6 +117,7 @@ public sealed class MapUI : Component
             }
         }
 
+        BallTemplates.Paint(bot, k);
         Bots.Add(bot);
     }
 
@@ -138,6 +139,7 @@ public sealed class MapUI : Component
         ball = made.GetComponent<Ball>();
         if (ball is not null)
         {
+            MatchCameraRig.Wire(ball, Loop);
             ball.ID = seat.ID;
             if (ball.PlayerNameTxt is { } tag)
             {

@@ -24,6 +24,7 @@ public static class MatchHudTemplate
     {
         var manager = root.AddComponent<CanvasManager>();
         manager.WorldSpaceCam = new GameObject("WorldSpaceCam", root.Transform);
+        MatchCameraRig.Build(root.Transform);
 
         var canvas = Ui.CreateCanvas("Maincanvas", 100, root.Transform);
         manager.Maincanvas = canvas.GameObject;

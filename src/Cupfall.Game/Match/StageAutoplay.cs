@@ -118,7 +118,7 @@ public sealed class StageAutoplay : Component
     {
         var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         var length = flat.Length();
-        var clearOfBall = BallTemplates.Radius + 0.1f;
+        var clearOfBall = BallPhysics.Radius + 0.1f;
         if (length <= clearOfBall)
         {
             return true;

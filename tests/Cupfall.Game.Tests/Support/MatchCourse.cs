@@ -10,7 +10,7 @@ namespace Cupfall.Game.Tests.Support;
 /// A straight course built in code for match tests and benchmarks: a walled fairway 12 wide and 44 long, six
 /// start spots at its south end, one waypoint half-way with a "mapref_1" gate across the fairway, the cup's
 /// aim point (tagged "target") near the north end with a "target" gate before it, the cup as a trigger on the
-/// surface, "Terrain" beyond the walls, an out-of-bounds pit to the east, a camera rig and the match HUD.
+/// surface, "Terrain" beyond the walls, an out-of-bounds pit to the east, the start camera and the match HUD (which brings the camera rig).
 /// </summary>
 internal static class MatchCourse
 {
@@ -77,20 +77,17 @@ internal static class MatchCourse
         cup.IsTrigger = true;
         cup.AddComponent<Hole>();
 
-        CameraRig(loop);
+        StartCamera(loop);
         loop.Instantiate(MatchHudTemplate.Create());
     }
 
-    private static void CameraRig(GameLoop loop)
+    /// <summary>The course's opening view, which the match camera rig takes over.</summary>
+    private static void StartCamera(GameLoop loop)
     {
-        var rig = new GameObject(loop, "CameraRig");
-        rig.Transform.Position = new Vector3(0, 0, Length / 2);
-        var eye = new GameObject(loop, "MainCamera", rig.Transform) { Tag = Camera.MainCameraTag };
-        eye.Transform.LocalPosition = new Vector3(0, 3.5f, -7);
-        eye.Transform.LocalRotation = Rotations.FromEuler(new Vector3(22, 0, 0));
+        var eye = new GameObject(loop, "StartCamera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0, 14, -8);
+        eye.Transform.Rotation = Rotations.FromEuler(new Vector3(40, 0, 0));
         eye.AddComponent<Camera>();
-        var follow = new GameObject(loop, "CamController", rig.Transform).AddComponent<CamController>();
-        follow.CameraParent = rig;
     }
 
     private static void Gate(GameLoop loop, string tag, Vector3 at)
