@@ -6,6 +6,7 @@ using Cupfall.Game.Content;
 using Cupfall.Game.Match;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
 
@@ -42,6 +43,7 @@ public static class CupfallGame
         loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+        loop.Scenes.AddProvider(new UiGalleryScene.Provider());
     }
 
     /// <summary>Adds the game's own script commands to the engine's (see docs/scripting.md).</summary>

@@ -118,7 +118,7 @@ public static class AppRunner
         loop.Services.Add(new DisplaySettings());
         loop.Services.Add<INetworkStatus>(new SystemNetworkStatus());
         loop.Services.Add<IUrlOpener>(options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log));
-        using var web = new WebClient();
+        using var web = new HttpService();
         loop.Services.Add(web);
         if (options.ContentUrl is { } contentUrl)
         {

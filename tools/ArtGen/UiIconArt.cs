@@ -21,6 +21,7 @@ public static class UiIconArt
         Icon(Path.Combine(uiFolder, "icon_settings.png"), Gear());
         Icon(Path.Combine(uiFolder, "icon_home.png"), House());
         Icon(Path.Combine(uiFolder, "icon_arrow.png"), Chevron());
+        Icon(Path.Combine(uiFolder, "icon_play.png"), new Inflated(new Polygon(new(32, 20), new(76, 48), new(32, 76)), 4f));
         WriteSwitch(Path.Combine(uiFolder, "switch_on.png"), on: true);
         WriteSwitch(Path.Combine(uiFolder, "switch_off.png"), on: false);
     }

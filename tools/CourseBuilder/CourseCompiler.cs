@@ -106,8 +106,9 @@ internal sealed class CourseCompiler
         };
 
         var cameraForward = Forward(heading);
-        var cameraPos = teePos - cameraForward * 5.5f + new Vector3(0, 3.2f, 0);
-        var lookAt = teePos + cameraForward * 6f;
+        // Behind and above the tee, high enough to show the way ahead over the walls.
+        var cameraPos = teePos - cameraForward * 5.5f + new Vector3(0, 4.5f, 0);
+        var lookAt = teePos + cameraForward * 7f;
         var toLook = lookAt - cameraPos;
         var pitch = MathF.Atan2(-toLook.Y, new Vector2(toLook.X, toLook.Z).Length()) * 180f / MathF.PI;
 
@@ -323,9 +324,12 @@ internal sealed class CourseCompiler
         if (alongX)
         {
             // Row `line`; its north boundary is z = rows - line, its south z = rows - line - 1.
+            // Closes an outside corner where the run ends beside nothing; beside more fairway it must stop flush.
             var z = dr < 0 ? _rows - line + WallThickness / 2 : _rows - line - 1 - WallThickness / 2;
-            centre = new Vector3((from + to + 1) / 2f, BaseY + height / 2, z);
-            size = new Vector3(to - from + 1 + (dr < 0 ? 0 : 0), height, WallThickness);
+            var x0 = from - (IsFloor(from - 1, line) ? 0 : WallThickness);
+            var x1 = to + 1 + (IsFloor(to + 1, line) ? 0 : WallThickness);
+            centre = new Vector3((x0 + x1) / 2f, BaseY + height / 2, z);
+            size = new Vector3(x1 - x0, height, WallThickness);
         }
         else
         {
@@ -333,7 +337,7 @@ internal sealed class CourseCompiler
             var zMax = _rows - from;
             var zMin = _rows - to - 1;
             centre = new Vector3(x, BaseY + height / 2, (zMin + zMax) / 2f);
-            size = new Vector3(WallThickness, height, zMax - zMin + WallThickness * 2);
+            size = new Vector3(WallThickness, height, zMax - zMin);
         }
 
         Box("wall", centre, size, Quaternion.Identity, physics: "wall");
@@ -380,6 +384,7 @@ internal sealed class CourseCompiler
         }
 
         Box("hole", centre + new Vector3(0, -HoleDepth - 0.2f, 0), new Vector3(2 * inner, 0.4f, 2 * inner), Quaternion.Identity, physics: "ground");
+        Collar(centre, inner, segments);
 
         // The flag is for the eye only: a ball dropping in passes it.
         Visual("flagpole", centre + new Vector3(0, 1.1f, 0), new Vector3(0.05f, 2.2f, 0.05f), Quaternion.Identity);
@@ -388,6 +393,32 @@ internal sealed class CourseCompiler
         _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + 0.15f, 0), tag: "Hole", components: [
             Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, 0.3f, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
             Comp("Hole")]));
+    }
+
+    /// <summary>Green drawn a hair above the cup's square opening and the ring's tops, so the hole reads round.</summary>
+    private void Collar(Vector3 centre, float radius, int segments)
+    {
+        const float outer = 0.9f;
+        var b = Builder("grass");
+        var lift = new Vector3(0, 0.003f, 0);
+        for (var k = 0; k < segments; k++)
+        {
+            var p0 = Rim(k, radius, false);
+            var p1 = Rim(k + 1, radius, false);
+            var q0 = Rim(k, radius, true);
+            var q1 = Rim(k + 1, radius, true);
+            b.AddQuad(p0, p1, q1, q0, Vector3.UnitY, Uv(p0), Uv(p1), Uv(q1), Uv(q0));
+        }
+
+        Vector3 Rim(int k, float r, bool toSquare)
+        {
+            var a = k * 2 * MathF.PI / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var length = toSquare ? outer / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Z)) : r;
+            return centre + lift + dir * length;
+        }
+
+        static Vector2 Uv(Vector3 p) => new(p.X, p.Z);
     }
 
     private void BuildFeatures()

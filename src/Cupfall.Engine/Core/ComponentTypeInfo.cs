@@ -14,6 +14,7 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasQuit = Overrides(type, "OnApplicationQuit");
+        HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
         HasTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider));
         HasTriggerExit = Overrides(type, "OnTriggerExit", typeof(Physics.Collider));
         HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Physics.Collision));
@@ -24,6 +25,7 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
     public bool HasQuit { get; }
+    public bool HasPause { get; }
     public bool HasTriggerEnter { get; }
     public bool HasTriggerExit { get; }
     public bool HasCollisionEnter { get; }

@@ -6,7 +6,7 @@ namespace Cupfall.Engine.Net;
 /// <summary>
 /// One GET request, run off the loop's thread and completed on it, so a routine waits for it with
 /// <see cref="Wait.For(IAsyncOperation)"/> and then reads <see cref="Text"/> or finds its file in place.
-/// Made by <see cref="WebClient"/>.
+/// Made by <see cref="HttpService"/>.
 /// </summary>
 public sealed class WebRequest : IAsyncOperation, IDisposable
 {
@@ -33,7 +33,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>The HTTP status, or 0 when no answer came.</summary>
     public int ResponseCode => _operation.Succeeded ? _operation.Result.StatusCode : 0;
 
-    /// <summary>The body as UTF-8 text (requests made with <see cref="WebClient.Get"/>).</summary>
+    /// <summary>The body as UTF-8 text (requests made with <see cref="HttpService.Get"/>).</summary>
     public string Text => Encoding.UTF8.GetString(Bytes);
 
     public byte[] Bytes => Succeeded ? _operation.Result.Body ?? [] : [];

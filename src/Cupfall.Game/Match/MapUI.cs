@@ -177,7 +177,11 @@ internal static class StartSpotBalls
             var ball = new GameObject(i == 0 ? "PlayerBall" : $"BotBall {i}", i == 0 ? null : map.BotParent);
             ball.Transform.Position = spots[i].Position;
             ball.Transform.Rotation = spots[i].Rotation;
-            ball.AddComponent<MeshFilter>().Mesh = mesh;
+            var filter = ball.AddComponent<MeshFilter>();
+            filter.Mesh = mesh;
+
+            // The six go together with their course; the player's ball frees the shared mesh.
+            filter.OwnsMesh = i == 0;
             var material = new Material("Ball", map.Loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = s_colours[i % s_colours.Length] };
             ball.AddComponent<MeshRenderer>().Material = material;
         }

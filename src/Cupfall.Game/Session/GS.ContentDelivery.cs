@@ -18,10 +18,10 @@ public sealed partial class GS
     /// <summary>Real seconds before a failed course download is tried once more.</summary>
     public float DownloadRetryDelaySeconds = 2f;
 
-    private WebClient? _ownWebClient;
+    private HttpService? _ownHttp;
 
     /// <summary>The host's web client, or one of our own when the host gave none.</summary>
-    private WebClient Web => Loop.Services.TryGet<WebClient>() ?? (_ownWebClient ??= new WebClient());
+    private HttpService Web => Loop.Services.TryGet<HttpService>() ?? (_ownHttp ??= new HttpService());
 
     private string DataFolder => Loop.Services.Get<DataFolderInfo>().Path;
 

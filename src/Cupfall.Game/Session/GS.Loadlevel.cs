@@ -32,9 +32,18 @@ public sealed partial class GS
             ? Path.Combine(Loop.Services.Get<AssetLibrary>().Root, BuiltInCourseFolder)
             : DataFolder;
 
+    private Routine? _levelLoad;
+
     /// <summary>Replaces the current scene by course <paramref name="LevelNumber"/>. The session object runs the
-    /// load, so it carries on through the scene change it causes, whoever asked for it.</summary>
-    public Routine Loadlevel(int LevelNumber) => StartRoutine(LoadlevelRoutine(LevelNumber));
+    /// load, so it carries on through the scene change it causes, whoever asked for it. A load asked for while
+    /// another runs replaces it (the later request is the one the game acts on); the earlier one's bundle, if it
+    /// had opened one, is unloaded as an abandoned load's is.</summary>
+    public Routine Loadlevel(int LevelNumber)
+    {
+        _levelLoad?.Stop();
+        _levelLoad = StartRoutine(LoadlevelRoutine(LevelNumber));
+        return _levelLoad;
+    }
 
     private IEnumerator<Wait?> LoadlevelRoutine(int LevelNumber)
     {
@@ -118,14 +127,10 @@ public sealed partial class GS
         yield return Wait.For(load);
         if (load.Error is not null)
         {
-            Log.Error($"Course {LevelNumber} could not be built ({load.Error}); back to the lobby.");
+            // A build that fails leaves the running scene as it was; the course is let go.
+            Log.Error($"Course {LevelNumber} could not be shown: {load.Error}");
             bundle.Unload(true);
             CurrentBundle = null;
-            if (Scenes.FindDefinition(1) is not null)
-            {
-                Scenes.LoadScene(1);
-            }
-
             yield break;
         }
 

@@ -145,7 +145,7 @@ public sealed partial class GS : Component
         Scenes.SceneLoaded -= OnSceneLoaded;
         _shownCourse?.Unload(true);
         CurrentBundle?.Unload(true);
-        _ownWebClient?.Dispose();
+        _ownHttp?.Dispose();
     }
 
     private void KeepScreenAwake()

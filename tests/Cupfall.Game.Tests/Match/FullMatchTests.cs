@@ -12,7 +12,7 @@ public sealed class FullMatchTests
         using var world = new GameWorld(seed: seed);
         world.BootToLobby();
         MatchRun.PlayMatch(world);
-        var results = world.Loop.AllObjects().Count(o => o.IsAlive && o.GetComponent<ResultPanel>() is not null);
+        var results = world.Loop.AllObjects().Count(o => o.IsAlive && o.GetComponent<Cupfall.Game.Matchmaking.ResultUI>() is not null);
         return (MatchRun.Fingerprint(world), world.Gs.Counter, CanvasManager.Inst!.IsGameFinished,
             world.Gs.Players.Sum(p => p.ScoreData!.HitCounter), results);
     }

@@ -11,7 +11,7 @@ public sealed class CourseDeliveryTests : IDisposable
     private readonly ContentServerFixture _server = new();
     private readonly GameWorld _world = new();
 
-    private readonly WebClient _web = new();
+    private readonly HttpService _web = new();
 
     public CourseDeliveryTests()
     {

@@ -1,6 +1,7 @@
 using System.Text;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Net;
 using Cupfall.Game.Match;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -32,10 +33,20 @@ public sealed class LoadlevelTests : IDisposable
     private bool Has(string objectName) => _world.Loop.Scenes.ActiveScene.RootObjects.Any(o => o.IsAlive && o.Name == objectName);
 
     [Fact]
-    public void In_testing_mode_every_load_plays_the_test_course_from_the_data_folder()
+    public void In_testing_mode_every_load_plays_the_test_course_downloaded_into_the_data_folder()
     {
+        // Course 7 comes from the real content server, as it would in play.
+        using var server = new ContentServerFixture();
+        using var web = new HttpService();
+        for (var n = 5; n <= 7; n++)
+        {
+            server.Put(n, TestCourses.Bundle(n, n == 7 ? "Seven" : "Other"));
+        }
+
+        _world.Loop.Services.Add(web);
+        _world.Loop.Services.Add(new ContentServerAddress(server.BaseUrl));
         _world.BootToLobby();
-        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+        _world.RunUntilReal(() => Gs.IhaveBundleNum == 7);
         Gs.LevelTestingMode = true;
         Gs.TestLevelNum = 7;
 
@@ -110,6 +121,27 @@ public sealed class LoadlevelTests : IDisposable
     }
 
     [Fact]
+    public void A_second_load_asked_for_while_one_runs_replaces_it()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(6, TestCourses.Bundle(6, "Six"));
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+
+        var first = Gs.Loadlevel(6);
+        _world.RunUntil(() => Gs.CurrentBundle is not null, 3);
+        var firstBundle = Gs.CurrentBundle!;
+        Gs.Loadlevel(7);
+        Assert.False(first.IsRunning);
+        Assert.False(firstBundle.IsLoaded);
+        _world.RunUntil(() => ActiveScene == "g7" && Gs.CurrentBundle is null, 3);
+        _world.RunFrames(2);
+
+        Assert.Equal(7, Gs.Currentlvl);
+        Assert.True(Has("Seven"));
+        Assert.False(Has("Six"));
+    }
+
+    [Fact]
     public void A_missing_bundle_or_one_without_scenes_follows_the_rules()
     {
         _world.BootToLobby();
@@ -160,6 +192,24 @@ public sealed class LoadlevelTests : IDisposable
         Assert.Null(Gs.CurrentBundle);
         _world.RunFrames(10);
         Assert.True(Has("Seven"));
+    }
+
+    [Fact]
+    public void A_course_whose_build_fails_is_let_go_and_the_course_on_screen_plays_on()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+        Load(7);
+
+        // Well formed, so it passes every check, but no box can have a negative size: the build itself throws.
+        PutInDataFolder(9, TestCourses.Zip(("g9.scene", TestCourses.Scene("X", ",{\"kind\":\"BoxCollider\",\"fields\":{\"Size\":[-1,1,1]}}"))));
+        Load(9);
+
+        Assert.Contains(Errors, e => e.StartsWith("Course 9 could not be shown: ", StringComparison.Ordinal));
+        Assert.Equal(("g7", 7), (ActiveScene, Gs.Currentlvl));
+        Assert.True(Has("Seven"));
+        Assert.Null(Gs.CurrentBundle);
+        Assert.Null(_world.Loop.Scenes.FindDefinition("g9"));
     }
 
     private static string RandomText(int n)

@@ -63,11 +63,18 @@ internal sealed class GameWorld : IDisposable
     public int ActiveSceneIndex => Loop.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
-    public GameWorld Boot()
+    /// <param name="beforeFirstRun">Runs once the start-up scene is built and awake, before any component first runs.</param>
+    public GameWorld Boot(Action? beforeFirstRun = null)
     {
         BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
+        if (beforeFirstRun is not null)
+        {
+            RunFrames(1);
+            beforeFirstRun();
+        }
+
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
         return this;
     }
@@ -82,11 +89,11 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
-    public GameWorld Restart()
+    public GameWorld Restart(Action? beforeFirstRun = null)
     {
         Loop.Dispose();
         CreateLoop();
-        return Boot();
+        return Boot(beforeFirstRun);
     }
 
     public void RunFrames(int frames)
@@ -199,11 +206,11 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add<IUrlOpener>(Urls);
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
+        Loop.Services.Add<IWallClock>(WallClock);
 
         // No test reaches the network by accident: the content server "answers" that there is nothing new.
         // Tests that want the real server add a real web client and its address.
-        Loop.Services.Add(new WebClient(new NothingNewHandler()));
-        Loop.Services.Add<IWallClock>(WallClock);
+        Loop.Services.Add(new HttpService(new NothingNewHandler()));
     }
 
     private static string FindAssetsRoot()

@@ -28,7 +28,10 @@ internal static class TestCourses
         {
             foreach (var (path, bytes) in entries)
             {
-                using var s = zip.CreateEntry(path, CompressionLevel.SmallestSize).Open();
+                // A fixed time stamp: the same entries always give the same archive.
+                var entry = zip.CreateEntry(path, CompressionLevel.SmallestSize);
+                entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var s = entry.Open();
                 s.Write(bytes);
             }
         }

@@ -304,6 +304,9 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
                 case RenderAsset render:
                     render.Release();
                     break;
+                case Mesh mesh:
+                    mesh.Release();
+                    break;
                 case EngineObject engineObject:
                     engineObject.MarkDestroyed();
                     break;

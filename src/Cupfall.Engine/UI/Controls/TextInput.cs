@@ -39,6 +39,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
     public Image? SelectionHighlight { get; set; }
 
+    /// <summary>The background's outline while the field has the focus; its own outline otherwise.</summary>
+    public Color? FocusedOutline { get; set; }
+
+    private Color? _restingOutline;
+    private bool _restingOutlineKnown;
+
     public TextFilter Filter { get; set; }
 
     /// <summary>0 means no limit.</summary>
@@ -136,9 +142,20 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        var before = _text;
+        var caret = CaretPosition;
+        var anchor = SelectionAnchor;
+        // Typed first: characters and Enter that arrive in one frame were typed before Enter was pressed.
+        if (keyboard.TypedText.Length > 0 && !control)
+        {
+            Insert(keyboard.TypedText);
+        }
+
         if (keyboard.GetKeyDown(Key.Enter))
         {
             keyboard.Consume(Key.Enter);
+            keyboard.ConsumeTypedText();
+            Changed(before);
             Submitted?.Invoke(_text);
             keyboard.SetFocus(null);
             return;
@@ -147,11 +164,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         if (keyboard.GetKeyDown(Key.Escape))
         {
             keyboard.Consume(Key.Escape);
+            keyboard.ConsumeTypedText();
+            Changed(before);
             keyboard.SetFocus(null);
             return;
         }
 
-        var before = _text;
         if (control && keyboard.GetKeyDown(Key.A))
         {
             SelectionAnchor = 0;
@@ -182,20 +200,24 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
             MoveCaret(_text.Length, shift);
         }
 
-        if (keyboard.TypedText.Length > 0 && !control)
-        {
-            Insert(keyboard.TypedText);
-        }
-
         keyboard.ConsumeTypedText();
         foreach (var key in s_typingKeys)
         {
             keyboard.Consume(key);
         }
 
-        _blink = 0;
+        if (before != _text || caret != CaretPosition || anchor != SelectionAnchor)
+        {
+            // The caret shows steadily while the player types or moves it.
+            _blink = 0;
+            Changed(before);
+        }
+    }
+
+    private void Changed(string before)
+    {
         Show();
-        if (!ReferenceEquals(before, _text) && before != _text)
+        if (before != _text)
         {
             ValueChanged?.Invoke(_text);
         }
@@ -217,16 +239,16 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
     private void Insert(string typed)
     {
+        DeleteSelection();
         var sb = new StringBuilder();
         foreach (var ch in typed)
         {
-            if (Accepts(ch))
+            if (Accepts(ch, CaretPosition + sb.Length, _text.Contains('-') || sb.ToString().Contains('-')))
             {
                 sb.Append(ch);
             }
         }
 
-        DeleteSelection();
         var room = CharacterLimit > 0 ? CharacterLimit - _text.Length : int.MaxValue;
         if (room <= 0 || sb.Length == 0)
         {
@@ -281,11 +303,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         }
     }
 
-    private bool Accepts(char ch) => !char.IsControl(ch) && Filter switch
+    /// <summary>Whether <paramref name="ch"/> may stand at <paramref name="position"/>: a minus sign only first, once.</summary>
+    private bool Accepts(char ch, int position, bool hasMinus) => !char.IsControl(ch) && Filter switch
     {
         TextFilter.Name => char.IsLetterOrDigit(ch) || ch is ' ' or '_' or '-',
         TextFilter.Alphanumeric => char.IsAsciiLetterOrDigit(ch),
-        TextFilter.Integer => char.IsAsciiDigit(ch) || (ch == '-' && CaretPosition == 0 && !_text.StartsWith('-')),
+        TextFilter.Integer => char.IsAsciiDigit(ch) || (ch == '-' && position == 0 && !hasMinus),
         _ => true,
     };
 
@@ -294,7 +317,7 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         var sb = new StringBuilder();
         foreach (var ch in value)
         {
-            if (!char.IsControl(ch) && (Filter == TextFilter.Any || Accepts(ch)))
+            if (Accepts(ch, sb.Length, sb.Length > 0 && sb[0] == '-'))
             {
                 sb.Append(ch);
             }
@@ -313,6 +336,17 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         }
 
         TextLabel.Text = _text;
+        if (FocusedOutline is { } ring && GetComponent<Image>() is { } box)
+        {
+            if (!_restingOutlineKnown)
+            {
+                _restingOutline = box.OutlineColor;
+                _restingOutlineKnown = true;
+            }
+
+            box.OutlineColor = IsFocused ? ring : _restingOutline;
+        }
+
         if (Placeholder is not null)
         {
             Placeholder.Enabled = _text.Length == 0 && !IsFocused;

@@ -35,7 +35,7 @@ public static class Theme
     public static readonly Color TextLight = Color.White;
     public static readonly Color Shadow = Color.FromBytes(0, 0, 0, 90);
     public static readonly Color TitleOutline = Color.FromBytes(22, 58, 122);
-    public static readonly Color Dim = Color.FromBytes(8, 14, 28, 170);
+    public static readonly Color Dim = Color.FromBytes(8, 14, 28, 185);
 
     /// <summary>Text sizes in canvas units (1280×720 reference).</summary>
     public static class Sizes

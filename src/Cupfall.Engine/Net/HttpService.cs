@@ -10,11 +10,11 @@ namespace Cupfall.Engine.Net;
 /// A body larger than its cap, one that ends early, or a server silent for <see cref="IdleTimeout"/> fails the
 /// request; a download is written beside its destination and moved into place only when complete.
 /// </summary>
-public sealed class WebClient : IDisposable
+public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _http;
 
-    public WebClient(HttpMessageHandler? handler = null)
+    public HttpService(HttpMessageHandler? handler = null)
     {
         _http = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None }, disposeHandler: true)
         {
