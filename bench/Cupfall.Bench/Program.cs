@@ -30,5 +30,12 @@ if (args.Contains("--courses"))
     return CourseLoadCheck.Run();
 }
 
+// --green: allocations per frame on the practice green, headless; with --window also its frame time under a
+// real window next to a bare raylib loop drawing the same meshes.
+if (args.Contains("--green"))
+{
+    return GreenBench.Run(args.Contains("--window"));
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;
