@@ -40,6 +40,9 @@ public sealed class HoleTests : IDisposable
         Assert.True(ball.ISWin);
         Assert.True(ball.Body!.IsKinematic);
         Assert.Equal(MatchCourse.CupPosition, ball.Transform.Position);
+        // And it stays there.
+        _world.RunSeconds(1);
+        Assert.Equal(MatchCourse.CupPosition, ball.Transform.Position);
         Assert.False(ball.ui_direction!.IsAlive);
         Assert.False(ball.PlayerNameTxt!.IsAlive);
 
