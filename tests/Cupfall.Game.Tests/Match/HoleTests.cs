@@ -144,6 +144,20 @@ public sealed class HoleTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_result_is_open_a_ball_rolling_out_of_bounds_starts_nothing_over()
+    {
+        var match = _world.StartPlay(stage: 3);
+        match.SetResult();
+
+        MapUI.Inst!.ball!.Body!.Position = MatchCourse.OutOfBoundsPosition;
+        _world.RunFrames(3);
+
+        Assert.Same(match, CanvasManager.Inst);
+        Assert.False(_world.Loop.Scenes.IsLoadPending);
+        Assert.NotNull(Cupfall.Game.Matchmaking.ResultUI.Inst);
+    }
+
+    [Fact]
     public void A_bot_ball_entering_out_of_bounds_is_not_affected()
     {
         var match = _world.StartPlay();
