@@ -3,6 +3,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Screens.Lobby;
@@ -45,6 +46,7 @@ public static class LobbyScene
         card.CornerRadius = 36;
         Ui.CreateLabel("LobbyTitle", card, "Welcome to the clubhouse", 44, Theme.Ink, display).At(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(600, 60));
         Ui.CreateLabel("LobbyMessage", card, "Tables, chests and the golf shop open here soon.", 28, Theme.Ink, body).At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(560, 70));
+        PracticeCourse.AddEntryButton(background, new Vector2(0.5f, 1f), new Vector2(0, -60));
     }
 
     /// <summary>A pill with an icon and an amount, anchored at the right of the bar.</summary>
