@@ -76,14 +76,7 @@ public sealed class LocalMessaging
 
         if (_awaitingToken.Count > 0)
         {
-            _token ??= NewToken();
-            var args = new TokenReceivedEventArgs(_token);
-            foreach (var listener in _awaitingToken.ToArray())
-            {
-                Raise(() => listener(this, args));
-            }
-
-            _awaitingToken.Clear();
+            DeliverTokenToNewListeners();
         }
 
         if (now < _nextPoll)
@@ -96,6 +89,19 @@ public sealed class LocalMessaging
         {
             Deliver(file);
         }
+    }
+
+    // A method of its own: the closure's captured state would otherwise be made on every call of Pump, every frame.
+    private void DeliverTokenToNewListeners()
+    {
+        _token ??= NewToken();
+        var args = new TokenReceivedEventArgs(_token);
+        foreach (var listener in _awaitingToken.ToArray())
+        {
+            Raise(() => listener(this, args));
+        }
+
+        _awaitingToken.Clear();
     }
 
     private IEnumerable<string> InboxFiles()
