@@ -1,13 +1,14 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
 
 namespace Cupfall.Game.Match;
 
 /// <summary>
 /// The name tag over a ball. At first run it leaves the ball for the match's name-tag parent, so hiding that
 /// parent hides every tag; from then on it floats at the ball's position plus <see cref="Offset"/>, facing
-/// away from the camera as a sign does.
+/// away from the camera as a sign does, sized, faded and ordered by <see cref="NameTagLook"/>.
 /// </summary>
 public sealed class FloatingText : Component
 {
@@ -17,10 +18,19 @@ public sealed class FloatingText : Component
     public static FloatingText? Inst => s_inst.Value;
 
     /// <summary>Where the tag floats relative to its ball.</summary>
-    public Vector3 Offset = new(0, 0.62f, 0);
+    public Vector3 Offset = new(0, 0.52f, 0);
+
+    /// <summary>The tag over the local player's own ball: never faded, drawn over the others.</summary>
+    public bool IsOwn;
 
     private Transform? cam;
     private Transform? ParnetBall;
+    private Canvas? canvas;
+    private CanvasGroup? group;
+    private float referenceUnits;
+
+    /// <summary>The tag's opacity now.</summary>
+    public float Alpha => group?.Alpha ?? 1f;
 
     protected override void Awake()
     {
@@ -34,6 +44,10 @@ public sealed class FloatingText : Component
     {
         cam = Camera.Main?.Transform;
         ParnetBall = Transform.Parent;
+        canvas = GetComponent<Canvas>();
+        referenceUnits = canvas?.WorldUnitsPerCanvasUnit ?? 0f;
+        group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
         if (CanvasManager.Inst?.WorldSpaceCam is { } tags)
         {
             Transform.SetParent(tags.Transform, worldPositionStays: true);
@@ -50,13 +64,52 @@ public sealed class FloatingText : Component
         }
 
         cam = EngineObject.Live(cam?.GameObject)?.Transform ?? Camera.Main?.Transform;
-        if (cam is { } eye)
+        if (cam is not { } eye)
         {
-            var away = Transform.Position - eye.Position;
-            if (away.LengthSquared() > 1e-8f)
+            return;
+        }
+
+        var away = Transform.Position - eye.Position;
+        if (away.LengthSquared() > 1e-8f)
+        {
+            Transform.Rotation = Rotations.LookRotation(away);
+        }
+
+        Style(eye, away.Length());
+    }
+
+    private void Style(Transform eye, float distance)
+    {
+        if (canvas is null || group is null)
+        {
+            return;
+        }
+
+        var units = NameTagLook.UnitsAt(referenceUnits, distance);
+        canvas.WorldUnitsPerCanvasUnit = units;
+        canvas.SortOrder = NameTagLook.SortOrderAt(distance, IsOwn);
+        var half = canvas.WorldCanvasSize * (units / 2f);
+        var coversPlayer = !IsOwn && EngineObject.Live(Ball.Inst) is { } players && Covers(eye, half, players.Transform);
+        var coversOther = false;
+        if (!IsOwn && !coversPlayer && MapUI.Inst is { } map)
+        {
+            foreach (var bot in map.Bots)
             {
-                Transform.Rotation = Rotations.LookRotation(away);
+                if (EngineObject.Live(bot) is { } other && Covers(eye, half, other.Transform))
+                {
+                    coversOther = true;
+                    break;
+                }
             }
         }
+
+        var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
+        group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
+
+    private bool Covers(Transform eye, Vector2 half, Transform ball) =>
+        ball != ParnetBall && NameTagLook.Covers(eye.Position, eye.Right, eye.Up, eye.Forward, Transform.Position, half, ball.Position, BallPhysics.Radius);
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }

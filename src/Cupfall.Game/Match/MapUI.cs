@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Session;
@@ -121,6 +122,7 @@ public sealed class MapUI : Component
         Bots.Add(bot);
     }
 
+    /// <summary>The player's ball faces the first waypoint, a little ahead of its spot (<see cref="PlayerStartSpot"/>).</summary>
     private void MakePlayerBall(GS session, PlayerDetail seat)
     {
         if (session.Ball is not { } template)
@@ -132,8 +134,8 @@ public sealed class MapUI : Component
         var made = Loop.Instantiate(template);
         if (Myplayerref is { } start)
         {
-            made.Transform.Position = start.Position;
-            made.Transform.Rotation = start.Rotation;
+            var firstWaypoint = TargetList.Count > 0 && EngineObject.Live(TargetList[0]) is { } w ? w.Transform.Position : (Vector3?)null;
+            (made.Transform.Position, made.Transform.Rotation) = PlayerStartSpot.Place(start.Position, start.Rotation, firstWaypoint);
         }
 
         ball = made.GetComponent<Ball>();

@@ -52,7 +52,7 @@ public static class MatchBallTemplates
         GolfBall(root, Color.White, BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
         var ball = root.AddComponent<Ball>();
         ball.ui_direction = marker;
-        ball.PlayerNameTxt = NameTag(root, Theme.Gold);
+        ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
         line.Material = new Material("AimLine", blend) { Color = Color.White.WithAlpha(0.95f) };
         line.StartWidth = 0.06f;
@@ -70,7 +70,7 @@ public static class MatchBallTemplates
         bot.backspin = BotBackspin;
         bot.sideSpin = BotSideSpin;
         bot.ui_direction = marker;
-        bot.PlayerNameTxt = NameTag(root, Color.White);
+        bot.PlayerNameTxt = NameTag(root, BotColors[0], own: false);
         // Bots wait, switched off, until play starts.
         bot.Enabled = false;
     });
@@ -86,6 +86,11 @@ public static class MatchBallTemplates
         if (bot.GetComponent<TrailRenderer>() is { } trail)
         {
             trail.StartColor = BotColors[seatIndex % BotColors.Length].WithAlpha(0.7f);
+        }
+
+        if (bot.GetComponent<Botball>()?.PlayerNameTxt?.Transform.Parent?.Find("Dot")?.GameObject.GetComponent<Image>() is { } dot)
+        {
+            dot.Color = BotColors[seatIndex % BotColors.Length];
         }
     }
 
@@ -122,19 +127,42 @@ public static class MatchBallTemplates
         return marker;
     }
 
-    private static Label NameTag(GameObject root, Color color)
+    /// <summary>The plate of the player's own tag: the colour of the player's row on the score board.</summary>
+    public static readonly Color OwnPlate = Color.FromBytes(255, 150, 40, 230);
+    public static readonly Color BotPlate = Color.FromBytes(12, 24, 50, 165);
+
+    /// <summary>A name tag: a rounded plate with a dot in the ball's colour, so a tag tells which ball it names.</summary>
+    private static Label NameTag(GameObject root, Color ballColor, bool own)
     {
         var canvas = Ui.CreateCanvas("NameTag", parent: root.Transform);
         canvas.IsWorldSpace = true;
-        canvas.WorldCanvasSize = new Vector2(220, 52);
-        canvas.WorldUnitsPerCanvasUnit = 0.0045f;
-        canvas.AddComponent<FloatingText>();
-        var plate = Ui.CreateImage("Plate", canvas, Color.FromBytes(12, 24, 50, 150)).Fill();
-        plate.CornerRadius = 26;
+        canvas.WorldCanvasSize = new Vector2(200, 44);
+        canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        canvas.AddComponent<FloatingText>().IsOwn = own;
+        var plate = Ui.CreateImage("Plate", canvas, own ? OwnPlate : BotPlate).Fill();
+        plate.CornerRadius = 22;
         plate.RaycastTarget = false;
-        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 30, color, Theme.Display(root.Loop)).Fill();
+        if (own)
+        {
+            plate.OutlineColor = Color.White;
+            plate.OutlineThickness = 3;
+        }
+
+        var dot = Ui.CreateImage("Dot", plate, ballColor).At(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(20, 20));
+        Ui.RectOf(dot).Pivot = new Vector2(0.5f, 0.5f);
+        dot.CornerRadius = 10;
+        dot.OutlineColor = Color.White.WithAlpha(0.9f);
+        dot.OutlineThickness = 2;
+        dot.RaycastTarget = false;
+        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 28, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
         label.Wrap = false;
         label.RaycastTarget = false;
+        if (own)
+        {
+            label.OutlineColor = Theme.TitleOutline;
+            label.OutlineWidth = 2;
+        }
+
         return label;
     }
 
