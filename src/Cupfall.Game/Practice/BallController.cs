@@ -196,17 +196,7 @@ public sealed partial class BallController : Component
         GameObject.SetActive(false);
     }
 
-    public void drawLine(Vector3 startPos, Vector3 endPos)
-    {
-        if (Line is null)
-        {
-            return;
-        }
-
-        Line.PositionCount = 2;
-        Line.SetPosition(0, startPos);
-        Line.SetPosition(1, endPos);
-    }
+    public void drawLine(Vector3 startPos, Vector3 endPos) => Line?.SetPositions([startPos, endPos]);
 
     public void endLine() => Line?.PositionCount = 0;
 
