@@ -29,31 +29,15 @@ public sealed class RaylibBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
 
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        // Held until the window is up, so the display cannot reset under raylib while it opens the window.
+        using (var probe = DisplayProbe.Hold(out var reason))
         {
-            throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
-        }
+            if (probe is null)
+            {
+                throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
+            }
 
-        GlibcHeap.KeepLargeBuffersInHeap(log);
-        Rl.SetTraceLogLevel(TraceLevel);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.Msaa4x)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
-        // coordinates then all stay in the same framebuffer pixels.
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Rl.IsWindowReady())
-        {
-            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+            OpenWindow(options, log);
         }
 
         // Escape is game input (back, pause), not a way to close the window.
@@ -94,6 +78,31 @@ public sealed class RaylibBackend : IHostBackend
         // Textures and fonts live in the window's GL context, so they go before the window does.
         _renderer.Dispose();
         Rl.CloseWindow();
+    }
+
+    private static void OpenWindow(RaylibWindowOptions options, ILog log)
+    {
+        GlibcHeap.KeepLargeBuffersInHeap(log);
+        Rl.SetTraceLogLevel(TraceLevel);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Msaa4x)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
+        // coordinates then all stay in the same framebuffer pixels.
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
+        }
     }
 
     /// <summary>The monitor is known only once the window exists, so the window opens at the size asked for
