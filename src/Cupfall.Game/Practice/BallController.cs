@@ -62,6 +62,8 @@ public sealed partial class BallController : Component
 
     private bool _pressedOnBall;
     private bool _timeUpScheduled;
+    private (float Minutes, float Seconds) _timerShown = (-1, -1);
+    private string? _timerText;
 
     /// <summary>A shot is under way; no new aim or shot is accepted.</summary>
     public static bool isMoving
@@ -155,7 +157,16 @@ public sealed partial class BallController : Component
 
         var minutes = MathF.Floor(currentTime / 60f);
         var seconds = MathF.Floor(currentTime % 60f);
-        TextTimer.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        // The clock shows whole seconds, so its text is made once a second rather than every frame.
+        var shown = (minutes, seconds);
+        if (shown == _timerShown && ReferenceEquals(TextTimer.Text, _timerText))
+        {
+            return;
+        }
+
+        _timerShown = shown;
+        _timerText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        TextTimer.Text = _timerText;
     }
 
     private void UpdateTimer()
