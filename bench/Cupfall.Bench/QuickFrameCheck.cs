@@ -10,7 +10,7 @@ internal static class QuickFrameCheck
     private const int Frames = 20_000;
     private const int SearchFrames = 2_000;
 
-    public static int Run() => Math.Max(UpdatingFrames(), SearchingFrames());
+    public static int Run() => Math.Max(Math.Max(UpdatingFrames(), SearchingFrames()), UiScreenFrames());
 
     private static int UpdatingFrames()
     {
@@ -50,6 +50,28 @@ internal static class QuickFrameCheck
         }
 
         Console.WriteLine($"{Objects} updating objects + {TagSearchScene.SearchesPerFrame} FindWithTag calls, {SearchFrames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
+        return Allocates(bytes);
+    }
+
+    /// <summary>The UI screen benchmark's scene: 300 elements, 20 tweens, the pointer over a button.</summary>
+    private static int UiScreenFrames()
+    {
+        const int frames = 5_000;
+        using var world = new TestWorld();
+        var screen = UiScreenScene.Build(world.Loop, UiScreenBenchmark.Controls, UiScreenBenchmark.Tweens);
+        world.Step(2);
+        world.Input.MovePointer(Engine.UI.Ui.RectOf(screen.FirstButton).ScreenRect.Center + new System.Numerics.Vector2(0, 1));
+        world.Step(FrameBenchmark.WarmFrames * 4);
+
+        var (ms, bytes) = Measure(world, frames);
+
+        if (world.Loop.Tweens.ActiveCount != UiScreenBenchmark.Tweens || !screen.FirstButton.IsHovered)
+        {
+            Console.Error.WriteLine("The UI screen lost its tweens or its hovered button; the numbers would mean nothing.");
+            return 1;
+        }
+
+        Console.WriteLine($"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
         return Allocates(bytes);
     }
 

@@ -74,6 +74,8 @@ public sealed class RaylibBackend : IHostBackend
     public bool CloseRequested => _disposed || Rl.WindowShouldClose();
 
     /// <summary>Zero or less runs uncapped.</summary>
+    public bool IsFocused => !_disposed && Rl.IsWindowFocused();
+
     public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     public void AfterFrame()

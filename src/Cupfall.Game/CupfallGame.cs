@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
 
@@ -29,6 +30,7 @@ public static class CupfallGame
 
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+        loop.Scenes.AddProvider(new UiGalleryScene.Provider());
     }
 
     /// <summary>Adds the game's own script commands to the engine's (see docs/scripting.md).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Cupfall.Tools.ArtGen;
 
-/// <summary>Eight round player badges: four golfers and four animal friends, each on its own colour.</summary>
+/// <summary>Twelve round player badges: golfers, animal friends and a robot caddie, each on its own colour.</summary>
 public static class AvatarArt
 {
     public const int Size = 256;
@@ -21,6 +21,10 @@ public static class AvatarArt
         ("#7C8CFF", Cat),
         ("#F77FB4", Frog),
         ("#3FA7F5", Penguin),
+        ("#C77DFF", Fox),
+        ("#5C6BC0", Robot),
+        ("#7ED6DF", Bunny),
+        ("#E94F37", ShadesGolfer),
     ];
 
     public static void WriteAll(string picturesDir)
@@ -317,5 +321,107 @@ public static class AvatarArt
         Eyes(canvas, 0.3f, 0f);
         canvas.Fill(new Inflated(new Polygon(At(-0.16f, 0.22f), At(0.16f, 0.22f), At(0f, 0.44f)), 3f), Paints.Solid("#FF9F1C"));
         Cheeks(canvas, 0.55f, 0.3f);
+    }
+
+    private static void Fox(Canvas canvas)
+    {
+        Rgba fur = Rgba.Hex("#F76B1C");
+        Body(canvas, Rgba.Hex("#2B2D42"), fur);
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var ear = new Polygon(At(side * 1.0f, -0.1f), At(side * 0.9f, -1.3f), At(side * 0.15f, -0.8f));
+            canvas.Fill(new Inflated(ear, 4f), Paints.Solid(fur.Shade(-0.1f)));
+            canvas.Fill(new Inflated(new Polygon(At(side * 0.82f, -0.35f), At(side * 0.8f, -1.05f), At(side * 0.4f, -0.78f)), 2f), Paints.Solid("#2B1D1A"));
+        }
+
+        HeadShape(canvas, fur, ears: false);
+        var muzzle = new SmoothUnion(10f, new Ellipse(At(-0.42f, 0.35f), 34f, 26f), new Ellipse(At(0.42f, 0.35f), 34f, 26f), new Ellipse(At(0f, 0.5f), 26f, 18f));
+        canvas.Clip = new Intersection(new Circle(Head, HeadRadius), new Circle(new Vector2(128f, 128f), 112f));
+        canvas.Fill(muzzle, Paints.Solid("#FFF4E6"));
+        canvas.Clip = new Circle(new Vector2(128f, 128f), 112f);
+        canvas.Fill(new Ellipse(At(0f, 0.24f), 9f, 7f), Paints.Solid(Ink));
+        Smile(canvas, 0.3f, 0.18f);
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            Vector2 eye = At(side * 0.36f, -0.05f);
+            canvas.Fill(new Ellipse(eye, 7f, 9f), Paints.Solid(Ink));
+            canvas.Fill(new Circle(eye + new Vector2(2f, -3f), 2.4f), Paints.Solid(Rgba.White));
+            canvas.Fill(new Capsule(eye + new Vector2(-side * 4f, -16f), eye + new Vector2(side * 9f, -13f), 2f), Paints.Solid(fur.Shade(-0.35f)));
+        }
+
+        Cheeks(canvas, 0.62f, 0.2f);
+    }
+
+    private static void Robot(Canvas canvas)
+    {
+        Rgba metal = Rgba.Hex("#CED4DA");
+        Body(canvas, Rgba.Hex("#FFB703"), metal, collar: false);
+        canvas.Fill(new Capsule(At(0f, -1.3f), At(0f, -0.9f), 3f), Paints.Solid(metal.Shade(-0.3f)));
+        canvas.Fill(new Circle(At(0f, -1.38f), 9f), Paints.Radial(At(-0.05f, -1.45f), 14f, new ColourStop(0f, Rgba.Hex("#FFE066")), new ColourStop(1f, Rgba.Hex("#F03E3E"))));
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            canvas.Fill(new RoundedRect(Head.X + (side * 62f) - 9f, Head.Y - 16f, 18f, 34f, 6f), Paints.Solid(metal.Shade(-0.25f)));
+        }
+
+        var head = new RoundedRect(Head.X - 58f, Head.Y - 54f, 116f, 104f, 26f);
+        canvas.Fill(new Inflated(head, 3f), Paints.Solid(metal.Shade(-0.45f)));
+        canvas.Fill(head, Paints.Linear(new Vector2(0f, Head.Y - 54f), new Vector2(0f, Head.Y + 50f), metal.Shade(0.3f), metal.Shade(-0.12f)));
+        var screen = new RoundedRect(Head.X - 44f, Head.Y - 34f, 88f, 60f, 16f);
+        canvas.Fill(screen, Paints.Linear(new Vector2(0f, Head.Y - 34f), new Vector2(0f, Head.Y + 26f), Rgba.Hex("#1B2A4A"), Rgba.Hex("#0B1426")));
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            canvas.Fill(new Ellipse(At(side * 0.34f, -0.15f), 9f, 11f), Paints.Solid("#4DD4FF"), 0.5f, 6f);
+            canvas.Fill(new Ellipse(At(side * 0.34f, -0.15f), 7f, 9f), Paints.Solid("#7FE7FF"));
+        }
+
+        canvas.Fill(new Arc(At(0f, 0.02f), 16f, 0.5f, MathF.PI - 0.5f, 2.6f), Paints.Solid("#7FE7FF"));
+        canvas.Fill(new RoundedRect(Head.X - 40f, Head.Y - 48f, 30f, 8f, 4f), Paints.Solid(Rgba.White), 0.5f);
+        Cheeks(canvas, 0.62f, 0.45f);
+    }
+
+    private static void Bunny(Canvas canvas)
+    {
+        Rgba fur = Rgba.Hex("#FDFDFD");
+        Body(canvas, Rgba.Hex("#FF6B9E"), fur);
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var ear = new Turned(new Ellipse(At(side * 0.42f, -1.25f), 17f, 46f), At(side * 0.42f, -0.8f), side * 0.18f);
+            canvas.Fill(new Inflated(ear, 2f), Paints.Solid(Rgba.Hex("#D8DEE9")));
+            canvas.Fill(ear, Paints.Solid(fur));
+            canvas.Fill(new Turned(new Ellipse(At(side * 0.42f, -1.22f), 8f, 34f), At(side * 0.42f, -0.8f), side * 0.18f), Paints.Solid("#FFB3C6"));
+        }
+
+        canvas.Fill(new Inflated(new Circle(Head, HeadRadius), 2f), Paints.Solid(Rgba.Hex("#D8DEE9")));
+        HeadShape(canvas, fur, ears: false);
+        Eyes(canvas, 0.36f, -0.02f, 1.1f);
+        canvas.Fill(new Inflated(new Polygon(At(-0.09f, 0.18f), At(0.09f, 0.18f), At(0f, 0.27f)), 2f), Paints.Solid("#FF6B8B"));
+        canvas.Fill(new Arc(At(-0.09f, 0.31f), 5.5f, 0.2f, MathF.PI - 0.4f, 1.8f), Paints.Solid(Ink));
+        canvas.Fill(new Arc(At(0.09f, 0.31f), 5.5f, 0.4f, MathF.PI - 0.2f, 1.8f), Paints.Solid(Ink));
+        canvas.Fill(new RoundedRect(Head.X - 9f, At(0f, 0.38f).Y, 8f, 10f, 2f), Paints.Solid(Rgba.White));
+        canvas.Fill(new RoundedRect(Head.X + 1f, At(0f, 0.38f).Y, 8f, 10f, 2f), Paints.Solid(Rgba.White));
+        Cheeks(canvas, 0.58f, 0.24f);
+    }
+
+    private static void ShadesGolfer(Canvas canvas)
+    {
+        Rgba skin = Rgba.Hex("#C68642");
+        Body(canvas, Rgba.Hex("#FFFFFF"), skin);
+        HeadShape(canvas, skin);
+        // A bucket hat with a band.
+        var crown = new Intersection(new Circle(At(0f, -0.35f), HeadRadius * 0.95f), new RoundedRect(Head.X - 70f, Head.Y - 100f, 140f, 62f, 0f));
+        canvas.Fill(new Ellipse(At(0f, -0.62f), 76f, 17f), Paints.Solid("#1D6F42"));
+        canvas.Fill(crown, Paints.Linear(new Vector2(0f, Head.Y - 90f), new Vector2(0f, Head.Y - 38f), Rgba.Hex("#40C057"), Rgba.Hex("#2B8A3E")));
+        canvas.Fill(new RoundedRect(Head.X - 52f, Head.Y - 50f, 104f, 10f, 3f), Paints.Solid("#FFD43B"));
+        // Sunglasses.
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var lens = new RoundedRect(Head.X + (side > 0 ? 6f : -40f), Head.Y - 10f, 34f, 22f, 9f);
+            canvas.Fill(new Inflated(lens, 2.5f), Paints.Solid(Ink));
+            canvas.Fill(lens, Paints.Linear(new Vector2(0f, Head.Y - 10f), new Vector2(0f, Head.Y + 12f), Rgba.Hex("#364FC7"), Rgba.Hex("#0B1426")));
+            canvas.Fill(new Capsule(new Vector2(Head.X + (side * 30f), Head.Y - 6f), new Vector2(Head.X + (side * 22f), Head.Y - 2f), 1.5f), Paints.Solid(Rgba.White), 0.6f);
+        }
+
+        canvas.Fill(new Capsule(new Vector2(Head.X - 6f, Head.Y - 4f), new Vector2(Head.X + 6f, Head.Y - 4f), 2.5f), Paints.Solid(Ink));
+        OpenSmile(canvas, 0.3f, 0.24f);
     }
 }

@@ -9,14 +9,14 @@ public static class BallArt
 
     public static readonly IReadOnlyList<(string Id, BallSurface Surface)> Designs =
     [
-        ("ball_classic", new BallSurface(_ => Rgba.Hex("#F8FAFD"))),
-        ("ball_sunset", new BallSurface(Sunset)),
-        ("ball_ocean", new BallSurface(Ocean)),
-        ("ball_lime", new BallSurface(Lime)),
-        ("ball_candy", new BallSurface(Candy)),
-        ("ball_night", new BallSurface(Night, Gloss: 1.2f)),
-        ("ball_fire", new BallSurface(Fire)),
-        ("ball_gold", new BallSurface(_ => Rgba.Hex("#E9A81C"), Gloss: 1.3f, Metallic: true, DimpleDepth: 0.8f)),
+        ("1000", new BallSurface(_ => Rgba.Hex("#F8FAFD"))),
+        ("1001", new BallSurface(Sunset)),
+        ("1002", new BallSurface(Ocean)),
+        ("1003", new BallSurface(Lime)),
+        ("1004", new BallSurface(Candy)),
+        ("1005", new BallSurface(Night, Gloss: 1.2f)),
+        ("1006", new BallSurface(Fire)),
+        ("1007", new BallSurface(_ => Rgba.Hex("#E9A81C"), Gloss: 1.3f, Metallic: true, DimpleDepth: 0.8f)),
     ];
 
     public static void WriteAll(string picturesDir)

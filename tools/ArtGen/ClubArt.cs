@@ -16,14 +16,14 @@ public static class ClubArt
 
     private static readonly (string Id, Club Look)[] Clubs =
     [
-        ("club_starter", new Club("#33383F", "#C9CED6", "#8E98A3", "#F1F3F5")),
-        ("club_bronze", new Club("#5C3B22", "#C9CED6", "#C97B36", "#FFE0B8")),
-        ("club_silver", new Club("#1F2B4D", "#E6EBF2", "#D5DCE6", "#3B82F6")),
-        ("club_gold", new Club("#222222", "#F4C542", "#F2B321", "#FFFFFF")),
-        ("club_neon", new Club("#FF2E88", "#B6FF3B", "#27E0B0", "#FF2E88")),
-        ("club_carbon", new Club("#E03131", "#4A4F58", "#2F343C", "#FF4D4D", Carbon: true)),
-        ("club_royal", new Club("#5B2BB5", "#F4C542", "#2747C8", "#F4C542")),
-        ("club_legend", new Club("#FFF3C4", "#F4C542", "#25124A", "#F4C542", Glow: true, Gem: true)),
+        ("2000", new Club("#33383F", "#C9CED6", "#8E98A3", "#F1F3F5")),
+        ("2001", new Club("#5C3B22", "#C9CED6", "#C97B36", "#FFE0B8")),
+        ("2002", new Club("#1F2B4D", "#E6EBF2", "#D5DCE6", "#3B82F6")),
+        ("2003", new Club("#222222", "#F4C542", "#F2B321", "#FFFFFF")),
+        ("2004", new Club("#FF2E88", "#B6FF3B", "#27E0B0", "#FF2E88")),
+        ("2005", new Club("#E03131", "#4A4F58", "#2F343C", "#FF4D4D", Carbon: true)),
+        ("2006", new Club("#5B2BB5", "#F4C542", "#2747C8", "#F4C542")),
+        ("2007", new Club("#FFF3C4", "#F4C542", "#25124A", "#F4C542", Glow: true, Gem: true)),
     ];
 
     public static void WriteAll(string picturesDir)

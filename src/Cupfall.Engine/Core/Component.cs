@@ -86,6 +86,8 @@ public abstract class Component : EngineObject
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
     protected virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>The app went to the background (true) or came back to the foreground (false).</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -100,4 +102,5 @@ public abstract class Component : EngineObject
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
     internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 }

@@ -18,6 +18,7 @@ internal sealed class ComponentTypeInfo
         HasTriggerExit = Overrides(type, "OnTriggerExit", typeof(Physics.Collider));
         HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Physics.Collision));
         HasCollisionExit = Overrides(type, "OnCollisionExit", typeof(Physics.Collision));
+        HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
     }
 
     public bool HasUpdate { get; }
@@ -28,6 +29,7 @@ internal sealed class ComponentTypeInfo
     public bool HasTriggerExit { get; }
     public bool HasCollisionEnter { get; }
     public bool HasCollisionExit { get; }
+    public bool HasPause { get; }
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 

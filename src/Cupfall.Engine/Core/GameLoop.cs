@@ -311,6 +311,39 @@ public sealed class GameLoop : IDisposable
         }
     }
 
+    /// <summary>True while the app is in the background (on the desktop: its window has lost the focus).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// The app went to the background (<paramref name="paused"/> true) or came back. Every live, active
+    /// component hears it at once through <c>OnApplicationPause</c>; telling the same state twice does nothing.
+    /// The window host calls this between frames when the focus changes; headless tests call it by hand.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused)
+        {
+            return;
+        }
+
+        IsApplicationPaused = paused;
+        foreach (var obj in AllObjects())
+        {
+            if (!obj.IsAlive || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (c.IsAlive && c.Awoken && c.TypeInfo.HasPause)
+                {
+                    Guard(c, () => c.CallOnApplicationPause(paused));
+                }
+            }
+        }
+    }
+
     /// <summary>The quit path: every live component hears that the app quits, then everything is destroyed.</summary>
     public void Shutdown()
     {

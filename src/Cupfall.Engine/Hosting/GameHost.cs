@@ -12,6 +12,7 @@ public static class GameHost
     public static int Run(IHostBackend backend, GameLoop loop, Func<bool>? externalQuit = null)
     {
         var appliedFrameRate = int.MinValue;
+        bool? wasFocused = null;
         while (true)
         {
             if (backend.CloseRequested)
@@ -36,6 +37,14 @@ public static class GameHost
                 backend.SetTargetFrameRate(appliedFrameRate);
             }
 
+            // The first reading is where the app starts; only a change of focus later is a pause or a resume.
+            var focused = backend.IsFocused;
+            if (wasFocused is { } before && before != focused)
+            {
+                loop.SetApplicationPaused(!focused);
+            }
+
+            wasFocused = focused;
             loop.Tick();
             backend.AfterFrame();
         }

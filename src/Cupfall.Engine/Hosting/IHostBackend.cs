@@ -19,6 +19,10 @@ public interface IHostBackend : IDisposable
     /// <summary>True once the player has asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>True while the app has the player's attention (the window has the focus); hosts without a
+    /// window are always in the foreground.</summary>
+    bool IsFocused => true;
+
     void SetTargetFrameRate(int framesPerSecond);
 
     /// <summary>Called after each frame: the headless host moves its clock on here.</summary>

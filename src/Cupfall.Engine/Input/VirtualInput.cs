@@ -13,6 +13,7 @@ public sealed class VirtualInput : IInputSource
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
+    private float _wheel;
 
     public Vector2 PointerPosition => _pointer;
     public bool PointerHeld => _pointerHeld;
@@ -40,6 +41,9 @@ public sealed class VirtualInput : IInputSource
 
     public void Type(string text) => _typed.Append(text);
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> for the next frame (positive: away from the user).</summary>
+    public void Wheel(float notches) => _wheel += notches;
+
     public void Poll(InputFrame frame)
     {
         frame.PointerPosition = _pointer;
@@ -50,5 +54,7 @@ public sealed class VirtualInput : IInputSource
         _taps.Clear();
         frame.TypedText.Append(_typed);
         _typed.Clear();
+        frame.WheelDelta += _wheel;
+        _wheel = 0;
     }
 }

@@ -40,6 +40,9 @@ public static class TweenExtensions
     public static Tween<Color> TweenColor(this Graphic g, Color to, float duration) =>
         g.Loop.Tweens.To(g, () => g.Color, v => g.Color = v, to, duration, Lerps.Color);
 
+    public static Tween<float> TweenValue(this UI.Controls.Scrollbar bar, float to, float duration) =>
+        bar.Loop.Tweens.To(bar, () => bar.Value, v => bar.Value = v, to, duration, Lerps.Float);
+
     /// <summary>The heading in degrees of a rotation's forward axis, clockwise from +Z seen from above.</summary>
     public static float HeadingOf(Quaternion rotation)
     {

@@ -17,6 +17,7 @@ internal sealed class UiPointer(UiSystem ui)
     private Component? _pressTarget;
     private Button? _pressedButton;
     private Component? _dragCandidate;
+    private IPointerClickHandler? _clickTarget;
     private bool _dragging;
     private Vector2 _pressPosition;
 
@@ -34,6 +35,7 @@ internal sealed class UiPointer(UiSystem ui)
             _dragging = false;
             var down = FindHandler<IPointerDownHandler>(hit);
             _dragCandidate = FindHandler<IDragHandler>(hit) as Component;
+            _clickTarget = FindHandler<IPointerClickHandler>(hit);
             _pressTarget = down as Component ?? FindHandler<IPointerUpHandler>(hit) as Component;
             LoseFocusUnlessWithin(hit);
             down?.OnPointerDown(Event(input));
@@ -50,7 +52,7 @@ internal sealed class UiPointer(UiSystem ui)
 
         if (input.PointerReleased)
         {
-            Release(input, hoveredButton);
+            Release(input, hit);
         }
 
         TintButtons(hoveredButton, input.PointerHeld);
@@ -72,13 +74,14 @@ internal sealed class UiPointer(UiSystem ui)
 
             _dragging = true;
             _pressedButton = null;
+            _clickTarget = null;
             (_dragCandidate as IBeginDragHandler)?.OnBeginDrag(Event(input));
         }
 
         ((IDragHandler)_dragCandidate!).OnDrag(Event(input));
     }
 
-    private void Release(InputState input, Button? hoveredButton)
+    private void Release(InputState input, Graphic? hit)
     {
         if (_pressTarget is IPointerUpHandler up && EngineObject.IsLive(_pressTarget))
         {
@@ -89,14 +92,16 @@ internal sealed class UiPointer(UiSystem ui)
         {
             end.OnEndDrag(Event(input));
         }
-        else if (!_dragging && _pressedButton is { IsAlive: true } pressed && hoveredButton == pressed)
+        else if (!_dragging && _clickTarget is Component { IsAlive: true } target && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), target))
         {
-            pressed.OnPointerClick(Event(input));
+            // A button pressed, then switched off or left, does not click; Button checks that itself.
+            _clickTarget.OnPointerClick(Event(input));
         }
 
         _pressedButton = null;
         _pressTarget = null;
         _dragCandidate = null;
+        _clickTarget = null;
         _dragging = false;
     }
 

@@ -1,4 +1,7 @@
 using Cupfall.Engine.Scripting;
+using Cupfall.Engine.Core;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Scripting;
@@ -23,5 +26,77 @@ public static class GameScriptCommands
                     ? throw ScriptContext.Fail($"the profile could not be saved: {why}")
                     : null;
             }));
+
+        registry.Register(ScriptVerb.Create("close-ad", "close-ad [TIMEOUT_S]",
+            "waits until the full-screen ad on screen may be closed and closes it, as a player would; nothing when no ad is shown",
+            a => a.OptionalNumber(0, "timeout", 30),
+            (context, timeout) =>
+            {
+                if (TopAd() is null)
+                {
+                    return null;
+                }
+
+                return context.WaitUntil(CloseWhenAllowed, timeout, () => "the ad could still not be closed after " + timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            }));
+
+        AddShowAd(registry);
+    }
+
+    private static void AddShowAd(ScriptCommandRegistry registry) =>
+        registry.Register(ScriptVerb.Create("show-ad", "show-ad rewarded|interstitial|banner [TIMEOUT_S]",
+            "waits until an ad of that kind has loaded, then asks the ads facade for it as a screen does",
+            a =>
+            {
+                var kind = a.Word(0, "kind");
+                if (kind is not ("rewarded" or "interstitial" or "banner"))
+                {
+                    throw a.Fail($"unknown ad kind '{kind}'; use rewarded, interstitial or banner");
+                }
+
+                return (Kind: kind, Timeout: a.OptionalNumber(1, "timeout", 30));
+            },
+            (context, ask) =>
+            {
+                var ads = EngineObject.Live(AdsManager.Inst) ?? throw ScriptContext.Fail("no ads facade is running");
+                if (ask.Kind == "banner")
+                {
+                    ads.ADMOB_ShowBanner(AdPosition.Bottom);
+                    return null;
+                }
+
+                var driver = EngineObject.Live(AdmobAdManagar.Inst) ?? throw ScriptContext.Fail("no ads driver is running");
+                bool Ready() => ask.Kind == "rewarded" ? ads.isRewardAdAvailable : driver.InterstitialAd?.CanShowAd() == true;
+                return context.WaitUntil(() =>
+                {
+                    if (!Ready())
+                    {
+                        return false;
+                    }
+
+                    if (ask.Kind == "rewarded")
+                    {
+                        ads.showRewardAd();
+                    }
+                    else
+                    {
+                        ads.showInterstitialAd();
+                    }
+
+                    return true;
+                }, ask.Timeout, () => $"no {ask.Kind} ad had loaded after {ask.Timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+            }));
+
+    private static HouseAdOverlay? TopAd() => EngineObject.Live(AdmobAdManagar.Inst)?.network?.TopOverlay;
+
+    /// <summary>True once the ad is gone, closing it the first moment it allows.</summary>
+    private static bool CloseWhenAllowed()
+    {
+        if (TopAd() is not { } ad)
+        {
+            return true;
+        }
+
+        return ad.CanClose && ad.Close();
     }
 }

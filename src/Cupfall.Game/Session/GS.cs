@@ -98,6 +98,12 @@ public sealed partial class GS : Component
 
     public const int DefaultBundleCount = 5;
     public const string ProfileKey = "NewProfileData";
+    public const string SoundKey = "sound";
+    public const string VibrateKey = "vibrate";
+    public const string MusicKey = "music";
+
+    /// <summary>Secure web address of the privacy-policy page the settings link to.</summary>
+    public string PrivacyPolicyUrl = "";
     public const string BundleCountKey = "IsHaveBundle";
 
     /// <summary>The game's one random source, which every draw of the session goes through.</summary>
@@ -122,6 +128,7 @@ public sealed partial class GS : Component
         var assets = Loop.Services.Get<AssetLibrary>();
         ballsSprites = assets.LoadAllSprites("balls/");
         clubsSprites = assets.LoadAllSprites("clubs/");
+        LoadSoundSwitches();
         LoadData();
         StartCourseCountCheck();
     }

@@ -22,6 +22,7 @@ public sealed record SessionSettings
     public int FirstTime { get; init; } = 1;
     public string StoreWebPrefix { get; init; } = "";
     public string ApplicationId { get; init; } = "";
+    public string PrivacyPolicyUrl { get; init; } = "";
     public string AvatarFolder { get; init; } = "avatars/";
 
     private static readonly JsonSerializerOptions s_options = new()
@@ -66,6 +67,7 @@ public sealed record SessionSettings
         gs.FirstTime = FirstTime;
         gs.StoreWebPrefix = StoreWebPrefix;
         gs.ApplicationId = ApplicationId;
+        gs.PrivacyPolicyUrl = PrivacyPolicyUrl;
         gs.Avtars = assets.LoadAllSprites(AvatarFolder);
         if (gs.Avtars.Count == 0)
         {

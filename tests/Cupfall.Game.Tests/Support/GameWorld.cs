@@ -62,11 +62,18 @@ internal sealed class GameWorld : IDisposable
     public int ActiveSceneIndex => Loop.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Starts the game as the host does, then runs until the session object has first run.</summary>
-    public GameWorld Boot()
+    /// <param name="beforeFirstRun">Runs once the start-up scene is built and awake, before any component first runs.</param>
+    public GameWorld Boot(Action? beforeFirstRun = null)
     {
         BeforeInstall?.Invoke(Loop);
         CupfallGame.Install(Loop);
         CupfallGame.Boot(Loop);
+        if (beforeFirstRun is not null)
+        {
+            RunFrames(1);
+            beforeFirstRun();
+        }
+
         RunUntil(() => GS.Inst is { IsAlive: true, HasStarted: true }, 1);
         return this;
     }
@@ -81,11 +88,11 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
-    public GameWorld Restart()
+    public GameWorld Restart(Action? beforeFirstRun = null)
     {
         Loop.Dispose();
         CreateLoop();
-        return Boot();
+        return Boot(beforeFirstRun);
     }
 
     public void RunFrames(int frames)

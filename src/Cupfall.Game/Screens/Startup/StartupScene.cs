@@ -4,8 +4,14 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Economy;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Screens.Settings;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
@@ -30,8 +36,31 @@ public static class StartupScene
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
         gs.preloader = PreloaderTemplate.Create();
+        gs.MenuUI = MenuTemplate.Create();
+        gs.SettingUI = SettingTemplate.Create();
+        gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
+        gs.ResultUI = ResultTemplate.Create();
         session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
+
+        // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
+        var chests = session.AddComponent<ChestManager>();
+        chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
+        chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
+
+        BuildAds(loop, assets, chests.golfBallChestData);
+    }
+
+    /// <summary>The ads facade, its driver and the house-ad network, on one object that lives until quit.</summary>
+    private static void BuildAds(GameLoop loop, AssetLibrary assets, List<ChestSlotData> balls)
+    {
+        var obj = new GameObject("Ads");
+        GameObject.DontDestroyOnLoad(obj);
+        var ads = obj.AddComponent<AdsManager>();
+        var network = obj.AddComponent<HouseAdNetwork>();
+        var driver = obj.AddComponent<AdmobAdManagar>();
+        AdsSettings.Load(assets, loop.Log).ApplyTo(ads, driver, network);
+        network.Creatives = HouseAdCreatives.FromBalls(balls, assets.LoadAllSprites("balls/"));
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)

@@ -52,21 +52,28 @@ public sealed class DialogBox : Component
         dialog.Message = message ?? "";
         dialog._choices = choices;
 
-        var panel = Ui.CreateImage("DialogPanel", backdrop, Theme.DialogPanel).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 330));
-        panel.CornerRadius = 28;
-        Ui.CreateLabel("DialogTitle", panel, dialog.Title, 40, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(540, 52));
-        var body = Ui.CreateLabel("DialogMessage", panel, dialog.Message, 26, Theme.Ink, Theme.Body(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(530, 130));
-        body.Alignment = TextAnchor.UpperCenter;
+        var panel = Widgets.Panel(backdrop, "DialogPanel", new Vector2(620, 310), Theme.PopupPanel);
+        var titleLabel = Ui.CreateLabel("DialogTitle", panel.Face, dialog.Title, 40, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(560, 52));
+        titleLabel.Wrap = false;
+        Widgets.Text(panel.Face, "DialogMessage", dialog.Message, Theme.Sizes.Body, Theme.InkSoft, TextAnchor.UpperCenter).At(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(540, 100));
 
-        var width = choices.Count == 1 ? 260f : 240f;
+        var width = choices.Count == 1 ? 280f : 250f;
         for (var i = 0; i < choices.Count; i++)
         {
             var choice = choices[i];
-            var x = choices.Count == 1 ? 0 : (i == 0 ? -135 : 135);
-            var color = choice.IsDefault ? Theme.Confirm : Theme.Neutral;
-            Ui.CreateButton(choice.ObjectName, panel, choice.Caption, color, () => dialog.Choose(choice), 28, Theme.Display(loop))
-                .At(new Vector2(0.5f, 1f), new Vector2(x, -28), new Vector2(width, 68));
+            var x = choices.Count == 1 ? 0 : (i == 0 ? -140 : 140);
+            var style = choice.IsDefault ? Theme.PrimaryButton : Theme.NeutralButton;
+            var button = Widgets.Button(panel.Face, choice.ObjectName, choice.Caption, style, new Vector2(width, 80), _ => dialog.Choose(choice));
+            Ui.RectOf(button).Place(new Vector2(0.5f, 1f), new Vector2(x, -30), new Vector2(width, 80));
         }
+
+        // The dialog fades in with the pop-ups' background curve; it stays put, so a quick answer lands where the
+        // player sees the button, and it goes at once when answered, as the phone's own dialog does.
+        var fade = backdrop.AddComponent<CanvasGroup>();
+        var transition = backdrop.AddComponent<PopupTransition>();
+        transition.Background = fade;
+        transition.BackgroundInSeconds = 0.25f;
+        transition.Open();
 
         OpenList(loop).Add(dialog);
         loop.Log.Info($"Dialog: {dialog.Title}");

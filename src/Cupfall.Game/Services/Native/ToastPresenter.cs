@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 
@@ -10,6 +11,12 @@ namespace Cupfall.Game.Services.Native;
 public sealed class ToastPresenter : Component
 {
     private const float FadeSeconds = 0.2f;
+
+    /// <summary>Above the bottom edge, clear of the button bars screens keep there.</summary>
+    private const float RestingHeight = 150;
+    private const float RiseDistance = 40;
+
+    private RectTransform? _pill;
 
     private readonly Queue<(string Text, float Seconds)> _queue = new();
     private CanvasGroup? _group;
@@ -63,6 +70,9 @@ public sealed class ToastPresenter : Component
         _shownFor = 0;
         _group!.Alpha = 0;
         _group.GameObject.SetActive(true);
+        // It rises into place with the pop-ups' opening curve, in real time like its fade.
+        _pill!.AnchoredPosition = new Vector2(0, -RestingHeight + RiseDistance);
+        _pill.TweenAnchoredPosition(new Vector2(0, -RestingHeight), 0.3f).SetEase(PopupTransition.OpenEase).SetRealTime();
     }
 
     private void EnsureBuilt()
@@ -72,11 +82,16 @@ public sealed class ToastPresenter : Component
             return;
         }
 
-        var pill = Ui.CreateImage("Toast", this, Color.FromBytes(28, 28, 36, 225)).At(new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(640, 64));
-        pill.CornerRadius = 32;
+        var pill = Ui.CreateImage("Toast", this, Color.FromBytes(22, 30, 52, 240)).At(new Vector2(0.5f, 1f), new Vector2(0, -RestingHeight), new Vector2(660, 70));
+        pill.CornerRadius = 35;
+        pill.OutlineColor = Color.FromBytes(255, 255, 255, 200);
+        pill.OutlineThickness = 3;
         pill.RaycastTarget = false;
+        _pill = Ui.RectOf(pill);
         _group = pill.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
-        _label = Ui.CreateLabel("ToastText", pill, "", 26, Color.White, Theme.Body(Loop)).Fill(24, 6, 24, 6);
+        _label = Ui.CreateLabel("ToastText", pill, "", Theme.Sizes.Body, Color.White, Theme.Display(Loop)).Fill(28, 6, 28, 6);
+        _label.ShadowColor = Color.FromBytes(0, 0, 0, 120);
+        _label.ShadowOffset = new Vector2(0, 2);
     }
 }

@@ -1,0 +1,195 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Storage;
+using Cupfall.Engine.Tweening;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Matchmaking;
+
+/// <summary>
+/// The matchmaking screen: seats the local player and five bots, shows the bot seats filling one by one as
+/// if online players joined, counts down and starts the first course of the match.
+/// </summary>
+public sealed class PlayerSerchingUI : Component
+{
+    public const string WaitingText = "Waiting For Other Players...";
+    public const string StartText = "Game Start";
+    public const string FirstTimeKey = "FirstTime";
+    public const int SeatCount = 6;
+
+    /// <summary>The live screen; set when made and no live one is registered.</summary>
+    public static PlayerSerchingUI? Inst;
+
+    public Image? BGAlpha;
+    public Transform? Popup;
+    public List<PlayerSerchingCell> AllCells = [];
+    public List<PlayerSerchingCell> BotCells = [];
+    public Button? Back;
+    public Label? Entryfeestxt;
+    public Label? TotalFeesText;
+    public Label? LabelTxt;
+
+    /// <summary>Starts the course load of the first stage; the session's course load unless set otherwise.</summary>
+    public Action<int>? CourseLoader;
+
+    /// <summary>The course the count-down started, once it has.</summary>
+    public int? StartedCourse { get; private set; }
+
+    private GS Gs => GS.Inst ?? throw new InvalidOperationException("The matchmaking screen needs the session object.");
+
+    protected override void Awake()
+    {
+        if (EngineObject.Live(Inst) is null)
+        {
+            Inst = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            Inst = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        var pool = Gs.CurrentTableTotalprize;
+        SetText(Entryfeestxt, GS.FormatNumber(pool / SeatCount));
+        SetText(TotalFeesText, GS.FormatNumber(pool));
+        SetText(LabelTxt, WaitingText);
+        CreateBots();
+        SetData();
+        StartRoutine(Open());
+    }
+
+    /// <summary>Fills the seats: the local player's own record first, then five bots with guest names and pictures.</summary>
+    public void CreateBots()
+    {
+        var gs = Gs;
+        gs.Players.Clear();
+        gs._Playerinfo.ID = 1;
+        gs._Playerinfo.ScoreData = new PlayerScoringData();
+        gs.Players.Add(gs._Playerinfo);
+        for (var seat = 2; seat <= SeatCount; seat++)
+        {
+            gs.Players.Add(new PlayerDetail
+            {
+                Username = "Guest" + Random.Range(100, 1999).ToString(CultureInfo.InvariantCulture),
+                profilePic = gs.Avtars.Count > 0 ? gs.Avtars[Random.Range(0, gs.Avtars.Count)] : null,
+                ISBot = true,
+                ID = seat,
+                ScoreData = new PlayerScoringData(),
+            });
+        }
+    }
+
+    /// <summary>Writes every seat into its row.</summary>
+    public void SetData()
+    {
+        var players = Gs.Players;
+        for (var k = 0; k < players.Count && k < AllCells.Count; k++)
+        {
+            var cell = AllCells[k];
+            SetText(cell.PlayerNametxt, players[k].Username);
+            SetText(cell.RankingText, (k + 1).ToString(CultureInfo.InvariantCulture));
+            if (cell.Profilepic is { } picture)
+            {
+                picture.Sprite = players[k].profilePic;
+            }
+        }
+    }
+
+    /// <summary>Bound to <see cref="Back"/>: the screen goes 0.1 s later; the entry fee is not given back.</summary>
+    public void Backbtnclick() => Destroy(GameObject, 0.1f);
+
+    private IEnumerator<Wait?> Open()
+    {
+        const float seconds = 0.5f;
+        var startScale = Popup?.LocalScale ?? System.Numerics.Vector3.One;
+        var startAlpha = BGAlpha?.Color.A ?? 1f;
+        for (var t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            Apply(t / seconds);
+            yield return Wait.NextFrame;
+        }
+
+        Apply(1);
+        StartRoutine(FillSeats());
+
+        void Apply(float share)
+        {
+            if (BGAlpha is { } dim)
+            {
+                dim.Color = dim.Color.WithAlpha(startAlpha + ((1 - startAlpha) * Easing.Evaluate(Ease.InOutSine, share)));
+            }
+
+            if (Popup is { } panel)
+            {
+                panel.LocalScale = startScale with { X = startScale.X + ((1 - startScale.X) * Easing.Evaluate(Ease.OutQuad, share)) };
+            }
+        }
+    }
+
+    private IEnumerator<Wait?> FillSeats()
+    {
+        yield return Wait.Seconds(1);
+        int[] order = [0, 1, 2, 3, 4];
+        GS.ShuffleArray(order);
+        Back?.GameObject.SetActive(false);
+        foreach (var s in order)
+        {
+            if (s < BotCells.Count)
+            {
+                BotCells[s].ShowFilled();
+            }
+
+            yield return Wait.Seconds(Random.Range(0.1f, 0.8f));
+        }
+
+        yield return Wait.Seconds(0.5);
+        StartRoutine(CountDown());
+    }
+
+    private IEnumerator<Wait?> CountDown()
+    {
+        var gs = Gs;
+        var course = gs.DrawNextCourse();
+        if (gs.FirstTime == 0)
+        {
+            // A player's very first match is always on the first course.
+            gs.FirstTime = 1;
+            var prefs = Loop.Services.Get<IPreferences>();
+            prefs.SetInt(FirstTimeKey, 1);
+            course = 1;
+        }
+
+        GS.OnUpdateUserData();
+        SetText(LabelTxt, "Game Will Starts in 3s");
+        yield return Wait.Seconds(1);
+        SetText(LabelTxt, "Game Will Starts in 2s");
+        yield return Wait.Seconds(1);
+        SetText(LabelTxt, "Game Will Starts in 1s");
+        yield return Wait.Seconds(0.5);
+        SetText(LabelTxt, StartText);
+        StartedCourse = course;
+        if (CourseLoader is { } load)
+        {
+            load(course);
+        }
+        else
+        {
+            Log.Error($"No course loader is configured; course {course} cannot be started.");
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

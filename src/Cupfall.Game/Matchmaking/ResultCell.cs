@@ -1,0 +1,13 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+
+namespace Cupfall.Game.Matchmaking;
+
+/// <summary>One place on the result screen: name, place number, picture and, for the first three, the prize.</summary>
+public sealed class ResultCell : Component
+{
+    public Label? PlayerNametxt;
+    public Label? RankingText;
+    public Image? Profilepic;
+    public Label? Playerwincointxt;
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Tweening;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Economy;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Native;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Matchmaking;
+
+/// <summary>
+/// The result screen over the last course: the final order, the prize split of the pool among the first
+/// three places, the local player's payout and reward chest, a rewarded video, and the way back to the lobby.
+/// </summary>
+/// <remarks>
+/// The rewarded video doubles the local player's prize. The screen registers that handler itself before it
+/// asks, so a handler an earlier screen left in the ads facade can never pay here; a player outside the paid
+/// places is not asked to watch at all, since the video would earn nothing.
+/// </remarks>
+public sealed class ResultUI : Component
+{
+    public const int LobbySceneIndex = 1;
+
+    /// <summary>The live screen; set when made and no live one is registered.</summary>
+    public static ResultUI? Inst;
+
+    public Image? BGAlpha;
+    public Transform? Popup;
+    public List<ResultCell> AllCells = [];
+    public int[] Winprecentage = [50, 30, 20];
+    public List<int> WinnerAmount = [];
+
+    /// <summary>Optional: the line that tells the player what the video pays.</summary>
+    public Label? RewardOfferText;
+
+    /// <summary>The local player's prize, 0 outside the paid places.</summary>
+    public int PlayerPrize { get; private set; }
+
+    /// <summary>True once the video's reward has been paid.</summary>
+    public bool RewardPaid { get; private set; }
+
+    private GS Gs => GS.Inst ?? throw new InvalidOperationException("The result screen needs the session object.");
+
+    protected override void Awake()
+    {
+        if (EngineObject.Live(Inst) is null)
+        {
+            Inst = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            Inst = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        SetData();
+        StartRoutine(Open());
+        AskForRewardedVideo();
+    }
+
+    /// <summary>Computes and pays the prizes and fills the rows; run once, when the screen first runs.</summary>
+    public void SetData()
+    {
+        var gs = Gs;
+        WinnerAmount = PrizeSplit.Compute(gs.CurrentTableTotalprize, Winprecentage);
+        PlayerPrize = 0;
+        for (var k = 0; k < gs.Players.Count; k++)
+        {
+            var seat = gs.Players[k];
+            if (k < AllCells.Count)
+            {
+                var row = AllCells[k];
+                SetText(row.PlayerNametxt, seat.Username);
+                SetText(row.RankingText, (k + 1).ToString(CultureInfo.InvariantCulture));
+                if (row.Profilepic is { } picture)
+                {
+                    picture.Sprite = seat.profilePic;
+                }
+
+                SetText(row.Playerwincointxt, k < WinnerAmount.Count ? WinnerAmount[k].ToString(CultureInfo.InvariantCulture) : "");
+                if (!seat.ISBot && row.GetComponent<Image>() is { } background)
+                {
+                    // The player finds their own row at a glance.
+                    background.OutlineColor = Engine.Rendering.Color.FromBytes(255, 196, 38);
+                    background.OutlineThickness = 3;
+                }
+            }
+
+            if (k < WinnerAmount.Count && !seat.ISBot)
+            {
+                PlayerPrize = WinnerAmount[k];
+                gs._Playerinfo.Coins += WinnerAmount[k];
+                EngineObject.Live(ChestManager.Inst)?.AddChestData();
+            }
+        }
+
+        GS.OnUpdateUserData();
+    }
+
+    /// <summary>Bound to the lobby button: back to the lobby scene, where the paid coins are shown.</summary>
+    public void BackToLoby() => Scenes.LoadScene(LobbySceneIndex);
+
+    private void AskForRewardedVideo()
+    {
+        if (EngineObject.Live(AdsManager.Inst) is not { } ads)
+        {
+            return;
+        }
+
+        if (PlayerPrize <= 0)
+        {
+            SetText(RewardOfferText, "");
+            return;
+        }
+
+        SetText(RewardOfferText, "Watch the video to double your prize!");
+        ads.onRewardCompletCallback = PayDoubledPrize;
+        ads.showRewardAd();
+    }
+
+    private void PayDoubledPrize()
+    {
+        if (RewardPaid || GS.Inst is not { IsAlive: true } gs)
+        {
+            return;
+        }
+
+        RewardPaid = true;
+        gs._Playerinfo.Coins += PlayerPrize;
+        GS.OnUpdateUserData();
+        SetText(RewardOfferText, "Prize doubled!");
+        ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);
+    }
+
+    private IEnumerator<Wait?> Open()
+    {
+        const float seconds = 0.5f;
+        var startScale = Popup?.LocalScale ?? System.Numerics.Vector3.One;
+        var startAlpha = BGAlpha?.Color.A ?? 1f;
+        for (var t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            Apply(t / seconds);
+            yield return Wait.NextFrame;
+        }
+
+        Apply(1);
+
+        void Apply(float share)
+        {
+            if (BGAlpha is { } dim)
+            {
+                dim.Color = dim.Color.WithAlpha(startAlpha + ((1 - startAlpha) * Easing.Evaluate(Ease.InOutSine, share)));
+            }
+
+            if (Popup is { } panel)
+            {
+                panel.LocalScale = startScale with { X = startScale.X + ((1 - startScale.X) * Easing.Evaluate(Ease.OutQuad, share)) };
+            }
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

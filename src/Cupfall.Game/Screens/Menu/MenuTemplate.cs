@@ -1,0 +1,49 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Screens.Menu;
+
+/// <summary>The pause menu's template: its own canvas over the match, the menu panel and the quit question.</summary>
+public static class MenuTemplate
+{
+    public const int SortOrder = 300;
+
+    /// <summary>Where both panels rest off screen: below the bottom edge.</summary>
+    public static readonly Vector2 OffscreenPosition = new(0, 820);
+
+    public static ObjectTemplate Create() => new("MenuUI", root =>
+    {
+        root.Layer = Layers.UI;
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var menu = root.AddComponent<MenuUI>();
+        var canvas = root.GetComponent<RectTransform>()!;
+
+        menu.BGAlpha = Widgets.Dim(canvas);
+        menu.PopupInstref = Widgets.Marker(canvas, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
+        menu.Popupdestref = Widgets.Marker(canvas, "Popupdestref", new Vector2(0.5f, 0.5f), Vector2.Zero);
+
+        var panel = Widgets.Panel(canvas, "Popup", new Vector2(520, 430), Theme.PopupPanel, "PAUSED");
+        panel.Root.AnchoredPosition = OffscreenPosition;
+        menu.Popup = panel.Root;
+        var column = Ui.CreateRect("Buttons", panel.Face).Fill(60, 76, 60, 40);
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 22;
+        var size = new Vector2(400, 86);
+        Widgets.Button(column, "close", "Resume", Theme.PrimaryButton, size, menu.OnMenuUIClick);
+        Widgets.Button(column, "option", "Settings", Theme.SecondaryButton, size, menu.OnMenuUIClick, "ui/icon_settings.png");
+        Widgets.Button(column, "quit", "Quit Match", Theme.WarningButton, size, menu.OnMenuUIClick, "ui/icon_home.png");
+
+        var quit = Widgets.Panel(canvas, "QuitPopup", new Vector2(600, 440), Theme.PopupPanel with { Header = Theme.Danger }, "QUIT MATCH?");
+        quit.Root.AnchoredPosition = OffscreenPosition;
+        menu.QuitPopup = quit.Root;
+        Widgets.Text(quit.Face, "QuitMessage", "Leave for the clubhouse now?\nYour entry fee will not be returned.").Fill(40, 80, 40, 150);
+        var stay = Widgets.Button(quit.Face, "quitclose", "Stay", Theme.PrimaryButton, new Vector2(230, 84), menu.OnMenuUIClick);
+        Ui.RectOf(stay).Place(new Vector2(0.5f, 1f), new Vector2(-130, -44), new Vector2(230, 84));
+        var leave = Widgets.Button(quit.Face, "quitquit", "Leave", Theme.DangerButton, new Vector2(230, 84), menu.OnMenuUIClick);
+        Ui.RectOf(leave).Place(new Vector2(0.5f, 1f), new Vector2(130, -44), new Vector2(230, 84));
+    });
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Screens.Settings;
+
+/// <summary>The settings pop-up's template. It has no canvas of its own: it fills whatever container it is made in.</summary>
+public static class SettingTemplate
+{
+    public static readonly Vector2 OffscreenPosition = new(0, 820);
+
+    public static ObjectTemplate Create() => new("SettingUI", root =>
+    {
+        root.Layer = Layers.UI;
+        var rect = root.AddComponent<RectTransform>().Stretch();
+        var ui = root.AddComponent<SettingUI>();
+        ui.BGAlpha = Widgets.Dim(rect);
+        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
+        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        ui.toggleSprite = [Widgets.Picture(rect, Theme.Switches.OnPicture), Widgets.Picture(rect, Theme.Switches.OffPicture)];
+
+        var panel = Widgets.Panel(rect, "Popup", new Vector2(600, 500), Theme.PopupPanel, "SETTINGS");
+        panel.Root.AnchoredPosition = OffscreenPosition;
+        ui.Popup = panel.Root;
+        Widgets.CloseButton(panel.Face, ui.OnSettingUIClick);
+
+        var rows = Ui.CreateRect("Rows", panel.Face).Fill(44, 70, 44, 130);
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 12;
+        ui.soundImage = Row(rows, "sound", "Sound", "ui/icon_sound.png", Theme.Info, ui.OnSettingUIClick);
+        ui.musicImage = Row(rows, "music", "Music", "ui/icon_music.png", Theme.Diamond, ui.OnSettingUIClick);
+        ui.vibraImage = Row(rows, "vibration", "Vibration", "ui/icon_vibrate.png", Theme.Accent, ui.OnSettingUIClick);
+
+        var privacy = Widgets.Button(panel.Face, "privacy", "Privacy Policy", Theme.SecondaryButton, new Vector2(360, 80), ui.OnSettingUIClick, "ui/icon_privacy.png");
+        Ui.RectOf(privacy).Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(360, 80));
+    });
+
+    /// <summary>One switch row: a round coloured icon, the name, and the switch at the right.</summary>
+    private static Engine.UI.Image Row(RectTransform rows, string command, string caption, string icon, Engine.Rendering.Color accent, Action<string> handler)
+    {
+        var row = Ui.CreateImage(caption + "Row", rows, Theme.PanelInset);
+        row.CornerRadius = 22;
+        row.RaycastTarget = false;
+        var element = row.AddComponent<LayoutElement>();
+        element.PreferredHeight = 88;
+        var disc = Ui.CreateImage("IconDisc", row, accent).At(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
+        disc.CornerRadius = 32;
+        disc.RaycastTarget = false;
+        Widgets.Icon(disc, "Icon", icon, size: 42);
+        var name = Widgets.Text(row, "Name", caption, Theme.Sizes.Heading - 4, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(260, 60));
+        name.Font = Theme.Display(row.Loop);
+        var (button, picture) = Widgets.Switch(row, command, on: true, handler);
+        Ui.RectOf(button).Place(new Vector2(1f, 0.5f), new Vector2(-16, 0), Theme.Switches.Size);
+        return picture;
+    }
+}

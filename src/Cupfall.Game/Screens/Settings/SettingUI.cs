@@ -1,0 +1,162 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Platform;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Storage;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Screens.Settings;
+
+/// <summary>
+/// The settings pop-up: switches for sound, music and vibration, the privacy-policy link and a close button.
+/// The switches are the game's own: they open showing the session's real state, and a press changes the
+/// session's flag and stores it at once, so a game switched silent stays silent after a restart.
+/// </summary>
+public sealed class SettingUI : Component
+{
+    private static readonly LoopStatic<SettingUI> s_inst = new();
+
+    /// <summary>The live settings pop-up, if any; a new one registers only when none is live.</summary>
+    public static SettingUI? Inst
+    {
+        get => s_inst.Value;
+        set => s_inst.Value = value;
+    }
+
+    public CanvasGroup? BGAlpha;
+    public RectTransform? Popup;
+    public RectTransform? PopupInstref;
+    public RectTransform? Popupdestref;
+
+    public bool isSound = true;
+    public bool isMusic = true;
+    public bool isVibration = true;
+
+    public Image? soundImage;
+    public Image? musicImage;
+    public Image? vibraImage;
+
+    /// <summary>Index 0: the "on" picture, index 1: the "off" picture.</summary>
+    public List<Sprite?> toggleSprite = [];
+
+    /// <summary>Chance in ten that a closing asks for an interstitial ad: draws 0 to 2 of 0 to 9.</summary>
+    public const int InterstitialDrawBelow = 3;
+
+    private PopupTransition? _transition;
+
+    /// <summary>Asked for an interstitial ad when a closed pop-up goes away (3 times in 10). The ads service
+    /// sets it; until then the request is only logged.</summary>
+    public static Action? RequestInterstitial;
+
+    protected override void Awake()
+    {
+        if (Inst is null)
+        {
+            Inst = this;
+        }
+
+        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
+        _transition.Background = BGAlpha;
+        _transition.Panel = Popup;
+        _transition.Offscreen = PopupInstref;
+        _transition.Onscreen = Popupdestref;
+    }
+
+    protected override void Start()
+    {
+        _transition!.Open();
+        var gs = GS.Inst;
+        isSound = gs?.isSound ?? true;
+        isMusic = gs?.isMusic ?? true;
+        isVibration = gs?.isVibrate ?? true;
+        ShowSwitch(soundImage, isSound);
+        ShowSwitch(musicImage, isMusic);
+        ShowSwitch(vibraImage, isVibration);
+    }
+
+    public void OnSettingUIClick(string str)
+    {
+        switch (str)
+        {
+            case "sound":
+                isSound = !isSound;
+                ShowSwitch(soundImage, isSound);
+                Apply(GS.SoundKey, isSound, gs => gs.isSound = isSound);
+                break;
+            case "music":
+                isMusic = !isMusic;
+                ShowSwitch(musicImage, isMusic);
+                Apply(GS.MusicKey, isMusic, gs => gs.isMusic = isMusic);
+                break;
+            case "vibration":
+                isVibration = !isVibration;
+                ShowSwitch(vibraImage, isVibration);
+                Apply(GS.VibrateKey, isVibration, gs => gs.isVibrate = isVibration);
+                break;
+            case "privacy":
+                OpenPrivacyPolicy();
+                break;
+            case "close":
+                Close();
+                break;
+        }
+    }
+
+    public void Close() => _transition!.Close(() => MenuUI.Inst?.Scaleup());
+
+    protected override void OnDestroy()
+    {
+        s_inst.ClearIf(Loop, this);
+        if (Loop.Random.Range(0, 10) < InterstitialDrawBelow)
+        {
+            Log.Info("Settings closed: an interstitial ad is requested.");
+            RequestInterstitial?.Invoke();
+        }
+    }
+
+    private void ShowSwitch(Image? image, bool on)
+    {
+        if (image is null || toggleSprite.Count < 2)
+        {
+            return;
+        }
+
+        image.Sprite = toggleSprite[on ? 0 : 1];
+    }
+
+    private void Apply(string key, bool on, Action<GS> set)
+    {
+        if (GS.Inst is not { IsAlive: true } gs)
+        {
+            return;
+        }
+
+        set(gs);
+        if (Loop.Services.TryGet<IPreferences>() is { } prefs)
+        {
+            prefs.SetInt(key, on ? 1 : 0);
+            try
+            {
+                prefs.Save();
+            }
+            catch (IOException e)
+            {
+                Log.Error($"Could not store the {key} switch: {e.Message}");
+            }
+        }
+    }
+
+    private void OpenPrivacyPolicy()
+    {
+        var url = GS.Inst?.PrivacyPolicyUrl ?? "";
+        if (!SafeUrl.IsOpenable(url))
+        {
+            Log.Warning($"The privacy-policy address '{url}' is not a secure web address; nothing was opened.");
+            return;
+        }
+
+        Loop.Services.TryGet<IUrlOpener>()?.Open(url);
+    }
+}

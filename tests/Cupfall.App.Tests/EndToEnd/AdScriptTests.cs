@@ -1,0 +1,36 @@
+using Cupfall.App.Tests.Support;
+
+namespace Cupfall.App.Tests.EndToEnd;
+
+/// <summary>Scripts pass through ads the way a player does.</summary>
+public sealed class AdScriptTests
+{
+    private const string Network = "AdmobAdManagar.Inst.network";
+
+    [Fact]
+    public void Close_ad_does_nothing_without_an_ad_and_otherwise_waits_for_the_close_button_and_closes_the_ad()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var first = AppRun.Headless(data,
+            $"""
+            wait-scene 1 10
+            close-ad
+            expect-value AdmobAdManagar.Inst.app_launch_counter 1
+            expect-value {Network}.ShowingKind None
+            """, scratch);
+        Assert.True(first.ExitCode == 0, first.Errors);
+
+        // From the second launch on, the app-open ad shows as soon as it has loaded.
+        var second = AppRun.Headless(data,
+            $"""
+            wait-value {Network}.ShowingKind AppOpen 10
+            expect-value {Network}.TopOverlay.CanClose false
+            close-ad
+            expect-value {Network}.ShowingKind None
+            expect-value AdmobAdManagar.Inst.app_launch_counter 2
+            expect-log Showing app open ad.
+            """, scratch);
+        Assert.True(second.ExitCode == 0, second.Errors);
+    }
+}

@@ -1,0 +1,129 @@
+using Cupfall.Engine.Core;
+using Cupfall.Game.Economy;
+using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Ads.HouseAds;
+using Cupfall.Game.Session;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Game.Tests.Matchmaking;
+
+public sealed class ResultTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+    private readonly HeldAdEvents _adEvents = new();
+
+    public ResultTests()
+    {
+        _world.Boot(() => AdmobAdManagar.Inst!.network!.Dispatcher = _adEvents);
+        _world.RunUntil(() => _world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
+        _world.RunFrames(1);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private GS Gs => _world.Gs;
+
+    private static ChestManager Chests => ChestManager.Inst!;
+
+    /// <summary>Six seats in final order with the local player in <paramref name="place"/> (1 to 6), and the result screen made.</summary>
+    private ResultUI Finish(int place, int pool = 600)
+    {
+        Gs.CurrentTableTotalprize = pool;
+        Gs.Players.Clear();
+        for (var k = 1; k <= 6; k++)
+        {
+            Gs.Players.Add(k == place ? Gs._Playerinfo : new PlayerDetail { Username = "Guest" + (100 + k), ISBot = true, ID = k + 1, profilePic = Gs.Avtars[k] });
+        }
+
+        var screen = _world.Loop.Instantiate(Gs.ResultUI!).GetComponent<ResultUI>()!;
+        _world.RunFrames(1);
+        return screen;
+    }
+
+    [Theory]
+    [InlineData(600, 300, 180, 120)]
+    [InlineData(605, 302, 181, 121)]
+    [InlineData(100000000, 50000000, 30000000, 20000000)]
+    public void The_pool_is_split_50_30_20_in_whole_coins_without_overflow(int pool, int first, int second, int third)
+    {
+        Assert.Equal([first, second, third], PrizeSplit.Compute(pool, [50, 30, 20]));
+
+        var screen = Finish(place: 4, pool);
+
+        Assert.Equal([first, second, third], screen.WinnerAmount);
+        Assert.Equal(first.ToString(System.Globalization.CultureInfo.InvariantCulture), screen.AllCells[0].Playerwincointxt!.Text);
+    }
+
+    [Fact]
+    public void The_player_in_place_2_gains_180_coins_and_a_chest_and_the_rows_show_the_order()
+    {
+        var coins = Gs._Playerinfo.Coins;
+
+        var screen = Finish(place: 2);
+
+        Assert.Equal(coins + 180, Gs._Playerinfo.Coins);
+        Assert.Single(Chests._data._slots);
+        Assert.Equal(["300", "180", "120"], screen.AllCells.Take(3).Select(c => c.Playerwincointxt!.Text));
+        Assert.All(screen.AllCells.Skip(3), c => Assert.Null(c.Playerwincointxt));
+        Assert.Equal(Gs._Playerinfo.Username, screen.AllCells[1].PlayerNametxt!.Text);
+        Assert.Equal(["1", "2", "3", "4", "5", "6"], screen.AllCells.Select(c => c.RankingText!.Text));
+        Assert.Same(Gs.Players[5].profilePic, screen.AllCells[5].Profilepic!.Sprite);
+    }
+
+    [Fact]
+    public void The_player_in_place_4_gains_nothing_no_chest_and_is_not_asked_to_watch_while_bots_in_front_change_no_balance()
+    {
+        var coins = Gs._Playerinfo.Coins;
+        var botCoins = new List<double>();
+
+        Finish(place: 4);
+        botCoins.AddRange(Gs.Players.Take(3).Select(p => p.Coins));
+
+        Assert.Equal(coins, Gs._Playerinfo.Coins);
+        Assert.Equal([0.0, 0.0, 0.0], botCoins);
+        Assert.Empty(Chests._data._slots);
+        Assert.Equal("None", AdmobAdManagar.Inst!.network!.ShowingKind);
+    }
+
+    [Fact]
+    public void The_video_doubles_the_prize_once_and_a_handler_left_by_an_earlier_screen_never_pays_here()
+    {
+        _world.RunSeconds(2);
+        _adEvents.ReleaseAll();
+        var leftover = 0;
+        AdsManager.Inst!.onRewardCompletCallback = () => leftover++;
+        var coins = Gs._Playerinfo.Coins;
+
+        var screen = Finish(place: 2);
+        var network = AdmobAdManagar.Inst!.network!;
+        Assert.Equal("Rewarded", network.ShowingKind);
+        _world.RunUntil(() => network.TopOverlay is { CanClose: true }, 20);
+        network.TopOverlay!.Close();
+        _world.RunFrames(1);
+        _adEvents.ReleaseAll();
+        _world.RunFrames(2);
+
+        Assert.Equal(0, leftover);
+        Assert.True(screen.RewardPaid);
+        Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
+        AdsManager.Inst.OnReward_CompleteCallback();
+        Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
+    }
+
+    [Fact]
+    public void The_lobby_button_goes_back_to_the_lobby_with_the_coins_paid()
+    {
+        var coins = Gs._Playerinfo.Coins;
+        Finish(place: 1);
+        _world.RunSeconds(0.6);
+
+        _world.Click(ResultTemplate.LobbyButtonName);
+        _world.RunFrames(2);
+
+        Assert.Equal(CupfallGame.LobbySceneIndex, _world.ActiveSceneIndex);
+        Assert.Null(EngineObject.Live(ResultUI.Inst));
+        Assert.Equal(coins + 300, Gs._Playerinfo.Coins);
+        Assert.Contains(_world.VisibleTexts(), t => t == GS.FormatNumber(coins + 300));
+    }
+}
