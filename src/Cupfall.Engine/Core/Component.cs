@@ -80,14 +80,15 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>The app went to the background (true) or came back to the foreground (false).</summary>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+
     // Physics callbacks, delivered after the physics step that caused them. Collision reports reach the
     // components of both colliders' objects; trigger reports name the other collider.
     protected virtual void OnTriggerEnter(Collider other) { }
     protected virtual void OnTriggerExit(Collider other) { }
     protected virtual void OnCollisionEnter(Collision collision) { }
     protected virtual void OnCollisionExit(Collision collision) { }
-    /// <summary>The app went to the background (true) or came back to the foreground (false).</summary>
-    protected virtual void OnApplicationPause(bool pauseStatus) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -98,9 +99,9 @@ public abstract class Component : EngineObject
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
     internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
-    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 }

@@ -14,22 +14,22 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasQuit = Overrides(type, "OnApplicationQuit");
+        HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
         HasTriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider));
         HasTriggerExit = Overrides(type, "OnTriggerExit", typeof(Physics.Collider));
         HasCollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Physics.Collision));
         HasCollisionExit = Overrides(type, "OnCollisionExit", typeof(Physics.Collision));
-        HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
     }
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
     public bool HasQuit { get; }
+    public bool HasPause { get; }
     public bool HasTriggerEnter { get; }
     public bool HasTriggerExit { get; }
     public bool HasCollisionEnter { get; }
     public bool HasCollisionExit { get; }
-    public bool HasPause { get; }
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
 

@@ -18,8 +18,10 @@ public sealed class ChestManager : Component
     public const int FirstBallCounter = 1000;
     public const int FirstClubCounter = 2000;
 
+    private static readonly LoopStatic<ChestManager> s_inst = new();
+
     /// <summary>The inventory; a later instance takes over.</summary>
-    public static ChestManager? Inst;
+    public static ChestManager? Inst { get => s_inst.Value; set => s_inst.Value = value; }
 
     /// <summary>Configured: the golf-ball catalogue; entry 0 is every new player's ball.</summary>
     public List<ChestSlotData> golfBallChestData = [];

@@ -18,8 +18,10 @@ public sealed class PlayerSerchingUI : Component
     public const string FirstTimeKey = "FirstTime";
     public const int SeatCount = 6;
 
+    private static readonly LoopStatic<PlayerSerchingUI> s_inst = new();
+
     /// <summary>The live screen; set when made and no live one is registered.</summary>
-    public static PlayerSerchingUI? Inst;
+    public static PlayerSerchingUI? Inst { get => s_inst.Value; set => s_inst.Value = value; }
 
     public Image? BGAlpha;
     public Transform? Popup;

@@ -22,8 +22,10 @@ public sealed class ResultUI : Component
 {
     public const int LobbySceneIndex = 1;
 
+    private static readonly LoopStatic<ResultUI> s_inst = new();
+
     /// <summary>The live screen; set when made and no live one is registered.</summary>
-    public static ResultUI? Inst;
+    public static ResultUI? Inst { get => s_inst.Value; set => s_inst.Value = value; }
 
     public Image? BGAlpha;
     public Transform? Popup;

@@ -10,11 +10,14 @@ public sealed class AdsTests
     /// <summary>The game with its ads, whose network events wait until the test releases them.</summary>
     private sealed class AdsWorld : IDisposable
     {
-        public AdsWorld(GameWorld? world = null, bool hideMode = false, bool testMode = false)
+        public AdsWorld(GameWorld? world = null, bool hideMode = false, bool testMode = false, Action<AdsWorld>? configure = null)
         {
             World = world ?? new GameWorld();
+            _configure = configure;
             Boot(hideMode, testMode);
         }
+
+        private readonly Action<AdsWorld>? _configure;
 
         public GameWorld World { get; }
         public HeldAdEvents Events { get; private set; } = new();
@@ -33,6 +36,7 @@ public sealed class AdsTests
             Network.Dispatcher = Events;
             Facade.adsHideMode = hideMode;
             Facade.adsTestMode = testMode;
+            _configure?.Invoke(this);
         };
 
         /// <summary>Lets the loads asked for so far end, and their events reach the driver.</summary>
@@ -273,27 +277,56 @@ public sealed class AdsTests
         Assert.True(ads.Driver.InterstitialAd?.CanShowAd());
     }
 
-    [Fact]
-    public void A_failed_load_is_logged_as_an_error_and_not_retried()
+    [Theory]
+    [InlineData("offline", "Code: 2")]
+    [InlineData("no fill", "Code: 3")]
+    [InlineData("bad unit", "Code: 1")]
+    public void A_failed_load_is_logged_as_an_error_and_not_retried(string cause, string error)
     {
-        using var ads = new AdsWorld(world: OfflineWorld());
+        var world = new GameWorld();
+        world.Network.IsReachable = cause != "offline";
+        using var ads = new AdsWorld(world, configure: a =>
+        {
+            if (cause == "no fill")
+            {
+                a.Network.Settings = a.Network.Settings with { LoadFailChance = 1 };
+            }
+            else if (cause == "bad unit")
+            {
+                a.Driver.AN_rewadid = "not-a-unit";
+            }
+        });
         ads.FinishLoads();
         ads.World.RunSeconds(5);
         ads.Events.ReleaseAll();
 
-        Assert.Equal(1, ads.ErrorLines("app open ad failed to load an ad with error : "));
-        Assert.Equal(1, ads.ErrorLines("interstitial ad failed to load an ad with error : "));
-        Assert.Equal(1, ads.ErrorLines("Rewarded ad failed to load an ad with error : Code: 2"));
+        Assert.Equal(1, ads.ErrorLines("Rewarded ad failed to load an ad with error : " + error));
         Assert.Equal(0, ads.Network.LoadsInFlight);
         Assert.Equal(1, ads.Lines("Loading the rewarded ad."));
         Assert.False(ads.Facade.isRewardAdAvailable);
-
-        static GameWorld OfflineWorld()
+        if (cause != "bad unit")
         {
-            var world = new GameWorld();
-            world.Network.IsReachable = false;
-            return world;
+            Assert.Equal(1, ads.ErrorLines("app open ad failed to load an ad with error : " + error));
+            Assert.Equal(1, ads.ErrorLines("interstitial ad failed to load an ad with error : " + error));
         }
+    }
+
+    [Fact]
+    public void The_close_button_comes_alive_only_when_the_countdown_allows_and_then_closes_the_ad()
+    {
+        using var ads = new AdsWorld();
+        ads.FinishLoads();
+        ads.Facade.showInterstitialAd();
+        ads.World.RunSeconds(1);
+
+        Assert.Null(ads.World.FindButton(HouseAdOverlay.CloseButtonName));
+        Assert.Contains("4", ads.World.VisibleTexts());
+        ads.World.RunSeconds(4.1);
+        ads.World.Click(HouseAdOverlay.CloseButtonName);
+
+        Assert.Equal("None", ads.Network.ShowingKind);
+        ads.Events.ReleaseAll();
+        Assert.Equal(1, ads.Lines("Interstitial ad full screen content closed."));
     }
 
     [Fact]

@@ -15,8 +15,10 @@ public sealed class AdmobAdManagar : Component
     public const string LaunchCounterKey = "app_launch_counter";
     public const float StartupPollSeconds = 0.2f;
 
+    private static readonly LoopStatic<AdmobAdManagar> s_inst = new();
+
     /// <summary>The driver; a later instance takes over.</summary>
-    public static AdmobAdManagar? Inst;
+    public static AdmobAdManagar? Inst { get => s_inst.Value; set => s_inst.Value = value; }
 
     // Configured: the live units of each platform.
     public string AN_openAppid = "";

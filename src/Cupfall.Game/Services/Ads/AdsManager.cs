@@ -10,8 +10,10 @@ namespace Cupfall.Game.Services.Ads;
 /// </summary>
 public sealed class AdsManager : Component
 {
+    private static readonly LoopStatic<AdsManager> s_inst = new();
+
     /// <summary>The facade; a later instance takes over.</summary>
-    public static AdsManager? Inst;
+    public static AdsManager? Inst { get => s_inst.Value; set => s_inst.Value = value; }
 
     /// <summary>The handler a screen registers before asking for a rewarded video; kept until another is stored.</summary>
     public OnRewardedVideoCOMPLETE? onRewardCompletCallback;

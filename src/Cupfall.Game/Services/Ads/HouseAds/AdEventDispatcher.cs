@@ -10,15 +10,23 @@ public interface IAdEventDispatcher
 }
 
 /// <summary>Delivers each event on a pool thread. A handler that throws is logged, never allowed to end the app.</summary>
-public sealed class ThreadPoolAdEventDispatcher(ILog log) : IAdEventDispatcher
+public sealed class ThreadPoolAdEventDispatcher : IAdEventDispatcher
 {
+    private readonly ILog _log;
+    private readonly Func<bool> _idle;
     private int _pending;
+
+    public ThreadPoolAdEventDispatcher(ILog log)
+    {
+        _log = log;
+        _idle = () => Pending == 0;
+    }
 
     /// <summary>Events handed out and not yet finished.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Waits up to <paramref name="timeout"/> for every event handed out to finish; true when they have.</summary>
-    public bool WaitForIdle(TimeSpan timeout) => SpinWait.SpinUntil(() => Pending == 0, timeout);
+    public bool WaitForIdle(TimeSpan timeout) => Pending == 0 || SpinWait.SpinUntil(_idle, timeout);
 
     public void Dispatch(string what, Action handler)
     {
@@ -31,7 +39,7 @@ public sealed class ThreadPoolAdEventDispatcher(ILog log) : IAdEventDispatcher
             }
             catch (Exception e)
             {
-                log.Error($"An ad event handler ({what}) failed: {e}");
+                _log.Error($"An ad event handler ({what}) failed: {e}");
             }
             finally
             {
