@@ -123,6 +123,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.DrawTexturePro(entry.Gpu, source, ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
+    public void DrawRectRotated(RectF rect, Color color, float degrees)
+    {
+        var centre = rect.Center;
+        Rl.DrawRectanglePro(new RlRect(centre.X, centre.Y, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), -degrees, ColorConversion.ToRaylib(color));
+    }
+
     public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
     {
         ArgumentNullException.ThrowIfNull(sprite);

@@ -15,6 +15,10 @@ public interface IRenderer
 
     void DrawRect(RectF rect, Color color, float cornerRadius = 0);
 
+    /// <summary>Draws a square-cornered rectangle turned <paramref name="degrees"/> counter-clockwise about its
+    /// centre; a backend that cannot turn shapes draws it upright.</summary>
+    void DrawRectRotated(RectF rect, Color color, float degrees) => DrawRect(rect, color);
+
     void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0);
 
     /// <summary>Draws a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>

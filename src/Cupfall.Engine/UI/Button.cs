@@ -13,12 +13,37 @@ public sealed class Button : Component, IPointerClickHandler
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic tinted by state; the first graphic on the object when not set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    /// <summary>The graphic tinted by state (it may lie on a child); the first graphic on the object when not set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _target;
+        set
+        {
+            if (_target is not null && _target.TintOwner == this)
+            {
+                _target.TintOwner = null;
+            }
+
+            _target = value;
+            if (value is not null)
+            {
+                value.TintOwner = this;
+            }
+        }
+    }
+
+    private Graphic? _target;
 
     public Color HoverTint { get; set; } = new(0.94f, 0.94f, 0.94f);
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Washes every graphic under the button (its lip, caption and icon too) with the disabled tint
+    /// while it does not accept the pointer, not only the target graphic.</summary>
+    public bool DisableWholeButton { get; set; }
+
+    private List<Graphic>? _wholeButton;
+    private bool _shownDisabled;
 
     /// <summary>The size the button takes while held down (1: no change); it springs back on release.</summary>
     public float PressedScale { get; set; } = 1f;
@@ -64,11 +89,25 @@ public sealed class Button : Component, IPointerClickHandler
 
         IsHovered = hovered;
         IsPressed = pressed;
+        var disabled = !IsInteractable;
+        if (DisableWholeButton && disabled != _shownDisabled)
+        {
+            _shownDisabled = disabled;
+            _wholeButton ??= GameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+            foreach (var g in _wholeButton)
+            {
+                if (g != TargetGraphic && g.IsAlive)
+                {
+                    g.StateTint = disabled ? DisabledTint : Color.White;
+                }
+            }
+        }
+
         if (TargetGraphic is null)
         {
             return;
         }
 
-        TargetGraphic.StateTint = !IsInteractable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : Color.White;
+        TargetGraphic.StateTint = disabled ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : Color.White;
     }
 }

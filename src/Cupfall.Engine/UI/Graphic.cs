@@ -13,6 +13,9 @@ public abstract class Graphic : Component
     /// <summary>Extra tint from a button's state, multiplied in when drawn.</summary>
     internal Color StateTint { get; set; } = Color.White;
 
+    /// <summary>The button whose state tints this graphic, so the layout finds it without a search.</summary>
+    internal Button? TintOwner { get; set; }
+
     public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"UI element '{Name}' has no RectTransform.");
 

@@ -43,8 +43,13 @@ public sealed class Image : Graphic
             var b = bottom * StateTint;
             renderer.DrawGradient(screenRect, tint, b.WithAlpha(b.A * alpha));
         }
+        else if (item.Rotation != 0 && CornerRadius <= 0)
+        {
+            renderer.DrawRectRotated(screenRect, tint, item.Rotation);
+        }
         else
         {
+            // Rounded rectangles are drawn upright even when their element is turned.
             renderer.DrawRect(screenRect, tint, CornerRadius * scale);
         }
 

@@ -59,7 +59,9 @@ public sealed class Label : Graphic
 
         var size = FontSize * scale;
         var spacing = Spacing * scale;
-        LayoutLines(renderer, font, size, spacing, screenRect.Width);
+        // Lines are broken in canvas units, so a label whose element grows or shrinks (a pop-up scaling in)
+        // keeps its lines and is not broken again every frame of the animation.
+        LayoutLines(renderer, font, FontSize, Spacing, scale > 0 ? screenRect.Width / scale : screenRect.Width);
 
         var lineStep = size * LineHeight;
         var blockHeight = size + lineStep * (_lines.Count - 1);
@@ -107,7 +109,8 @@ public sealed class Label : Graphic
 
     private void LayoutLines(IRenderer renderer, Font font, float size, float spacing, float width)
     {
-        if (_laidOutText == Text && _laidOutWidth == width && _laidOutSize == size)
+        // Widths that differ by rounding alone (an element scaled, then measured back) keep the lines.
+        if (_laidOutText == Text && MathF.Abs(_laidOutWidth - width) < 0.05f && _laidOutSize == size)
         {
             return;
         }

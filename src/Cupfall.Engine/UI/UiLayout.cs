@@ -133,7 +133,7 @@ internal sealed class UiLayout
         var size = new Vector2(rect.Width * scaleX, rect.Height * scaleY);
         var upright = new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
         _items.Add(new UiDrawItem(graphic, rotation == 0 ? UiGeometry.Bounds(rect, frame) : upright, alpha, scaleY, rotation, clip));
-        if (graphic.GameObject.GetComponent<Button>() is { } button && button.TargetGraphic == graphic)
+        if (graphic.TintOwner is { IsAlive: true } button && button.TargetGraphic == graphic)
         {
             _buttons.Add(button);
         }

@@ -39,6 +39,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
     public Image? SelectionHighlight { get; set; }
 
+    /// <summary>The background's outline while the field has the focus; its own outline otherwise.</summary>
+    public Color? FocusedOutline { get; set; }
+
+    private Color? _restingOutline;
+    private bool _restingOutlineKnown;
+
     public TextFilter Filter { get; set; }
 
     /// <summary>0 means no limit.</summary>
@@ -324,6 +330,17 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         }
 
         TextLabel.Text = _text;
+        if (FocusedOutline is { } ring && GetComponent<Image>() is { } box)
+        {
+            if (!_restingOutlineKnown)
+            {
+                _restingOutline = box.OutlineColor;
+                _restingOutlineKnown = true;
+            }
+
+            box.OutlineColor = IsFocused ? ring : _restingOutline;
+        }
+
         if (Placeholder is not null)
         {
             Placeholder.Enabled = _text.Length == 0 && !IsFocused;

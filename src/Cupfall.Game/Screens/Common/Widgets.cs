@@ -72,6 +72,8 @@ public static class Widgets
         var button = lip.AddComponent<Button>();
         button.TargetGraphic = face;
         button.PressedScale = 0.94f;
+        button.DisableWholeButton = true;
+        button.DisabledTint = new Color(0.82f, 0.84f, 0.88f, 0.55f);
         button.HoverTint = new Color(1.06f, 1.06f, 1.06f);
         button.PressedTint = new Color(0.86f, 0.86f, 0.86f);
         if (handler is not null)

@@ -40,6 +40,12 @@ public static class UiGalleryScene
         title.ShadowColor = Color.FromBytes(10, 30, 70, 160);
         title.ShadowOffset = new Vector2(0, 5);
 
+        // Turned pictures beside the title: elements rotate about their pivot.
+        var coin = Widgets.Icon(background, "TitleCoin", "ui/coin.png", Color.White, 52);
+        Ui.RectOf(coin).Place(new Vector2(0.5f, 0f), new Vector2(-150, 18), new Vector2(52, 52)).RotationDegrees = 18;
+        var gem = Widgets.Icon(background, "TitleGem", "ui/diamond.png", Color.White, 52);
+        Ui.RectOf(gem).Place(new Vector2(0.5f, 0f), new Vector2(150, 18), new Vector2(52, 52)).RotationDegrees = -14;
+
         ButtonsCard(background, ui.OnGalleryClick);
         FieldsCard(background, ui);
         ListCard(background);
@@ -101,6 +107,7 @@ public static class UiGalleryScene
         input.CharacterLimit = 14;
         Ui.RectOf(input).Place(new Vector2(0.5f, 0f), new Vector2(0, 142), new Vector2(364, 56));
         input.GetComponent<Image>()!.OutlineColor = Color.FromBytes(180, 196, 224);
+        input.FocusedOutline = Theme.Info;
         ui.NameInput = input;
 
         var (_, picture) = Widgets.Switch(face, "demo-switch", true, ui.OnGalleryClick);

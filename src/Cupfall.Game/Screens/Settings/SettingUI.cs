@@ -46,9 +46,15 @@ public sealed class SettingUI : Component
 
     private PopupTransition? _transition;
 
+    private static readonly LoopStatic<Action> s_requestInterstitial = new();
+
     /// <summary>Asked for an interstitial ad when a closed pop-up goes away (3 times in 10). The ads service
-    /// sets it; until then the request is only logged.</summary>
-    public static Action? RequestInterstitial;
+    /// sets it for its loop; until then the request is only logged.</summary>
+    public static Action? RequestInterstitial
+    {
+        get => s_requestInterstitial.Value;
+        set => s_requestInterstitial.Value = value;
+    }
 
     protected override void Awake()
     {
