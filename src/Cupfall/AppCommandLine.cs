@@ -18,6 +18,7 @@ public static class AppCommandLine
           --scene NAME|INDEX     open this scene once the session has started (a development aid)
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
           --log-file FILE        also write the log to FILE
+          --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
           --help                 show this text
 
         exit codes:
@@ -42,6 +43,7 @@ public static class AppCommandLine
                 "--scene" => options with { StartScene = Value(args, ref i) },
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
+                "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
         }

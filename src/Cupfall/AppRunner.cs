@@ -117,6 +117,8 @@ public static class AppRunner
         loop.Services.Add(new DisplaySettings());
         loop.Services.Add<INetworkStatus>(new SystemNetworkStatus());
         loop.Services.Add<IUrlOpener>(options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log));
+        loop.Services.Add<IImageDecoder>(new RaylibImageDecoder());
+        loop.Services.Add(options.PicturesDir is { } pictures ? PictureFolders.Only(pictures) : PictureFolders.OfUser());
 
         CupfallGame.Install(loop);
         if (options.StartScene is { } startScene && !OpenSceneOnceSessionStarts(loop, startScene, stderr))

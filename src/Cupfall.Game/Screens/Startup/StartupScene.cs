@@ -48,6 +48,9 @@ public static class StartupScene
         chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
         chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
 
+        // The free-coin offer rides there too: it must outlive the lobby to keep its period.
+        FreeCoinsSettings.Load(assets, loop.Log).ApplyTo(session.AddComponent<FreeCoinsManager>());
+
         BuildAds(loop, assets, chests.golfBallChestData);
     }
 
