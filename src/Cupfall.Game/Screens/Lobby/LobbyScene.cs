@@ -3,7 +3,9 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Economy;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Profile;
 
 namespace Cupfall.Game.Screens.Lobby;
 
@@ -45,6 +47,31 @@ public static class LobbyScene
         card.CornerRadius = 36;
         Ui.CreateLabel("LobbyTitle", card, "Welcome to the clubhouse", 44, Theme.Ink, display).At(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(600, 60));
         Ui.CreateLabel("LobbyMessage", card, "Tables, chests and the golf shop open here soon.", 28, Theme.Ink, body).At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(560, 70));
+
+        BuildPopupButtons(background);
+    }
+
+    /// <summary>The free-coin, profile and gift buttons and the container their pop-ups open in, above everything else.</summary>
+    private static void BuildPopupButtons(Image background)
+    {
+        var popups = background.AddComponent<LobbyPopupsUI>();
+        popups.FreeCoinsUI = FreeCoinsTemplate.Create();
+        popups.ProfileUI = ProfileTemplate.Create();
+        popups.GiftUI = GiftTemplate.Create();
+        var row = Ui.CreateRect("PopupButtons", background).Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 96));
+        (string Command, string Caption, Theme.ButtonStyle Style, string Icon, float X)[] buttons =
+        [
+            ("freecoin", "Free Coins", Theme.PrimaryButton, "ui/icon_video.png", -300),
+            ("profile", "Profile", Theme.SecondaryButton, "ui/icon_edit.png", 0),
+            ("gift", "Gift", Theme.WarningButton, "ui/icon_gift.png", 300),
+        ];
+        foreach (var (command, caption, style, icon, x) in buttons)
+        {
+            var button = Widgets.Button(row, command, caption, style, new Vector2(270, 90), popups.onUiClick, icon);
+            Ui.RectOf(button).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(270, 90));
+        }
+
+        popups.PopupContainer = Ui.CreateRect("PopupContainer", background);
     }
 
     /// <summary>A pill with an icon and an amount, anchored at the right of the bar.</summary>
