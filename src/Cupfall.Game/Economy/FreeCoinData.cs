@@ -80,7 +80,8 @@ public sealed class FreeCoinData
             var left = collected.AddSeconds(freeResetSeconds) - now;
             if (left > TimeSpan.Zero)
             {
-                return left.TotalSeconds > 60
+                // A full minute left reads 01:00, not 00:60.
+                return left.TotalSeconds >= 60
                     ? ((int)left.TotalMinutes).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture)
                     : "00:" + ((int)left.TotalSeconds).ToString("00", CultureInfo.InvariantCulture);
             }

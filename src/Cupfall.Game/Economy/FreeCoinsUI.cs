@@ -163,7 +163,9 @@ public sealed class FreeCoinsUI : Component
         }
 
         freeCoinTxt?.Text = "+" + GS.FormatNumber(d.freeCoins);
-        freeCoinColelctTxt?.Text = d.isFreeCoinsCollected ? "Available in " + d.resetFreeTime : "Collect Now!";
+        // The cooldown is read first: when it has just ended the reward shows as available in the same frame.
+        var cooldown = d.isFreeCoinsCollected ? d.resetFreeTime : "";
+        freeCoinColelctTxt?.Text = d.isFreeCoinsCollected ? "Available in " + cooldown : "Collect Now!";
         int[] amounts = [d.firstCoins, d.secondCoins, d.firstDiamonds, d.secondDiamonds];
         for (var i = 0; i < 4; i++)
         {
