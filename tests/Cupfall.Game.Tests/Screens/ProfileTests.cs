@@ -192,6 +192,26 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
+    public void Escape_cancels_the_chooser_and_leaves_the_profile_open()
+    {
+        var ui = Open();
+        ui.AdmobManagar_onRewardCompleteForUploadPic();
+        ui.ShowChooser();
+        ui.OnProfileSelectUIClick("gallery");
+        _world.RunFrames(1);
+        Assert.NotNull(_world.Loop.FindComponent<ImageChooserUI>());
+        Assert.False(ui.profileSelectionPopup!.ActiveSelf);
+
+        _world.TapKey(Engine.Input.Key.Escape);
+        _world.RunFrames(1);
+
+        Assert.Null(_world.Loop.FindComponent<ImageChooserUI>());
+        Assert.Contains(_world.Log.Entries, e => e.Message == "Image path: ");
+        Assert.True(ui.IsAlive);
+        Assert.False(ui.GetComponent<Cupfall.Game.Screens.Common.PopupTransition>()!.IsClosing);
+    }
+
+    [Fact]
     public void A_3000_by_2000_picture_is_loaded_at_512_cropped_square_halved_and_written_as_the_one_picture_file()
     {
         var ui = Open();

@@ -14,7 +14,7 @@ internal static class CropperTemplate
         var canvas = Ui.CreateCanvas("Cropper", CropperUI.SortOrder);
         canvas.GameObject.Layer = Layers.UI;
         var rect = Ui.RectOf(canvas);
-        Widgets.Dim(rect);
+        var dim = Widgets.Dim(rect);
         var ui = canvas.AddComponent<CropperUI>();
 
         var panel = Widgets.Panel(rect, "CropPanel", new Vector2(1000, 660), Theme.PopupPanel, "CROP PICTURE");
@@ -44,6 +44,11 @@ internal static class CropperTemplate
         Ui.RectOf(ok).Place(new Vector2(1f, 1f), new Vector2(-40, -130), new Vector2(360, 84));
         var cancel = Widgets.Button(face, "crop-cancel", "Cancel", Theme.DangerButton, new Vector2(360, 72), ui.OnCropperClick);
         Ui.RectOf(cancel).Place(new Vector2(1f, 1f), new Vector2(-40, -36), new Vector2(360, 72));
+
+        // It fades in like every pop-up, and Escape cancels it before anything behind it.
+        var transition = canvas.AddComponent<PopupTransition>();
+        transition.Background = dim;
+        transition.OnEscape = () => ui.OnCropperClick("crop-cancel");
         return ui;
     }
 }

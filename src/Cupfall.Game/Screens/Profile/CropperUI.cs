@@ -48,6 +48,7 @@ public sealed class CropperUI : Component
         ui.ShowPicture();
         var side = Math.Min(image.Width, image.Height);
         ui.SetSelection((image.Width - side) / 2, (image.Height - side) / 2, side);
+        ui.GetComponent<PopupTransition>()?.Open();
         return ui;
     }
 

@@ -15,7 +15,7 @@ internal static class ImageChooserTemplate
         var canvas = Ui.CreateCanvas("ImageChooser", ImageChooserUI.SortOrder);
         canvas.GameObject.Layer = Layers.UI;
         var rect = Ui.RectOf(canvas);
-        Widgets.Dim(rect);
+        var dim = Widgets.Dim(rect);
         var ui = canvas.AddComponent<ImageChooserUI>();
 
         var panel = Widgets.Panel(rect, "ChooserPanel", new Vector2(900, 640), Theme.PopupPanel, ImageChooserUI.Title);
@@ -65,6 +65,11 @@ internal static class ImageChooserTemplate
         ui.NextButton = Widgets.Button(face, "chooser-next", "Next", Theme.SecondaryButton, new Vector2(200, 64), ui.OnChooserClick);
         Ui.RectOf(ui.NextButton).Place(new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(200, 64));
         ui.PageText = Widgets.Text(face, "Page", "", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(300, 36));
+
+        // It fades in like every pop-up, and Escape cancels it before anything behind it.
+        var transition = canvas.AddComponent<PopupTransition>();
+        transition.Background = dim;
+        transition.OnEscape = () => ui.OnChooserClick("chooser-cancel");
         return ui;
     }
 

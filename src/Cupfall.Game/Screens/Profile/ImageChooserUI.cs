@@ -53,6 +53,7 @@ public sealed class ImageChooserUI : Component
         chooser._roots = loop.Services.TryGet<PictureFolders>()?.Existing ?? PictureFolders.OfUser().Existing;
         ImageChooserTemplate.AddTabs(chooser, chooser._roots);
         chooser.ShowRoot(chooser._roots.Count > 0 ? chooser._roots[0] : null);
+        chooser.GetComponent<PopupTransition>()?.Open();
         return chooser;
     }
 
