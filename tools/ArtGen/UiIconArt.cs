@@ -21,10 +21,8 @@ public static class UiIconArt
         Icon(Path.Combine(uiFolder, "icon_settings.png"), Gear());
         Icon(Path.Combine(uiFolder, "icon_home.png"), House());
         Icon(Path.Combine(uiFolder, "icon_edit.png"), Pencil());
-        Icon(Path.Combine(uiFolder, "icon_check.png"), Tick());
         Icon(Path.Combine(uiFolder, "icon_camera.png"), Camera());
         Icon(Path.Combine(uiFolder, "icon_gallery.png"), Landscape());
-        Icon(Path.Combine(uiFolder, "icon_video.png"), Video());
         Icon(Path.Combine(uiFolder, "icon_gift.png"), Gift());
         Icon(Path.Combine(uiFolder, "icon_folder.png"), Folder());
         WriteSwitch(Path.Combine(uiFolder, "switch_on.png"), on: true);
@@ -93,8 +91,6 @@ public static class UiIconArt
         new Capsule(new(30, 66), new(68, 28), 9f),
         new Polygon(new(18, 80), new(22, 60), new(38, 76)));
 
-    private static IShape Tick() => new Union(new Capsule(new(22, 50), new(40, 68), 8f), new Capsule(new(40, 68), new(74, 30), 8f));
-
     private static IShape Camera() => new Difference(
         new Union(new RoundedRect(12, 30, 72, 48, 8), new RoundedRect(34, 20, 28, 16, 4)),
         new Circle(48, 54, 15));
@@ -102,8 +98,6 @@ public static class UiIconArt
     private static IShape Landscape() => new Difference(
         new RoundedRect(12, 18, 72, 60, 8),
         new Difference(new RoundedRect(18, 24, 60, 48, 4), new Union(new Polygon(new(18, 72), new(40, 44), new(58, 72)), new Polygon(new(46, 72), new(62, 52), new(78, 72)), new Circle(62, 36, 7))));
-
-    private static IShape Video() => new Union(new RoundedRect(10, 28, 54, 40, 8), new Polygon(new(66, 48), new(86, 30), new(86, 66)));
 
     private static IShape Gift() => new Difference(
         new Union(new RoundedRect(16, 38, 64, 44, 5), new RoundedRect(12, 28, 72, 14, 4), new Ellipse(38, 22, 11, 8), new Ellipse(58, 22, 11, 8)),

@@ -20,7 +20,7 @@ public sealed class FreeCoinsTests : IDisposable
 
     private FreeCoinsUI OpenPopup()
     {
-        _world.Loop.FindComponent<LobbyPopupsUI>()!.onUiClick("freecoin");
+        _world.Click("freecoin");
         _world.RunSeconds(0.6);
         return FreeCoinsUI.Inst!;
     }

@@ -23,7 +23,7 @@ public sealed class GiftTests : IDisposable
 
     private GiftUI Open()
     {
-        _world.Loop.FindComponent<LobbyPopupsUI>()!.onUiClick("gift");
+        _world.Click("gift");
         _world.RunSeconds(0.6);
         return GiftUI.Inst!;
     }
@@ -90,6 +90,7 @@ public sealed class GiftTests : IDisposable
         Assert.Equal(coins + gift.PaidGift, _world.Gs._Playerinfo.Coins);
 
         NativeDialogs.Open[^1].Choose(NativeDialogs.Open[^1].Choices[0]);
+        _world.RunFrames(2);
         var again = Open();
         WatchVideo("watchad");
         Assert.Equal(coins + gift.PaidGift + again.PaidGift, _world.Gs._Playerinfo.Coins);
@@ -112,7 +113,7 @@ public sealed class GiftTests : IDisposable
     [Fact]
     public void A_video_reward_on_the_free_coin_ladder_pays_the_first_video_and_opens_the_second()
     {
-        _world.Loop.FindComponent<LobbyPopupsUI>()!.onUiClick("freecoin");
+        _world.Click("freecoin");
         _world.RunSeconds(0.6);
         var ui = FreeCoinsUI.Inst!;
         var coins = _world.Gs._Playerinfo.Coins;

@@ -61,7 +61,7 @@ public sealed class ProfileTests : IDisposable
 
     private ProfileUI Open()
     {
-        _world.Loop.FindComponent<LobbyPopupsUI>()!.onUiClick("profile");
+        _world.Click("profile");
         _world.RunSeconds(0.6);
         return ProfileUI.Inst!;
     }
