@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Cupfall.Bench;
 
-// --quick: plain timed loops for a fast check (--quick-physics: the physics step only); anything else goes to
-// the benchmark switcher.
+// --quick: plain timed loops for a fast check (--quick-physics: the physics step only); --courses: course load
+// times and bundle sizes; anything else goes to the benchmark switcher.
 if (args.Contains("--quick"))
 {
     return Math.Max(QuickFrameCheck.Run(), QuickPhysicsCheck.Run());
@@ -11,6 +11,11 @@ if (args.Contains("--quick"))
 if (args.Contains("--quick-physics"))
 {
     return QuickPhysicsCheck.Run();
+}
+
+if (args.Contains("--courses"))
+{
+    return CourseLoadCheck.Run();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

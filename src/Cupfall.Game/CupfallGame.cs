@@ -1,6 +1,8 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Content;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
@@ -26,6 +28,13 @@ public static class CupfallGame
         if (assets.LoadFont(Theme.DisplayFont, "display.ttf") is { } display)
         {
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
+        }
+
+        if (loop.Services.TryGet<SceneRegistry>() is null)
+        {
+            var registry = EngineSceneKinds.Register(new SceneRegistry());
+            CourseKinds.Register(registry);
+            loop.Services.Add(registry);
         }
 
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);

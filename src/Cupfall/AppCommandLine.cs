@@ -19,6 +19,7 @@ public static class AppCommandLine
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
           --log-file FILE        also write the log to FILE
           --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
+          --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
           --help                 show this text
 
         exit codes:
@@ -44,6 +45,7 @@ public static class AppCommandLine
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
+                "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
         }
@@ -66,6 +68,9 @@ public static class AppCommandLine
 
         return args[++i];
     }
+
+    private static string ParseContentUrl(string text) =>
+        Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {why}") : text;
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

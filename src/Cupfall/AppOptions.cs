@@ -13,5 +13,6 @@ public sealed record AppOptions
 
     /// <summary>The one folder the picture chooser browses, in place of the user's picture folders.</summary>
     public string? PicturesDir { get; init; }
+    public string? ContentUrl { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -5,6 +5,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Hosting;
 using Cupfall.Engine.Input;
+using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Raylib;
 using Cupfall.Engine.Scripting;
@@ -119,6 +120,12 @@ public static class AppRunner
         loop.Services.Add<IUrlOpener>(options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log));
         loop.Services.Add<IImageDecoder>(new RaylibImageDecoder());
         loop.Services.Add(options.PicturesDir is { } pictures ? PictureFolders.Only(pictures) : PictureFolders.OfUser());
+        using var web = new HttpService();
+        loop.Services.Add(web);
+        if (options.ContentUrl is { } contentUrl)
+        {
+            loop.Services.Add(new ContentServerAddress(contentUrl));
+        }
 
         CupfallGame.Install(loop);
         if (options.StartScene is { } startScene && !OpenSceneOnceSessionStarts(loop, startScene, stderr))

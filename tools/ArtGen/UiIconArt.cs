@@ -25,6 +25,7 @@ public static class UiIconArt
         Icon(Path.Combine(uiFolder, "icon_gallery.png"), Landscape());
         Icon(Path.Combine(uiFolder, "icon_gift.png"), Gift());
         Icon(Path.Combine(uiFolder, "icon_folder.png"), Folder());
+        Icon(Path.Combine(uiFolder, "icon_play.png"), new Inflated(new Polygon(new(32, 20), new(76, 48), new(32, 76)), 4f));
         WriteSwitch(Path.Combine(uiFolder, "switch_on.png"), on: true);
         WriteSwitch(Path.Combine(uiFolder, "switch_off.png"), on: false);
     }

@@ -190,5 +190,6 @@ public sealed class Tween<T> : Tween
         }
     }
 
-    protected override void Apply(float eased) => _setter(_lerp(_from, _to, eased));
+    // The end is set as given: a + (b − a) × 1 can miss b by a rounding step.
+    protected override void Apply(float eased) => _setter(eased == 1f ? _to : _lerp(_from, _to, eased));
 }

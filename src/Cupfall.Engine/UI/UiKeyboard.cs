@@ -17,7 +17,7 @@ public sealed class UiKeyboard
     private readonly HashSet<Key> _consumed = [];
     private readonly float[] _heldFor = new float[s_repeating.Length];
     private readonly bool[] _repeatNow = new bool[s_repeating.Length];
-    private InputState _input = null!;
+    private InputState? _input;
     private bool _typedConsumed;
 
     /// <summary>The element that hears the keyboard first, or null.</summary>
@@ -36,12 +36,12 @@ public sealed class UiKeyboard
     }
 
     /// <summary>Pressed this frame and not consumed by the focus owner.</summary>
-    public bool GetKeyDown(Key key) => !_consumed.Contains(key) && _input.GetKeyDown(key);
+    public bool GetKeyDown(Key key) => _input is not null && !_consumed.Contains(key) && _input.GetKeyDown(key);
 
     /// <summary>Pressed this frame or repeated by holding, and not consumed.</summary>
     public bool GetKeyRepeat(Key key)
     {
-        if (_consumed.Contains(key))
+        if (_input is null || _consumed.Contains(key))
         {
             return false;
         }
@@ -51,7 +51,7 @@ public sealed class UiKeyboard
     }
 
     /// <summary>Text typed this frame, unless the focus owner took it.</summary>
-    public string TypedText => _typedConsumed ? "" : _input.TypedText;
+    public string TypedText => _typedConsumed || _input is null ? "" : _input.TypedText;
 
     /// <summary>Nobody after the caller hears this key this frame.</summary>
     public void Consume(Key key) => _consumed.Add(key);

@@ -12,6 +12,15 @@ public static class GameScriptCommands
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
+        registry.Register(ScriptVerb.Create("load-course", "load-course N",
+            "load course N as the session does (GS.Loadlevel) and wait until it is on screen",
+            a => a.Count == 1 && int.TryParse(a.Words[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw a.Fail("load-course needs one course number, such as load-course 6"),
+            (_, n) => GS.Inst is { IsAlive: true } session
+                ? new CourseLoadWait(session, n)
+                : throw ScriptContext.Fail("no session is running")));
+
         registry.Register(ScriptVerb.Create<object?>("expect-saved", "expect-saved",
             "the profile's last save reached the disk",
             _ => null,

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Content;
+using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
@@ -80,7 +81,7 @@ public sealed partial class GS : Component
     public int FirstTime = 1;
 
     /// <summary>The course bundle opened by a course load in progress, or none.</summary>
-    public object? CurrentBundle;
+    public AssetBundle? CurrentBundle;
 
     /// <summary>The stage being played in the current match: 1, 2 or 3.</summary>
     public int Counter;
@@ -117,6 +118,7 @@ public sealed partial class GS : Component
         GameObject.DontDestroyOnLoad(GameObject);
         Input.MultiTouchEnabled = false;
         KeepScreenAwake();
+        Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void Start()
@@ -140,6 +142,10 @@ public sealed partial class GS : Component
     protected override void OnDestroy()
     {
         s_inst.ClearIf(Loop, this);
+        Scenes.SceneLoaded -= OnSceneLoaded;
+        _shownCourse?.Unload(true);
+        CurrentBundle?.Unload(true);
+        _ownHttp?.Dispose();
     }
 
     private void KeepScreenAwake()
@@ -149,7 +155,4 @@ public sealed partial class GS : Component
             display.NeverSleep = true;
         }
     }
-
-    private void StartCourseCountCheck() =>
-        Log.Info("The course-count check against the content server is not available in this build; playing with the courses on the device.");
 }

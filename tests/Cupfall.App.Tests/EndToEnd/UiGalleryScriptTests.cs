@@ -16,6 +16,26 @@ public sealed class UiGalleryScriptTests
         Assert.True(run.ExitCode == 0, run.Errors);
     }
 
+    [Theory]
+    [InlineData("expect-text Player 5", null)]
+    [InlineData("expect-text Player 12", "no visible text contains \"Player 12\"")]
+    [InlineData("click Row 12", "no visible, interactable control is named or labelled \"Row 12\"")]
+    [InlineData("expect-text Table 3 unlocked", "no visible text contains \"Table 3 unlocked\"")]
+    public void Rows_the_masks_hide_are_neither_seen_nor_clickable_by_a_script(string line, string? failure)
+    {
+        using var scratch = new TempFolder();
+        var run = AppRun.Headless(scratch.File("data"), "wait-scene UiGallery 10\nwait 0.3\n" + line, scratch, extraScene: "UiGallery");
+
+        if (failure is null)
+        {
+            Assert.True(run.ExitCode == 0, run.Errors);
+            return;
+        }
+
+        Assert.Equal(AppRunner.ExitScriptFailed, run.ExitCode);
+        Assert.Contains(failure, run.Errors, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void The_review_pictures_are_drawn_in_a_real_window()
     {

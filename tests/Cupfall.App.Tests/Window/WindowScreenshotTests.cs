@@ -39,4 +39,31 @@ public sealed class WindowScreenshotTests
             Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty ({new FileInfo(file).Length} bytes).");
         }
     }
+
+    [SkippableFact]
+    public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
+    {
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("course.script");
+        File.WriteAllText(script,
+            """
+            wait-scene 1 10
+            load-course 3
+            wait 0.3
+            screenshot course3
+            quit
+            """);
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        var file = Path.Combine(shots, "course3.png");
+        Assert.True(File.Exists(file), errors);
+        Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
+        Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
+    }
 }

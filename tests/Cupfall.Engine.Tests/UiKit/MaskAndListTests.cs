@@ -118,6 +118,7 @@ public sealed class MaskAndListTests
     {
         var (world, list, rows) = ListOf(100);
         using var _ = world;
+        list.Area.Inertia = false;
 
         world.Input.PressPointer(new Vector2(640, 400));
         world.Step();
@@ -138,6 +139,34 @@ public sealed class MaskAndListTests
         world.Input.ReleasePointer(new Vector2(643, 404));
         world.Step();
         Assert.Single(rows.Clicked);
+    }
+
+    [Fact]
+    public void A_flicked_list_glides_on_after_release_and_comes_to_rest()
+    {
+        var (world, list, _) = ListOf(1000);
+        using var __ = world;
+        world.Input.PressPointer(new Vector2(640, 480));
+        world.Step();
+        for (var y = 460; y >= 260; y -= 40)
+        {
+            world.Input.MovePointer(new Vector2(640, y));
+            world.Step();
+        }
+
+        world.Input.ReleasePointer(new Vector2(640, 260));
+        world.Step();
+        var atRelease = list.Area.Offset;
+        Assert.True(list.Area.Velocity > 1000, $"velocity {list.Area.Velocity}");
+        world.Step(30);
+        var gliding = list.Area.Offset;
+        Assert.True(gliding > atRelease + 200, $"{atRelease} -> {gliding}");
+        world.Step(300);
+        Assert.Equal(0, list.Area.Velocity);
+        var rest = list.Area.Offset;
+        world.Step(10);
+        Assert.Equal(rest, list.Area.Offset);
+        Assert.InRange(list.LiveRowCount, 6, 9);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
+using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
@@ -121,6 +122,23 @@ internal sealed class GameWorld : IDisposable
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, letting real time pass too (for work done off the
+    /// loop's thread, such as web requests); fails after <paramref name="maxRealSeconds"/> of real time.</summary>
+    public void RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
+    {
+        var deadline = Environment.TickCount64 + (long)(maxRealSeconds * 1000);
+        while (!condition())
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {maxRealSeconds} s of real time.");
+            }
+
+            RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>The texts of every label drawn in the last frame.</summary>
     public List<string> VisibleTexts() => Loop.Ui.VisibleLabels().Select(l => l.Text).ToList();
 
@@ -189,6 +207,10 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add<INetworkStatus>(Network);
         Loop.Services.Add(Display);
         Loop.Services.Add<IWallClock>(WallClock);
+
+        // No test reaches the network by accident: the content server "answers" that there is nothing new.
+        // Tests that want the real server add a real web client and its address.
+        Loop.Services.Add(new HttpService(new NothingNewHandler()));
     }
 
     private static string FindAssetsRoot()

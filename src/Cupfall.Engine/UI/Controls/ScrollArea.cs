@@ -42,6 +42,15 @@ public sealed class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEn
 
     public bool IsDragging { get; private set; }
 
+    /// <summary>A flicked list keeps gliding after release and slows to a stop.</summary>
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>The share of its speed a gliding list keeps after one second.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units a second, positive downwards through the content.</summary>
+    public float Velocity { get; private set; }
+
     public event Action<float>? Scrolled;
 
     public Scrollbar? Scrollbar
@@ -113,6 +122,7 @@ public sealed class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEn
     // Content fitted by the layout, or a resized viewport, changes the range: clamp again and resize the bar.
     protected override void LateUpdate()
     {
+        Glide();
         var content = ContentHeight;
         var view = ViewportHeight;
         if (content == _seenContent && view == _seenViewport)
@@ -126,13 +136,56 @@ public sealed class ScrollArea : Component, IBeginDragHandler, IDragHandler, IEn
         SyncScrollbar();
     }
 
-    public void OnBeginDrag(PointerEvent e) => IsDragging = true;
+    public void OnBeginDrag(PointerEvent e)
+    {
+        IsDragging = true;
+        Velocity = 0;
+    }
 
-    public void OnDrag(PointerEvent e) => ScrollTo(Offset - e.Delta.Y / PixelsPerUnit);
+    public void OnDrag(PointerEvent e)
+    {
+        var step = -e.Delta.Y / PixelsPerUnit;
+        ScrollTo(Offset + step);
+        // Smoothed over a few frames, so the speed at release is the flick's and not one frame's jitter.
+        var dt = Time.UnscaledDeltaTime;
+        if (dt > 0)
+        {
+            Velocity = Velocity * 0.5f + step / dt * 0.5f;
+        }
+    }
 
-    public void OnEndDrag(PointerEvent e) => IsDragging = false;
+    public void OnEndDrag(PointerEvent e)
+    {
+        IsDragging = false;
+        if (!Inertia)
+        {
+            Velocity = 0;
+        }
+    }
 
-    public void OnScroll(PointerEvent e) => ScrollTo(Offset - e.Wheel * WheelStep);
+    public void OnScroll(PointerEvent e)
+    {
+        Velocity = 0;
+        ScrollTo(Offset - e.Wheel * WheelStep);
+    }
+
+    private void Glide()
+    {
+        if (IsDragging || Velocity == 0)
+        {
+            return;
+        }
+
+        var dt = Time.UnscaledDeltaTime;
+        Velocity *= MathF.Pow(DecelerationRate, dt);
+        var before = Offset;
+        ScrollTo(Offset + Velocity * dt);
+        // Stopped by an end of the content, or slowed below a unit a second: at rest.
+        if (Offset == before || MathF.Abs(Velocity) < 1f)
+        {
+            Velocity = 0;
+        }
+    }
 
     private void OnScrollbarMoved(float value) => ScrollTo(value * MaxOffset);
 

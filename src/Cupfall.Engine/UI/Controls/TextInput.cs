@@ -143,6 +143,8 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         var before = _text;
+        var caret = CaretPosition;
+        var anchor = SelectionAnchor;
         // Typed first: characters and Enter that arrive in one frame were typed before Enter was pressed.
         if (keyboard.TypedText.Length > 0 && !control)
         {
@@ -204,8 +206,12 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
             keyboard.Consume(key);
         }
 
-        _blink = 0;
-        Changed(before);
+        if (before != _text || caret != CaretPosition || anchor != SelectionAnchor)
+        {
+            // The caret shows steadily while the player types or moves it.
+            _blink = 0;
+            Changed(before);
+        }
     }
 
     private void Changed(string before)

@@ -24,6 +24,9 @@ public sealed class PopupTransition : Component
     public RectTransform? Offscreen;
     public RectTransform? Onscreen;
 
+    /// <summary>Played as a panel slides in.</summary>
+    public const string SlideSound = "whoosh";
+
     public float BackgroundInSeconds = 0.5f;
     public float PanelInSeconds = 0.5f;
     public float BackgroundOutSeconds = 0.5f;
@@ -73,6 +76,7 @@ public sealed class PopupTransition : Component
             }
 
             SlideTo(Panel, Onscreen, PanelInSeconds, OpenEase);
+            Widgets.PlaySound(SlideSound);
         }
     }
 

@@ -3,6 +3,8 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
+using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Common;
 
@@ -15,6 +17,13 @@ public static class Widgets
 {
     /// <summary>A panel's parts: the root that moves and scales, the face that holds the content, the title.</summary>
     public sealed record PanelParts(RectTransform Root, Image Face, Label? Title);
+
+    /// <summary>The tap every control of the kit makes; silent while the player's sound is off.</summary>
+    public const string ClickSound = "click";
+
+    public static void PlayClick() => PlaySound(ClickSound);
+
+    public static void PlaySound(string name) => GS.Inst?.GetComponent<AudioManager>()?.Play(name);
 
     public static Sprite? Picture(Component anyInLoop, string path) =>
         anyInLoop.Loop.Services.TryGet<AssetLibrary>()?.LoadSprite(path);
@@ -76,6 +85,7 @@ public static class Widgets
         button.DisabledTint = new Color(0.82f, 0.84f, 0.88f, 0.55f);
         button.HoverTint = new Color(1.06f, 1.06f, 1.06f);
         button.PressedTint = new Color(0.86f, 0.86f, 0.86f);
+        button.AddListener(PlayClick);
         if (handler is not null)
         {
             button.AddListener(() => handler(command));
@@ -142,6 +152,7 @@ public static class Widgets
 
         var button = picture.AddComponent<Button>();
         button.PressedScale = 0.95f;
+        button.AddListener(PlayClick);
         if (handler is not null)
         {
             button.AddListener(() => handler(command));
@@ -159,6 +170,7 @@ public static class Widgets
         var label = Ui.CreateLabel("Caption", face, caption, style.FontSize, selected ? style.SelectedText : style.IdleText, Theme.Display(parent.Loop));
         label.RaycastTarget = false;
         var button = face.AddComponent<Button>();
+        button.AddListener(PlayClick);
         if (handler is not null)
         {
             button.AddListener(() => handler(command));

@@ -100,8 +100,7 @@ public static class UiGalleryScene
         ui.Tabs.Add(Widgets.Tab(tabs, "tab-balls", "Balls", true, ui.OnGalleryClick));
         ui.Tabs.Add(Widgets.Tab(tabs, "tab-clubs", "Clubs", false, ui.OnGalleryClick));
 
-        var name = Widgets.Text(face, "NameLabel", "Player name", Theme.Sizes.Small, Theme.InkSoft, TextAnchor.MiddleLeft).Place2(new Vector2(0, 0f), new Vector2(28, 112), new Vector2(200, 28));
-        _ = name;
+        Widgets.Text(face, "NameLabel", "Player name", Theme.Sizes.Small, Theme.InkSoft, TextAnchor.MiddleLeft).At(new Vector2(0, 0f), new Vector2(28, 112), new Vector2(200, 28));
         var input = TextInput.Create("name-input", face, "Type a name", Theme.Body(loop), 26, Theme.PanelInset, Theme.Ink);
         input.Filter = TextFilter.Name;
         input.CharacterLimit = 14;
@@ -113,10 +112,10 @@ public static class UiGalleryScene
         var (_, picture) = Widgets.Switch(face, "demo-switch", true, ui.OnGalleryClick);
         Ui.RectOf(picture).Place(new Vector2(1f, 0f), new Vector2(-24, 212), Theme.Switches.Size * 0.8f);
         ui.DemoSwitch = picture;
-        Widgets.Text(face, "SwitchLabel", "Notifications", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).Place2(new Vector2(0, 0f), new Vector2(28, 218), new Vector2(220, 44));
+        Widgets.Text(face, "SwitchLabel", "Notifications", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0, 0f), new Vector2(28, 218), new Vector2(220, 44));
 
         // A masked scroll area with a scroll bar: rows scrolled out are not drawn, hit or read.
-        var frame = Ui.CreateImage("NewsFrame", face, Theme.PanelInset).Place2(new Vector2(0.5f, 0f), new Vector2(-14, 284), new Vector2(336, 150));
+        var frame = Ui.CreateImage("NewsFrame", face, Theme.PanelInset).At(new Vector2(0.5f, 0f), new Vector2(-14, 284), new Vector2(336, 150));
         frame.CornerRadius = 16;
         var area = ScrollArea.Create("News", frame, 0);
         Ui.RectOf(area).Fill(8, 8, 8, 8);
@@ -134,7 +133,7 @@ public static class UiGalleryScene
             Widgets.Text(line, "Text", item, Theme.Sizes.Small, Theme.Ink, TextAnchor.MiddleLeft).Fill(12, 0, 8, 0);
         }
 
-        var track = Ui.CreateImage("NewsScrollbar", face, Color.FromBytes(200, 210, 228)).Place2(new Vector2(1f, 0f), new Vector2(-22, 284), new Vector2(14, 150));
+        var track = Ui.CreateImage("NewsScrollbar", face, Color.FromBytes(200, 210, 228)).At(new Vector2(1f, 0f), new Vector2(-22, 284), new Vector2(14, 150));
         track.CornerRadius = 7;
         var handle = Ui.CreateImage("Handle", track, Theme.Info);
         handle.CornerRadius = 7;
@@ -158,7 +157,7 @@ public static class UiGalleryScene
 
     private static void OpenersBar(Component parent, Action<string> handler)
     {
-        var bar = Ui.CreateImage("OpenersBar", parent, Theme.Panel).Place2(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1120, 96));
+        var bar = Ui.CreateImage("OpenersBar", parent, Theme.Panel).At(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1120, 96));
         bar.CornerRadius = 30;
         var row = Ui.CreateRect("Openers", bar).Fill(20, 12, 20, 16);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
@@ -169,9 +168,6 @@ public static class UiGalleryScene
         Widgets.Button(row, "open-toast", "Toast", Theme.WarningButton with { FontSize = 26 }, size, handler);
         Widgets.Button(row, "open-dialog", "Dialog", Theme.DangerButton with { FontSize = 26 }, size, handler);
     }
-
-    /// <summary>Places a component's element like <see cref="Ui.At{T}"/>, returning the component.</summary>
-    private static T Place2<T>(this T c, Vector2 anchor, Vector2 position, Vector2 size) where T : Component => c.At(anchor, position, size);
 
     /// <summary>The big list's rows: a number, a name and a coin amount; rows that scroll away are kept for reuse.</summary>
     private sealed class GalleryRows(int count) : IListViewSource

@@ -33,7 +33,7 @@ public static class MenuTemplate
         var layout = column.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 22;
         var size = new Vector2(400, 86);
-        Widgets.Button(column, "close", "Resume", Theme.PrimaryButton, size, menu.OnMenuUIClick);
+        Widgets.Button(column, "close", "Resume", Theme.PrimaryButton, size, menu.OnMenuUIClick, "ui/icon_play.png");
         Widgets.Button(column, "option", "Settings", Theme.SecondaryButton, size, menu.OnMenuUIClick, "ui/icon_settings.png");
         Widgets.Button(column, "quit", "Quit Match", Theme.WarningButton, size, menu.OnMenuUIClick, "ui/icon_home.png");
 

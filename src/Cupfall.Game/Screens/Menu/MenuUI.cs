@@ -33,6 +33,9 @@ public sealed class MenuUI : Component
 
     private PopupTransition? _transition;
 
+    // Only for Escape, which steps back out of the question when it is up or on its way.
+    private bool _quitAsked;
+
     /// <summary>True while a live pause menu exists: the shot input and camera taps hold back.</summary>
     public static bool IsOpen => Inst is not null;
 
@@ -67,6 +70,7 @@ public sealed class MenuUI : Component
             case "quit":
                 if (QuitPopup is not null && Popupdestref is not null)
                 {
+                    _quitAsked = true;
                     PopupTransition.SlideTo(QuitPopup, Popupdestref, 0.3f, PopupTransition.OpenEase);
                 }
 
@@ -74,6 +78,7 @@ public sealed class MenuUI : Component
             case "quitclose":
                 if (QuitPopup is not null && PopupInstref is not null)
                 {
+                    _quitAsked = false;
                     PopupTransition.SlideTo(QuitPopup, PopupInstref, 0.3f, PopupTransition.CloseEase);
                 }
 
@@ -115,8 +120,7 @@ public sealed class MenuUI : Component
     /// <summary>Escape steps back one level: out of the quit question if it is up, else out of the menu.</summary>
     private void OnEscape()
     {
-        if (QuitPopup is not null && PopupInstref is not null && Popupdestref is not null
-            && QuitPopup.AnchoredPosition == QuitPopup.AnchoredPositionAt(Popupdestref))
+        if (_quitAsked)
         {
             OnMenuUIClick("quitclose");
             return;

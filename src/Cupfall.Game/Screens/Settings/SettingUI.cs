@@ -5,6 +5,7 @@ using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
+using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Settings;
@@ -48,8 +49,8 @@ public sealed class SettingUI : Component
 
     private static readonly LoopStatic<Action> s_requestInterstitial = new();
 
-    /// <summary>Asked for an interstitial ad when a closed pop-up goes away (3 times in 10). The ads service
-    /// sets it for its loop; until then the request is only logged.</summary>
+    /// <summary>Asked for an interstitial ad when a closed pop-up goes away (3 times in 10) in place of the ads
+    /// facade (<see cref="AdsManager.showInterstitialAd"/>), when set: a seam for tests and tools.</summary>
     public static Action? RequestInterstitial
     {
         get => s_requestInterstitial.Value;
@@ -118,7 +119,14 @@ public sealed class SettingUI : Component
         if (Loop.Random.Range(0, 10) < InterstitialDrawBelow)
         {
             Log.Info("Settings closed: an interstitial ad is requested.");
-            RequestInterstitial?.Invoke();
+            if (RequestInterstitial is { } request)
+            {
+                request();
+            }
+            else
+            {
+                AdsManager.Inst?.showInterstitialAd();
+            }
         }
     }
 

@@ -36,6 +36,11 @@ public static class StartupScene
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
+        if (loop.Services.TryGet<ContentServerAddress>() is { } server)
+        {
+            gs.UrlBundleCount = server.CountUrl;
+            gs.UrlBundleDownload = server.DownloadPrefix;
+        }
         gs.preloader = PreloaderTemplate.Create();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();

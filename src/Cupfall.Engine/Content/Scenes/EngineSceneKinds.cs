@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Cupfall.Engine.Content.Bundles;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Engine.Content.Scenes;
+
+/// <summary>
+/// The engine's kinds and asset types for scene files: colliders, rigid bodies, meshes and their renderers,
+/// lights, cameras and scene lighting; materials ("materials/*.mat", JSON naming a shader), meshes
+/// ("meshes/*.mesh", <see cref="MeshFile"/>) and surface materials ("physics/*.phys", JSON).
+/// </summary>
+public static class EngineSceneKinds
+{
+    public static SceneRegistry Register(SceneRegistry registry)
+    {
+        registry.Kinds.Register<BoxCollider>();
+        registry.Kinds.Register<SphereCollider>();
+        registry.Kinds.Register<Rigidbody>();
+        registry.Kinds.Register<MeshFilter>();
+        registry.Kinds.Register<MeshRenderer>();
+        registry.Kinds.Register<Light>();
+        registry.Kinds.Register<Camera>();
+        registry.Kinds.Register<RenderSettings>();
+        registry.RegisterAsset(LoadMaterial);
+        registry.RegisterAsset(LoadMesh);
+        registry.RegisterAsset(LoadPhysicMaterial);
+        return registry;
+    }
+
+    private static Mesh? LoadMesh(AssetBundle bundle, string path)
+    {
+        if (!path.EndsWith(MeshFile.Extension, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        try
+        {
+            return MeshFile.Read(Path.GetFileNameWithoutExtension(path), bundle.ReadEntry(path));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BundleException($"bundle {bundle.Name}: the mesh '{path}' is damaged ({e.Message})");
+        }
+    }
+
+    /// <summary>{"shader": "Cupfall/Lit", "color": "#RRGGBB", "secondaryColor": "#RRGGBB", "texture": "textures/x.png", "tiling": [u, v]}</summary>
+    private static Material? LoadMaterial(AssetBundle bundle, string path)
+    {
+        if (!path.EndsWith(".mat", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var file = ReadJson<MaterialFile>(bundle, path);
+        var shaders = GameLoop.Current.Graphics.Shaders;
+        var material = new Material(Path.GetFileNameWithoutExtension(path), shaders.Find(file.Shader ?? ShaderLibrary.Lit));
+        material.Color = ParseColor(bundle, path, file.Color) ?? Color.White;
+        material.SecondaryColor = ParseColor(bundle, path, file.SecondaryColor) ?? Color.White;
+        if (file.Tiling is { Length: 2 } t)
+        {
+            material.Tiling = new System.Numerics.Vector2(Sane(bundle, path, t[0]), Sane(bundle, path, t[1]));
+        }
+
+        if (file.Texture is { } texture)
+        {
+            material.Texture = bundle.Find(typeof(Texture), texture) as Texture
+                ?? throw new BundleException($"bundle {bundle.Name}: the material '{path}' names a missing picture '{texture}'");
+        }
+
+        return material;
+    }
+
+    /// <summary>{"friction": 0.5, "bounciness": 0.6, "frictionCombine": "Minimum"}</summary>
+    private static PhysicMaterial? LoadPhysicMaterial(AssetBundle bundle, string path)
+    {
+        if (!path.EndsWith(".phys", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var file = ReadJson<PhysicsFile>(bundle, path);
+        var combine = PhysicMaterialCombine.Average;
+        if (file.FrictionCombine is { } name && !Enum.TryParse(name, ignoreCase: false, out combine))
+        {
+            throw new BundleException($"bundle {bundle.Name}: '{path}' has an unknown friction rule '{name}'");
+        }
+
+        var friction = Sane(bundle, path, file.Friction);
+        var bounciness = Sane(bundle, path, file.Bounciness);
+        if (friction is < 0 or > 10 || bounciness is < 0 or > 1)
+        {
+            throw new BundleException($"bundle {bundle.Name}: '{path}' needs friction 0 to 10 and bounciness 0 to 1");
+        }
+
+        return new PhysicMaterial { Name = Path.GetFileNameWithoutExtension(path), Friction = friction, Bounciness = bounciness, FrictionCombine = combine };
+    }
+
+    private static T ReadJson<T>(AssetBundle bundle, string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(bundle.ReadEntry(path), s_json)
+                ?? throw new BundleException($"bundle {bundle.Name}: '{path}' is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new BundleException($"bundle {bundle.Name}: '{path}' cannot be read ({e.Message})");
+        }
+    }
+
+    private static float Sane(AssetBundle bundle, string path, float value) =>
+        float.IsFinite(value) && MathF.Abs(value) <= 1e4f ? value : throw new BundleException($"bundle {bundle.Name}: '{path}' holds the number {value}");
+
+    private static Color? ParseColor(AssetBundle bundle, string path, string? hex)
+    {
+        if (hex is null)
+        {
+            return null;
+        }
+
+        if (hex.Length is 7 or 9 && hex[0] == '#' && uint.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
+        {
+            v = hex.Length == 7 ? (v << 8) | 0xFF : v;
+            return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        }
+
+        throw new BundleException($"bundle {bundle.Name}: '{path}' has the colour '{hex}', not #RRGGBB");
+    }
+
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        MaxDepth = 8,
+    };
+
+    private sealed record MaterialFile(string? Shader, string? Color, string? SecondaryColor, string? Texture, float[]? Tiling);
+
+    private sealed record PhysicsFile(float Friction, float Bounciness, string? FrictionCombine);
+}

@@ -1,0 +1,18 @@
+using Cupfall.Engine.Content.Scenes;
+using Cupfall.Game.Match;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Content;
+
+/// <summary>The game's own component kinds that course scene files may use, beside the engine's.</summary>
+public static class CourseKinds
+{
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Kinds.Register<MapUI>();
+        registry.Kinds.Register<Hole>();
+        registry.Kinds.Register<OutOfBounds>();
+        registry.Kinds.Register<MovingObstacle>();
+        registry.Kinds.Register<FixedAssestAfterLoadBundle>();
+    }
+}

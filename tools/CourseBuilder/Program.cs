@@ -1,0 +1,29 @@
+using Cupfall.CourseBuilder;
+
+// Builds every course source into its bundle. The content server's folder gets every course (the game's first
+// download is course 5, which it already holds); courses 1 to 5 also go into the app's assets.
+// Run from the repository root: dotnet run --project tools/CourseBuilder
+var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+var sources = Path.Combine(root, "tools", "CourseBuilder", "courses");
+var builtIn = Path.Combine(root, "assets", "courses");
+var served = Path.Combine(root, "tools", "ContentServer", "content");
+try
+{
+    foreach (var (number, bytes) in CourseSet.BuildAll(sources))
+    {
+        foreach (var folder in number < 6 ? new[] { builtIn, served } : [served])
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "g" + number);
+            File.WriteAllBytes(path, bytes);
+            Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
+        }
+    }
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine($"CourseBuilder: {e.Message}");
+    return 1;
+}
+
+return 0;
