@@ -30,7 +30,6 @@ public static class LobbyArt
         Glyph(Path.Combine(ui, "icon_trophy.png"), Trophy());
         Glyph(Path.Combine(ui, "icon_user.png"), User());
         Glyph(Path.Combine(ui, "icon_shop.png"), Bag());
-        Glyph(Path.Combine(ui, "icon_play.png"), new Polygon(new(32, 18), new(80, 48), new(32, 78)));
         Glyph(Path.Combine(ui, "icon_check.png"), new Union(new Capsule(new(22, 50), new(40, 68), 8f), new Capsule(new(40, 68), new(74, 28), 8f)));
         Glyph(Path.Combine(ui, "icon_video.png"), new Difference(new RoundedRect(12, 22, 72, 52, 12), new Polygon(new(40, 34), new(60, 48), new(40, 62))));
         Glyph(Path.Combine(ui, "icon_coins.png"), Coins());
