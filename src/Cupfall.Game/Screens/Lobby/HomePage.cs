@@ -36,8 +36,6 @@ public static class HomePage
         frame.RaycastTarget = false;
         home.profilePic = Ui.CreateImage("profilePic", frame, Color.White).Fill(4, 4, 4, 4);
         home.profilePic.PreserveAspect = true;
-        // A chosen picture is square; rounding it keeps it inside the round frame like the avatars.
-        home.profilePic.CornerRadius = 34;
         home.profilePic.RaycastTarget = false;
         home.userName = Ui.CreateLabel("userName", card, "", 34, Color.White, Theme.Display(loop)).At(new Vector2(0f, 0.5f), new Vector2(98, 0), new Vector2(330, 60));
         home.userName.Alignment = TextAnchor.MiddleLeft;
