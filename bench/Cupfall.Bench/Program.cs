@@ -13,6 +13,13 @@ if (args.Contains("--quick-physics"))
     return QuickPhysicsCheck.Run();
 }
 
+// --green: allocations per frame on the practice green, headless; with --window also its frame time under a
+// real window next to a bare raylib loop drawing the same meshes.
+if (args.Contains("--green"))
+{
+    return GreenBench.Run(args.Contains("--window"));
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();

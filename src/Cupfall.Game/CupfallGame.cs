@@ -4,6 +4,8 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
 using Cupfall.Game.Scripting;
+using Cupfall.Game.Match;
+using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
@@ -37,8 +39,11 @@ public static class CupfallGame
             loop.Services.Add(registry);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+        PracticeCourse.AddScenes(loop.Scenes);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
     }
 

@@ -301,11 +301,9 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             switch (asset)
             {
+                // Pictures, fonts and meshes alike.
                 case RenderAsset render:
                     render.Release();
-                    break;
-                case Mesh mesh:
-                    mesh.Release();
                     break;
                 case EngineObject engineObject:
                     engineObject.MarkDestroyed();

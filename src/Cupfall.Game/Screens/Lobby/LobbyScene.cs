@@ -8,6 +8,7 @@ using Cupfall.Engine.UI.Layout;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Profile;
 
@@ -70,6 +71,10 @@ public static class LobbyScene
 
         GolfShopPage.Build(pages[ShopPage]);
         HomePage.Build(pages[HomePageIndex], dashboard);
+        if (pages[HomePageIndex].Transform.Find(HomePage.PracticeSlotName)?.GameObject.GetComponent<RectTransform>() is { } practiceSlot)
+        {
+            PracticeCourse.AddEntryButton(practiceSlot, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        }
 
         // The bar that positions the strip; the player moves it with the footer, never by hand.
         var bar = Ui.CreateRect("PageBar", root).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
