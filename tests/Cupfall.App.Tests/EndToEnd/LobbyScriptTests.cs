@@ -2,13 +2,13 @@ using Cupfall.App.Tests.Support;
 
 namespace Cupfall.App.Tests.EndToEnd;
 
-/// <summary>The lobby's review script: shop and tabs, the ball in use, a chest started, shortened and opened, the leaderboard, a table.</summary>
+/// <summary>The lobby's review script: shop and tabs, the ball in use, a chest started, shortened and opened, the leaderboard, a table left and a table played to its first course.</summary>
 public sealed class LobbyScriptTests
 {
     private static readonly string[] s_pictures =
     [
         "lobby-home", "lobby-shop-balls", "lobby-shop-clubs", "lobby-chest-started", "lobby-chest-running", "lobby-chest-video",
-        "lobby-chest-skipped", "lobby-chest-reward", "lobby-leaderboard", "lobby-tables", "lobby-matchmaking", "lobby-back-home",
+        "lobby-chest-skipped", "lobby-chest-reward", "lobby-shop-new-ball", "lobby-leaderboard", "lobby-tables", "lobby-matchmaking", "lobby-back-home", "lobby-course",
     ];
 
     private static string Fixture => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "lobby.script"));

@@ -122,6 +122,7 @@ public sealed class DashboardTests : IDisposable
         var matchmaking = EngineObject.Live(PlayerSerchingUI.Inst);
         Assert.NotNull(matchmaking);
         Assert.Same(_lobby.Dashboard.PopupContainer!.Transform, matchmaking.Transform.Parent);
+        Assert.NotNull(matchmaking.CourseLoader);
         Assert.Equal("0", _lobby.Home.userCoins!.Text);
     }
 
