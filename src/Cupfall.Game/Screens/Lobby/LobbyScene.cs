@@ -71,10 +71,8 @@ public static class LobbyScene
 
         GolfShopPage.Build(pages[ShopPage]);
         HomePage.Build(pages[HomePageIndex], dashboard);
-        if (pages[HomePageIndex].Transform.Find(HomePage.PracticeSlotName)?.GameObject.GetComponent<RectTransform>() is { } practiceSlot)
-        {
-            PracticeCourse.AddEntryButton(practiceSlot, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        }
+        // The practice course's entry: under the top bar on the left, where it clears PLAY and the chest shelf.
+        PracticeCourse.AddEntryButton(pages[HomePageIndex], Vector2.Zero, new Vector2(24, 128));
 
         // The bar that positions the strip; the player moves it with the footer, never by hand.
         var bar = Ui.CreateRect("PageBar", root).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
