@@ -5,6 +5,7 @@ using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
@@ -140,6 +141,7 @@ public sealed class ResultUI : Component
         RewardPaid = true;
         gs._Playerinfo.Coins += PlayerPrize;
         GS.OnUpdateUserData();
+        GameEvents.RewardedVideoWatched(RewardPlacement.Result);
         SetText(RewardOfferText, "Prize doubled!");
         ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);
     }
