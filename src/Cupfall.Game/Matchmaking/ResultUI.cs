@@ -4,8 +4,8 @@ using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
-using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Analytics;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 

@@ -8,7 +8,6 @@ using Cupfall.Engine.UI.Layout;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
-using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Profile;
 
@@ -71,8 +70,6 @@ public static class LobbyScene
 
         GolfShopPage.Build(pages[ShopPage]);
         HomePage.Build(pages[HomePageIndex], dashboard);
-        // The practice course's entry: under the top bar on the left, where it clears PLAY and the chest shelf.
-        PracticeCourse.AddEntryButton(pages[HomePageIndex], Vector2.Zero, new Vector2(24, 128));
 
         // The bar that positions the strip; the player moves it with the footer, never by hand.
         var bar = Ui.CreateRect("PageBar", root).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
