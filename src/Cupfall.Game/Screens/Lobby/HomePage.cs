@@ -67,7 +67,7 @@ public static class HomePage
         // Free coins open their pop-up in a later version; until then the button is not offered.
         freeCoins.GameObject.SetActive(dashboard.FreeCoinsUI is not null);
         // The dashboard's gift button, beside free coins; offered once the gift pop-up is there.
-        var gift = SideButton(page, "gift", "ui/icon_gift.png", "GIFT", Theme.Accent, new Vector2(470, 282), dashboard.OnDashBoardUIClick);
+        var gift = SideButton(page, "gift", "ui/icon_gift.png", "GIFT", Theme.Accent, Ui.RectOf(freeCoins).AnchoredPosition + new Vector2(150, 0), dashboard.OnDashBoardUIClick);
         gift.GameObject.SetActive(dashboard.GiftUI is not null);
 
         // The way into the practice course, under PLAY.
