@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Match;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
@@ -42,6 +43,8 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
+        gs.Ball = MatchBallTemplates.Player();
+        gs.Botball = MatchBallTemplates.Bot();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
