@@ -13,6 +13,18 @@ if (args.Contains("--quick-physics"))
     return QuickPhysicsCheck.Run();
 }
 
+// --bots [SEEDS]: the bots on every course; --match: a whole match headless and a course's frame.
+if (Array.IndexOf(args, "--bots") is var bots and >= 0)
+{
+    var seeds = bots + 1 < args.Length && int.TryParse(args[bots + 1], out var n) ? n : 20;
+    return Cupfall.Bench.Match.BotBenchmark.Run(seeds);
+}
+
+if (args.Contains("--match"))
+{
+    return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
+}
+
 // --green: allocations per frame on the practice green, headless; with --window also its frame time under a
 // real window next to a bare raylib loop drawing the same meshes.
 if (args.Contains("--green"))

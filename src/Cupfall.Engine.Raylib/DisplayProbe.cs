@@ -5,47 +5,49 @@ namespace Cupfall.Engine.Raylib;
 /// <summary>
 /// Checks that a window can be opened before raylib tries: when its platform layer fails to start, raylib
 /// carries on and crashes the process instead of reporting the error. Only Linux needs the check; there the
-/// window goes through X11, so the probe opens an X11 connection. It keeps that connection until the window is
-/// up: an X server resets when its last client leaves (a virtual screen with nothing else on it does), and a
-/// window opened during the reset is refused, which is the crash the probe is there to prevent.
+/// window goes through X11, so the probe opens an X11 connection. The connection stays open until the window
+/// is up: a virtual screen resets itself when its last client leaves, and a window opened during that reset
+/// fails (and raylib crashes) although the probe succeeded.
 /// </summary>
 internal sealed class DisplayProbe : IDisposable
 {
-    private readonly nint _x11;
-    private readonly nint _display;
-    private readonly nint _close;
-    private bool _closed;
+    private nint _x11;
+    private nint _display;
+    private nint _close;
 
-    private DisplayProbe(nint x11, nint display, nint close) => (_x11, _display, _close) = (x11, display, close);
-
-    /// <summary>Opens and holds a connection to the display; null, with the reason, when a window cannot be opened.
-    /// Dispose the probe once the window is open (or has failed to open).</summary>
-    public static DisplayProbe? Hold(out string? whyNot)
+    private DisplayProbe(nint x11, nint display, nint close)
     {
-        whyNot = null;
+        _x11 = x11;
+        _display = display;
+        _close = close;
+    }
+
+    /// <returns>Null when a window can be opened, else why not.</returns>
+    /// <param name="held">When a window can be opened: the probe's connection, to dispose once the window
+    /// is open (null where no probe is needed).</param>
+    public static string? WhyNoDisplay(out IDisposable? held)
+    {
+        held = null;
         if (!OperatingSystem.IsLinux())
         {
-            return new DisplayProbe(0, 0, 0);
+            return null;
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            whyNot = "DISPLAY is not set";
-            return null;
+            return "DISPLAY is not set";
         }
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            whyNot = "the X11 client library (libX11.so.6) is not installed";
-            return null;
+            return "the X11 client library (libX11.so.6) is not installed";
         }
 
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
             !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(x11);
-            whyNot = "the X11 client library has no XOpenDisplay";
-            return null;
+            return "the X11 client library has no XOpenDisplay";
         }
 
         nint display;
@@ -57,27 +59,29 @@ internal sealed class DisplayProbe : IDisposable
         if (display == 0)
         {
             NativeLibrary.Free(x11);
-            whyNot = $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened";
-            return null;
+            return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened";
         }
 
-        return new DisplayProbe(x11, display, close);
+        held = new DisplayProbe(x11, display, close);
+        return null;
     }
 
     public void Dispose()
     {
-        if (_display == 0 || _closed)
+        if (_display != 0)
         {
-            return;
+            unsafe
+            {
+                _ = ((delegate* unmanaged[Cdecl]<nint, int>)_close)(_display);
+            }
+
+            _display = 0;
         }
 
-        _closed = true;
-
-        unsafe
+        if (_x11 != 0)
         {
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)_close)(_display);
+            NativeLibrary.Free(_x11);
+            _x11 = 0;
         }
-
-        NativeLibrary.Free(_x11);
     }
 }

@@ -29,22 +29,43 @@ public sealed class RaylibBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
 
-        // Held until the window is up, so the display cannot reset under raylib while it opens the window.
-        using (var probe = DisplayProbe.Hold(out var reason))
+        if (DisplayProbe.WhyNoDisplay(out var probe) is { } reason)
         {
-            if (probe is null)
-            {
-                throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
-            }
+            throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
+        }
 
-            OpenWindow(options, log);
+        GlibcHeap.KeepLargeBuffersInHeap(log);
+        Rl.SetTraceLogLevel(TraceLevel);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Msaa4x)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
+        // coordinates then all stay in the same framebuffer pixels.
+        Rl.SetConfigFlags(flags);
+        using (probe)
+        {
+            Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
         }
 
         // Escape is game input (back, pause), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        FitToMonitor(options);
+        // raylib reports a new size only after the next events are polled, so the line names the size asked for.
+        var (width, height) = FitToMonitor(options);
         Rl.SetWindowMinSize(Math.Max(1, options.MinimumSize.Width), Math.Max(1, options.MinimumSize.Height));
-        log.Info($"Window opened at {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()} ({Rlgl.GetVersion()}).");
+        log.Info($"Window opened at {width}x{height} ({Rlgl.GetVersion()}).");
 
         _renderer = new RaylibRenderer(log);
         _audio = new RaylibAudioDevice(log);
@@ -80,34 +101,9 @@ public sealed class RaylibBackend : IHostBackend
         Rl.CloseWindow();
     }
 
-    private static void OpenWindow(RaylibWindowOptions options, ILog log)
-    {
-        GlibcHeap.KeepLargeBuffersInHeap(log);
-        Rl.SetTraceLogLevel(TraceLevel);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.Msaa4x)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
-        // coordinates then all stay in the same framebuffer pixels.
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Rl.IsWindowReady())
-        {
-            throw new InvalidOperationException("The game window could not be opened (is there a display?).");
-        }
-    }
-
     /// <summary>The monitor is known only once the window exists, so the window opens at the size asked for
     /// and then shrinks, centred, when the monitor is smaller.</summary>
-    private static void FitToMonitor(RaylibWindowOptions options)
+    private static (int Width, int Height) FitToMonitor(RaylibWindowOptions options)
     {
         var monitor = Rl.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
@@ -117,7 +113,10 @@ public sealed class RaylibBackend : IHostBackend
             Rl.SetWindowSize(width, height);
             var origin = Rl.GetMonitorPosition(monitor);
             Rl.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+            return (width, height);
         }
+
+        return (Rl.GetRenderWidth(), Rl.GetRenderHeight());
     }
 
     private sealed class RealTimeClock : IClock

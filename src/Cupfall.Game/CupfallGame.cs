@@ -3,8 +3,8 @@ using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
-using Cupfall.Game.Scripting;
 using Cupfall.Game.Match;
+using Cupfall.Game.Scripting;
 using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
@@ -32,6 +32,7 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
+        SkyMaterial.Register(loop);
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
             var registry = EngineSceneKinds.Register(new SceneRegistry());

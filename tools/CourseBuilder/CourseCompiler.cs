@@ -139,6 +139,8 @@ internal sealed class CourseCompiler
                 Comp("Light", new JsonObject { ["Color"] = _theme.Sun, ["Intensity"] = 1.0 })]),
             Obj(Id(), "StartCamera", cameraPos, new Vector3(pitch, heading, 0), tag: "MainCamera", components: [
                 Comp("Camera", new JsonObject { ["FieldOfView"] = 55, ["NearClipPlane"] = 0.1, ["FarClipPlane"] = 300 })]),
+            // The match display and camera rig, built into the game, which every course places by name.
+            new JsonObject { ["name"] = "MatchHUD", ["template"] = "MatchHUD" },
         };
 
         if (_errors.Count > 0)
@@ -388,8 +390,13 @@ internal sealed class CourseCompiler
         Visual("flagpole", centre + new Vector3(0, 1.1f, 0), new Vector3(0.05f, 2.2f, 0.05f), Quaternion.Identity);
         Visual("flag", centre + new Vector3(0.3f, 1.95f, 0), new Vector3(0.55f, 0.35f, 0.03f), Quaternion.Identity);
 
-        _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + 0.15f, 0), tag: "Hole", components: [
-            Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, 0.3f, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
+        // The cup's volume fills the hole from its floor to 0.35 below the green: a ball that has dropped in counts
+        // even when it comes to rest against the wall on the way down (a slow ball is stopped by the rest rule),
+        // and a ball that only skims over the hole does not.
+        const float cupTop = 0.35f;
+        var cupHeight = HoleDepth - cupTop;
+        _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + cupHeight / 2, 0), tag: "Hole", components: [
+            Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, cupHeight, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
             Comp("Hole")]));
     }
 
@@ -461,8 +468,9 @@ internal sealed class CourseCompiler
                 result.Add(Obj(Id(), "OutOfBounds", CellCentre(c, r, -0.9f), components: [
                     Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(1, 0.6f, 1)), ["IsTrigger"] = true }),
                     Comp("OutOfBounds")]));
-                // A floor under the water keeps the ball from falling through before the volume sends it back.
-                Box("rough", CellCentre(c, r, -1.3f), new Vector3(1, 0.2f, 1), Quaternion.Identity, physics: "ground", visible: false);
+                // A floor under the water keeps the ball from falling through before the volume sends it back; it
+                // is "Terrain", so a bot that lands in the water is put back where it was struck.
+                Box("rough", CellCentre(c, r, -1.3f), new Vector3(1, 0.2f, 1), Quaternion.Identity, tag: "Terrain", physics: "ground", visible: false);
             }
         }
 

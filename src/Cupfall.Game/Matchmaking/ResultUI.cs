@@ -4,6 +4,8 @@ using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Analytics;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
@@ -104,6 +106,8 @@ public sealed class ResultUI : Component
         }
 
         GS.OnUpdateUserData();
+        // The leaderboard ranks players by their total winnings, so each paid place is added to it.
+        EngineObject.Live(LeaderboardManager.Inst)?.RecordWinnings(PlayerPrize);
     }
 
     /// <summary>Bound to the lobby button: back to the lobby scene, where the paid coins are shown.</summary>
@@ -137,6 +141,7 @@ public sealed class ResultUI : Component
         RewardPaid = true;
         gs._Playerinfo.Coins += PlayerPrize;
         GS.OnUpdateUserData();
+        GameEvents.RewardedVideoWatched(RewardPlacement.Result);
         SetText(RewardOfferText, "Prize doubled!");
         ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);
     }

@@ -13,7 +13,8 @@ public static class GameScriptCommands
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
-        MatchScriptCommands.AddTo(registry);
+        Match.MatchScriptCommands.AddTo(registry);
+        MatchPlayScriptCommands.AddTo(registry);
         Practice.PracticeScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create("load-course", "load-course N",
             "load course N as the session does (GS.Loadlevel) and wait until it is on screen",

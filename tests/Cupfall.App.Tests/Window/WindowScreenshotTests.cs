@@ -96,4 +96,28 @@ public sealed class WindowScreenshotTests
         Assert.True(new FileInfo(file).Length > 200_000, $"green.png looks empty ({new FileInfo(file).Length} bytes).");
         Assert.DoesNotContain("shader did not compile", errors, StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void A_small_screen_opens_a_smaller_16_by_9_window_and_the_console_holds_only_our_lines()
+    {
+        var launcher = AppProcess.ScreenLauncher();
+        Skip.If(string.IsNullOrEmpty(launcher), "Needs xvfb-run to make a small screen (a DISPLAY of its own has its own size).");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("small.script");
+        File.WriteAllText(script, "wait-scene 1 10\nscreenshot lobby\nquit\n");
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true, screen: "800x600"),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        // 800 × 0.97 and 600 × 0.9 leave room for 48 steps of 16×9.
+        Assert.Equal((768, 432), PngInfo.ReadSize(Path.Combine(shots, "lobby.png")));
+        Assert.Contains("Window opened at 768x432 ", errors, StringComparison.Ordinal);
+        // The window and sound libraries' own start-up chatter stays off the console: every line is one of our
+        // log's (an error too: without a content server on this machine the course-count check fails).
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[(INFO|WARN|ERROR)\] ", line));
+    }
 }

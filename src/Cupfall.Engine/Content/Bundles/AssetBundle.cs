@@ -303,6 +303,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             {
                 // Pictures, fonts and meshes alike.
                 case RenderAsset render:
+                    // Pictures, fonts and meshes alike.
                     render.Release();
                     break;
                 case EngineObject engineObject:

@@ -119,7 +119,7 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A white ball with a blue band round its equator, so that it shows its roll.</summary>
-    private static Mesh BallMesh()
+    internal static Mesh BallMesh()
     {
         var plain = Primitives.Sphere(BallRadius, 28, 18, "ball");
         var colors = new Rgba32[plain.VertexCount];
@@ -132,7 +132,7 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A flat arrow along +x, shaft from 0.3 to 1.0 and head to 1.45, yellow at the tail and red at the tip.</summary>
-    private static Mesh ArrowMesh()
+    internal static Mesh ArrowMesh()
     {
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
@@ -184,7 +184,7 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A small chevron pointing +z.</summary>
-    private static Mesh ChevronMesh()
+    internal static Mesh ChevronMesh()
     {
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
@@ -194,7 +194,7 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A flat ring around the ball, in the touch target's units (scaled by its object).</summary>
-    private static Mesh RingMesh()
+    internal static Mesh RingMesh()
     {
         const int segments = 40;
         const float inner = 1.7f;

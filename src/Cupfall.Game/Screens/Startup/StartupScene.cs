@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Match;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Audio;
@@ -13,6 +14,7 @@ using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -41,6 +43,8 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
+        gs.Ball = MatchBallTemplates.Player();
+        gs.Botball = MatchBallTemplates.Bot();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
@@ -52,8 +56,24 @@ public static class StartupScene
         var chests = session.AddComponent<ChestManager>();
         chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
         chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
+        chests.ChestSlots = ChestSlotTemplate.Create();
+
+        BuildLeaderboard(loop, assets);
+
+        // The free-coin offer rides there too: it must outlive the lobby to keep its period.
+        FreeCoinsSettings.Load(assets, loop.Log).ApplyTo(session.AddComponent<FreeCoinsManager>());
 
         BuildAds(loop, assets, chests.golfBallChestData);
+    }
+
+    /// <summary>The leaderboard and sign-in, on an object of its own that lives until quit.</summary>
+    private static void BuildLeaderboard(GameLoop loop, AssetLibrary assets)
+    {
+        var obj = new GameObject("LeaderboardManager");
+        GameObject.DontDestroyOnLoad(obj);
+        var leaderboard = obj.AddComponent<LeaderboardManager>();
+        leaderboard.leaderBoardID = LeaderboardSettings.Load(assets, loop.Log).LeaderboardId;
+        leaderboard.LeaderboardScreen = LeaderboardTemplate.Create();
     }
 
     /// <summary>The ads facade, its driver and the house-ad network, on one object that lives until quit.</summary>
