@@ -18,5 +18,17 @@ if (args.Contains("--courses"))
     return CourseLoadCheck.Run();
 }
 
+// --bots [SEEDS]: the bots on every course; --match: a whole match headless and a course's frame.
+if (Array.IndexOf(args, "--bots") is var bots and >= 0)
+{
+    var seeds = bots + 1 < args.Length && int.TryParse(args[bots + 1], out var n) ? n : 20;
+    return Cupfall.Bench.Match.BotBenchmark.Run(seeds);
+}
+
+if (args.Contains("--match"))
+{
+    return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;

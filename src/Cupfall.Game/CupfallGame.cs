@@ -3,6 +3,7 @@ using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
+using Cupfall.Game.Match;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
@@ -30,6 +31,7 @@ public static class CupfallGame
             loop.Ui.RegisterFont(Theme.DisplayFont, display);
         }
 
+        SkyMaterial.Register(loop);
         if (loop.Services.TryGet<SceneRegistry>() is null)
         {
             var registry = EngineSceneKinds.Register(new SceneRegistry());
@@ -37,6 +39,8 @@ public static class CupfallGame
             loop.Services.Add(registry);
         }
 
+        MatchLayers.Define();
+        loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());

@@ -29,6 +29,7 @@ public static class Program
         BallArt.WriteAll(pictures);
         AvatarArt.WriteAll(pictures);
         ClubArt.WriteAll(pictures);
+        CourseArt.WriteAll(pictures);
         return 0;
     }
 

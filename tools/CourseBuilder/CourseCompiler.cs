@@ -139,6 +139,8 @@ internal sealed class CourseCompiler
                 Comp("Light", new JsonObject { ["Color"] = _theme.Sun, ["Intensity"] = 1.0 })]),
             Obj(Id(), "StartCamera", cameraPos, new Vector3(pitch, heading, 0), tag: "MainCamera", components: [
                 Comp("Camera", new JsonObject { ["FieldOfView"] = 55, ["NearClipPlane"] = 0.1, ["FarClipPlane"] = 300 })]),
+            // The match display and camera rig, built into the game, which every course places by name.
+            new JsonObject { ["name"] = "MatchHUD", ["template"] = "MatchHUD" },
         };
 
         if (_errors.Count > 0)
@@ -461,8 +463,9 @@ internal sealed class CourseCompiler
                 result.Add(Obj(Id(), "OutOfBounds", CellCentre(c, r, -0.9f), components: [
                     Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(1, 0.6f, 1)), ["IsTrigger"] = true }),
                     Comp("OutOfBounds")]));
-                // A floor under the water keeps the ball from falling through before the volume sends it back.
-                Box("rough", CellCentre(c, r, -1.3f), new Vector3(1, 0.2f, 1), Quaternion.Identity, physics: "ground", visible: false);
+                // A floor under the water keeps the ball from falling through before the volume sends it back; it
+                // is "Terrain", so a bot that lands in the water is put back where it was struck.
+                Box("rough", CellCentre(c, r, -1.3f), new Vector3(1, 0.2f, 1), Quaternion.Identity, tag: "Terrain", physics: "ground", visible: false);
             }
         }
 

@@ -34,6 +34,9 @@ public sealed class InputState
     /// <summary>The same conversion at this frame's screen height.</summary>
     public Vector2 ToBottomLeft(Vector2 topLeft) => ToBottomLeft(topLeft, ScreenHeight);
 
+    /// <summary>Turns a bottom-left pixel position (y up) into a top-left one (y down): the same mirror.</summary>
+    public Vector2 ToTopLeft(Vector2 bottomLeft) => ToBottomLeft(bottomLeft);
+
     /// <summary>The pointer as a screen point with z = 0 in bottom-left pixels, as the camera projections take it.</summary>
     public Vector3 PointerScreenPoint => new(PointerPositionBottomLeft, 0);
 

@@ -14,5 +14,6 @@ public static class CourseKinds
         registry.Kinds.Register<OutOfBounds>();
         registry.Kinds.Register<MovingObstacle>();
         registry.Kinds.Register<FixedAssestAfterLoadBundle>();
+        registry.Templates.Register(MatchHudTemplate.Create());
     }
 }

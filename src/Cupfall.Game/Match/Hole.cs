@@ -1,10 +1,157 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Match;
 
-/// <summary>The cup: a trigger volume at the bottom of the hole that counts the balls dropping in.</summary>
+/// <summary>
+/// The cup: a trigger volume at the bottom of the hole. It credits each ball that drops in to its seat once,
+/// re-ranks the score board, takes the ball out of play, and ends the stage when the sixth ball has dropped.
+/// A counted ball is re-tagged "Untagged", so a second entry counts nothing.
+/// </summary>
 public sealed class Hole : Component
 {
+    /// <summary>A match seats six players; the sixth ball in the cup ends the stage.</summary>
+    public const int SeatsPerMatch = 6;
+
+    public const float SettleSeconds = 0.5f;
+    public const float BotRemovalSeconds = 1f;
+
+    private static readonly LoopStatic<Hole> s_inst = new();
+
+    public static Hole? Inst => s_inst.Value;
+
     /// <summary>Balls that have dropped into this cup since the course started.</summary>
     public int Winner;
+
+    protected override void Awake()
+    {
+        if (s_inst.Value is null)
+        {
+            s_inst.Set(Loop, this);
+        }
+    }
+
+    protected override void Start() => Winner = 0;
+
+    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (CanvasManager.Inst is not { } match)
+        {
+            return;
+        }
+
+        var entering = other.GameObject;
+        switch (entering.Tag)
+        {
+            case MatchTags.Ball when entering.GetComponent<Ball>() is { } ball:
+                CountPlayerBall(match, ball);
+                break;
+            case MatchTags.BotBall when entering.GetComponent<Botball>() is { } bot:
+                CountBotBall(match, bot);
+                break;
+        }
+    }
+
+    private void CountPlayerBall(CanvasManager match, Ball b)
+    {
+        b.GameObject.Tag = GameObject.Untagged;
+        Winner += 1;
+        Credit(b.ID, b.HitCounter);
+        match.SetScore(Seats);
+        StartRoutine(SettleInCup(b));
+
+        if (b.PlayerNameTxt is { } tag)
+        {
+            Destroy(NameTagObject(tag), SettleSeconds);
+        }
+
+        if (b.ui_direction is { } marker)
+        {
+            Destroy(marker, SettleSeconds);
+        }
+
+        if (b.TR is { } aiming)
+        {
+            Destroy(aiming.Transform.GameObject, SettleSeconds);
+        }
+
+        if (b.Transform.ChildCount > 0)
+        {
+            Destroy(b.Transform.GetChild(0).GameObject, SettleSeconds);
+        }
+
+        if (b.GetComponent<TrailRenderer>() is { } trail)
+        {
+            Destroy(trail);
+        }
+
+        EndStageAfterSixth(match);
+    }
+
+    private void CountBotBall(CanvasManager match, Botball k)
+    {
+        k.GameObject.Tag = GameObject.Untagged;
+        Winner += 1;
+        Credit(k.ID, k.HitCounter);
+        if (k.PlayerNameTxt is { } tag)
+        {
+            Destroy(NameTagObject(tag), SettleSeconds);
+        }
+
+        Destroy(k.GameObject, BotRemovalSeconds);
+        match.SetScore(Seats);
+        EndStageAfterSixth(match);
+    }
+
+    private IEnumerator<Wait?> SettleInCup(Ball b)
+    {
+        Log.Info("Set");
+        yield return Wait.Seconds(SettleSeconds);
+        if (!b.IsAlive)
+        {
+            yield break;
+        }
+
+        b.ISWin = true;
+        if (b.Body is { } body)
+        {
+            body.Position = Transform.Position;
+            body.IsKinematic = true;
+        }
+        else
+        {
+            b.Transform.Position = Transform.Position;
+        }
+    }
+
+    private void EndStageAfterSixth(CanvasManager match)
+    {
+        if (GS.Inst is not null && Winner >= SeatsPerMatch)
+        {
+            match.StageEnd();
+        }
+    }
+
+    private static List<PlayerDetail> Seats => GS.Inst?.Players ?? [];
+
+    private static void Credit(int id, int strokes)
+    {
+        foreach (var p in Seats)
+        {
+            if (p.ID == id)
+            {
+                p.ScoreData ??= new PlayerScoringData();
+                p.ScoreData.HitCounter += strokes;
+                p.ScoreData.WinCounter += 1;
+            }
+        }
+    }
+
+    /// <summary>The whole name tag a label belongs to: its floating tag, or the label's own object.</summary>
+    private static GameObject NameTagObject(Engine.UI.Label label) =>
+        label.GameObject.GetComponentInParent<FloatingText>()?.GameObject ?? label.GameObject;
 }

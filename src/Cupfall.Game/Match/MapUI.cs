@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Session;
@@ -7,10 +6,16 @@ namespace Cupfall.Game.Match;
 
 /// <summary>
 /// The per-course object: the waypoints bots follow, the start spots of the player and the bots, and the
-/// course's time limit. Course scenes set its fields; the match makes the balls from it.
+/// course's time limit. Course scenes set its fields; when the course first runs it makes one ball per seat
+/// of the match, the bots switched off until play starts.
 /// </summary>
 public sealed class MapUI : Component
 {
+    private static readonly LoopStatic<MapUI> s_inst = new();
+
+    /// <summary>The live course object.</summary>
+    public static MapUI? Inst => s_inst.Value;
+
     /// <summary>The waypoints in course order; the last is the aim point at the cup, tagged "target".</summary>
     public List<GameObject> TargetList = [];
 
@@ -26,15 +31,120 @@ public sealed class MapUI : Component
     /// <summary>The bot balls made for this match, in seat order.</summary>
     public List<GameObject> Bots = [];
 
+    /// <summary>The player's ball made for this match.</summary>
+    public Ball? ball;
+
     /// <summary>The course's time limit in seconds.</summary>
     public int TimeOutDuration = 90;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        // Without the ball templates of a match, the course still shows its six balls where they start.
-        if (GS.Inst?.Ball is null)
+        if (s_inst.Value is null)
         {
+            s_inst.Set(Loop, this);
+        }
+    }
+
+    protected override void Start() => MakeBalls();
+
+    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    /// <summary>Switches every bot on, in seat order; each bot's first run is now.</summary>
+    public void Botenable()
+    {
+        foreach (var bot in Bots)
+        {
+            if (EngineObject.Live(bot)?.GetComponent<Botball>() is { } brain)
+            {
+                brain.Enabled = true;
+            }
+        }
+    }
+
+    private void MakeBalls()
+    {
+        Bots.Clear();
+        if (GS.Inst is not { } session)
+        {
+            Log.Warning("No session: the course is shown without balls.");
+            return;
+        }
+
+        if (session.Players.Count == 0)
+        {
+            // A course shown outside a match still shows its six balls where they start.
             StartSpotBalls.Show(this);
+            return;
+        }
+
+        var k = 0;
+        foreach (var seat in session.Players)
+        {
+            if (seat.ISBot)
+            {
+                MakeBot(session, seat, k);
+                k += 1;
+            }
+            else
+            {
+                MakePlayerBall(session, seat);
+            }
+        }
+    }
+
+    private void MakeBot(GS session, PlayerDetail seat, int k)
+    {
+        if (session.Botball is not { } template)
+        {
+            Log.Error("No bot-ball template: bot seats get no ball.");
+            return;
+        }
+
+        if (k >= Otherplayerreflist.Count)
+        {
+            Log.Error($"The course has {Otherplayerreflist.Count} bot start spots; seat {seat.ID} gets no ball.");
+            return;
+        }
+
+        var bot = Loop.Instantiate(template, BotParent);
+        bot.Transform.Position = Otherplayerreflist[k].Position;
+        if (bot.GetComponent<Botball>() is { } brain)
+        {
+            brain.ID = seat.ID;
+            if (brain.PlayerNameTxt is { } tag)
+            {
+                tag.Text = seat.Username;
+            }
+        }
+
+        BallTemplates.Paint(bot, k);
+        Bots.Add(bot);
+    }
+
+    private void MakePlayerBall(GS session, PlayerDetail seat)
+    {
+        if (session.Ball is not { } template)
+        {
+            Log.Error("No player-ball template: the player has no ball.");
+            return;
+        }
+
+        var made = Loop.Instantiate(template);
+        if (Myplayerref is { } start)
+        {
+            made.Transform.Position = start.Position;
+            made.Transform.Rotation = start.Rotation;
+        }
+
+        ball = made.GetComponent<Ball>();
+        if (ball is not null)
+        {
+            MatchCameraRig.Wire(ball, Loop);
+            ball.ID = seat.ID;
+            if (ball.PlayerNameTxt is { } tag)
+            {
+                tag.Text = seat.Username;
+            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using Cupfall.Engine.Scripting;
 using Cupfall.Engine.Core;
+using Cupfall.Game.Match;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Session;
@@ -12,6 +13,8 @@ public static class GameScriptCommands
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
+        Match.MatchScriptCommands.AddTo(registry);
+        MatchPlayScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create("load-course", "load-course N",
             "load course N as the session does (GS.Loadlevel) and wait until it is on screen",
             a => a.Count == 1 && int.TryParse(a.Words[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0

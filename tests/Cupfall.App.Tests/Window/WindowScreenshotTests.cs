@@ -66,4 +66,34 @@ public sealed class WindowScreenshotTests
         Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
         Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void The_practice_green_is_drawn_in_3D_at_rest_and_while_aiming()
+    {
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("green.script");
+        File.WriteAllText(script,
+            """
+            wait-scene TestGreen 20
+            wait 0.5
+            screenshot green
+            aim 0 150 0.3
+            wait 0.5
+            expect-ball moving
+            quit
+            """);
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--scene", "TestGreen", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        var file = Path.Combine(shots, "green.png");
+        Assert.True(File.Exists(file), $"green.png was not written. {errors}");
+        // A textured, lit scene: far more detail than a cleared or flat-coloured frame.
+        Assert.True(new FileInfo(file).Length > 200_000, $"green.png looks empty ({new FileInfo(file).Length} bytes).");
+        Assert.DoesNotContain("shader did not compile", errors, StringComparison.Ordinal);
+    }
 }

@@ -32,6 +32,38 @@ public sealed class InputStateTests
         }
     }
 
+    [Theory]
+    [InlineData(1280f, 720f, 100f, 20f, 100f, 700f)]
+    [InlineData(640f, 360f, 0f, 360f, 0f, 0f)]
+    [InlineData(640f, 360f, 639f, 0f, 639f, 360f)]
+    public void The_pointer_is_given_in_both_origins_from_the_screen_height(float w, float h, float x, float y, float blX, float blY)
+    {
+        using var world = new TestWorld(screenSize: new Vector2(w, h));
+        world.Input.MovePointer(new(x, y));
+        world.Step();
+        var input = world.Loop.Input;
+
+        Assert.Equal(new Vector2(blX, blY), input.PointerPositionBottomLeft);
+        Assert.Equal(new Vector3(blX, blY, 0), input.PointerScreenPoint);
+        Assert.Equal(new Vector2(x, y), input.ToTopLeft(input.PointerPositionBottomLeft));
+    }
+
+    [Fact]
+    public void Pointer_axes_count_motion_rightwards_and_upwards()
+    {
+        using var world = new TestWorld();
+        world.Input.MovePointer(new(100, 100));
+        world.Step();
+        world.Input.MovePointer(new(130, 80));
+        world.Step();
+        var input = world.Loop.Input;
+
+        Assert.Equal(30f / InputState.PixelsPerAxisUnit, input.GetAxis("Mouse X"));
+        Assert.Equal(20f / InputState.PixelsPerAxisUnit, input.GetAxis("Mouse Y"));
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.False(input.FirstTouchMoving);
+    }
+
     [Fact]
     public void The_bottom_left_pointer_is_the_top_left_one_flipped_in_the_window_height()
     {

@@ -6,6 +6,7 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
@@ -41,6 +42,8 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
+        gs.Ball = BallTemplates.Player();
+        gs.Botball = BallTemplates.Bot();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();

@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Bench.Match;
+
+/// <summary>
+/// How well the bots play: every course, five bots, a number of seeds, each course played headless until the
+/// bots have holed or its time is up. Reports per course the share of bots that holed within the time limit
+/// and their median strokes, and fails (exit code 1) when a course falls below the goal of 90 %.
+/// </summary>
+internal static class BotBenchmark
+{
+    public const double Goal = 0.9;
+
+    public static int Run(int seeds)
+    {
+        var clock = Stopwatch.StartNew();
+        var outcomes = new ConcurrentBag<MatchRun.BotOutcome>();
+        var runs = MatchRun.AllCourses.SelectMany(c => Enumerable.Range(1, seeds).Select(s => (Course: c, Seed: s))).ToArray();
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
+        {
+            using var world = new GameWorld(seed: run.Seed * 7919 + run.Course);
+            MatchRun.ProvideServedCourses(world);
+            world.BootToLobby();
+            foreach (var outcome in MatchRun.PlayBots(world, run.Course, run.Seed))
+            {
+                outcomes.Add(outcome);
+            }
+        });
+
+        Console.WriteLine($"Bots on every course: {seeds} seeds × 5 bots each ({clock.Elapsed.TotalSeconds:F0} s wall)");
+        Console.WriteLine("course  holed    median strokes (holed)");
+        var worst = 1.0;
+        foreach (var course in outcomes.GroupBy(o => o.Course).OrderBy(g => g.Key))
+        {
+            var share = course.Count(o => o.Holed) / (double)course.Count();
+            var strokes = course.Where(o => o.Holed).Select(o => o.Strokes).Order().ToArray();
+            var median = strokes.Length == 0 ? double.NaN : strokes.Length % 2 == 1 ? strokes[strokes.Length / 2] : (strokes[strokes.Length / 2 - 1] + strokes[strokes.Length / 2]) / 2.0;
+            Console.WriteLine($"g{course.Key,-6}{share,6:P0}   {median,5:F1}{(share < Goal ? "   below the goal" : "")}");
+            worst = Math.Min(worst, share);
+        }
+
+        return worst >= Goal ? 0 : 1;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Match.TestGreen;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Match;
+
+/// <summary>
+/// The two ball templates the course set-up makes balls from: the player's ball and a bot ball. Both are golf
+/// balls at the shared golf scale with a trail, a direction marker and a floating name tag; the player's ball
+/// also has its aiming arrow and line, which the course's shot input drives.
+/// </summary>
+public static class BallTemplates
+{
+    /// <summary>The bots' tuning: how heavy they are, how they slow and how they spin. With these a bot's
+    /// strokes of 10 to 24 carry about 8 to 20 units on flat ground and its soft putts of 3 to 7 about 1.5 to 5.</summary>
+    public const float BotMass = BallPhysics.Mass;
+    public const float BotDrag = BallPhysics.Drag;
+    public const float BotAngularDrag = BallPhysics.AngularDrag;
+    public const float BotBackspin = 0f;
+    public const float BotSideSpin = 0f;
+
+    public static readonly Color[] BotColors =
+    [
+        Color.FromBytes(235, 87, 87),
+        Color.FromBytes(86, 160, 235),
+        Color.FromBytes(250, 204, 70),
+        Color.FromBytes(160, 100, 220),
+        Color.FromBytes(255, 150, 60),
+    ];
+
+    private static readonly LoopStatic<Mesh> s_ball = new();
+    private static readonly LoopStatic<Mesh> s_chevron = new();
+    private static readonly LoopStatic<Mesh> s_arrow = new();
+
+    public static ObjectTemplate Player() => new("Ball", root =>
+    {
+        root.Tag = MatchTags.Ball;
+        var loop = root.Loop;
+        var unlit = loop.Graphics.Shaders.Find(ShaderLibrary.Unlit);
+        var blend = loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent);
+        // The first child is the direction marker, which the cup removes with the other aids.
+        var marker = Marker(root, Color.White);
+        var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, TestGreenScene.ArrowMesh), new Material("Arrow", unlit), ownsMesh: false);
+        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, 0);
+        arrow.Transform.LocalRotation = Rotations.Heading(-90f);
+        arrow.SetActive(false);
+
+        GolfBall(root, Color.White, BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
+        var ball = root.AddComponent<Ball>();
+        ball.ui_direction = marker;
+        ball.PlayerNameTxt = NameTag(root, Theme.Gold);
+        var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
+        line.Material = new Material("AimLine", blend) { Color = Color.White.WithAlpha(0.95f) };
+        line.StartWidth = 0.06f;
+        line.EndWidth = 0.0025f;
+        line.EndColor = Color.White.WithAlpha(0.6f);
+        ball.Line = line;
+    });
+
+    public static ObjectTemplate Bot() => new("Botball", root =>
+    {
+        root.Tag = MatchTags.BotBall;
+        var marker = Marker(root, Color.White.WithAlpha(0.85f));
+        GolfBall(root, BotColors[0], BotMass, BotDrag, BotAngularDrag);
+        var bot = root.AddComponent<Botball>();
+        bot.backspin = BotBackspin;
+        bot.sideSpin = BotSideSpin;
+        bot.ui_direction = marker;
+        bot.PlayerNameTxt = NameTag(root, Color.White);
+        // Bots wait, switched off, until play starts.
+        bot.Enabled = false;
+    });
+
+    /// <summary>Gives a bot ball the colour of its seat, so the bots tell apart on the course.</summary>
+    public static void Paint(GameObject bot, int seatIndex)
+    {
+        if (bot.GetComponent<MeshRenderer>()?.Material is { } look)
+        {
+            look.Color = BotColors[seatIndex % BotColors.Length];
+        }
+
+        if (bot.GetComponent<TrailRenderer>() is { } trail)
+        {
+            trail.StartColor = BotColors[seatIndex % BotColors.Length].WithAlpha(0.7f);
+        }
+    }
+
+    private static void GolfBall(GameObject root, Color color, float mass, float drag, float angularDrag)
+    {
+        var loop = root.Loop;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Radius = BallPhysics.Radius;
+        collider.Material = BallPhysics.BallMaterial;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Drag = drag;
+        body.AngularDrag = angularDrag;
+
+        root.AddComponent<MeshFilter>().Mesh = Shared(s_ball, TestGreenScene.BallMesh);
+        root.AddComponent<MeshRenderer>().Material = new Material("Ball", loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = color };
+        var trail = root.AddComponent<TrailRenderer>();
+        trail.Material = new Material("Trail", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent));
+        trail.Lifetime = 0.7f;
+        trail.StartWidth = 0.26f;
+        trail.EndWidth = 0.02f;
+        trail.MinVertexDistance = 0.12f;
+        trail.StartColor = color.WithAlpha(0.75f);
+        trail.EndColor = color.WithAlpha(0f);
+    }
+
+    /// <summary>A chevron on the ground ahead of the ball, shown while it may be struck.</summary>
+    private static GameObject Marker(GameObject root, Color color)
+    {
+        var material = new Material("Marker", root.Loop.Graphics.Shaders.Find(ShaderLibrary.Unlit)) { Color = color };
+        var marker = CourseKit.Drawn("ui_direction", root.Transform, Shared(s_chevron, TestGreenScene.ChevronMesh), material, ownsMesh: false);
+        marker.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.015f, 0.62f);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    private static Label NameTag(GameObject root, Color color)
+    {
+        var canvas = Ui.CreateCanvas("NameTag", parent: root.Transform);
+        canvas.IsWorldSpace = true;
+        canvas.WorldCanvasSize = new Vector2(220, 52);
+        canvas.WorldUnitsPerCanvasUnit = 0.0045f;
+        canvas.AddComponent<FloatingText>();
+        var plate = Ui.CreateImage("Plate", canvas, Color.FromBytes(12, 24, 50, 150)).Fill();
+        plate.CornerRadius = 26;
+        plate.RaycastTarget = false;
+        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 30, color, Theme.Display(root.Loop)).Fill();
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>One mesh per loop for every ball, made on first use.</summary>
+    private static Mesh Shared(LoopStatic<Mesh> slot, Func<Mesh> make)
+    {
+        if (slot.Value is { } mesh)
+        {
+            return mesh;
+        }
+
+        var made = make();
+        slot.Value = made;
+        return made;
+    }
+}

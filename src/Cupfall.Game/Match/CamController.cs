@@ -1,0 +1,135 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
+
+namespace Cupfall.Game.Match;
+
+/// <summary>
+/// The match camera rig: after each frame's other work it moves the rig onto the ball, turns it while the
+/// player drags around the ball on the drag surface, and while the player aims a shot turns it step by step
+/// towards the side the finger pulls to. Pointer positions are screen pixels with the origin at the bottom left.
+/// </summary>
+public sealed class CamController : Component
+{
+    private static readonly LoopStatic<CamController> s_inst = new();
+
+    public GameObject? CameraParent;
+    public Camera? cammera;
+    public Ball? ball;
+    public Vector3 MouseEndPos;
+    public Vector3 direction;
+    public Vector2 ballScreenPos2d;
+    public Vector2 MouseScreenPos2d;
+    public float angle;
+    public float camAngle;
+    public bool IsCamDrag;
+    public float GapAngle;
+
+    /// <summary>The live controller: the first one made while none was live.</summary>
+    public static CamController? Inst
+    {
+        get => s_inst.Value;
+        set => s_inst.Value = value;
+    }
+
+    protected override void Awake()
+    {
+        if (Inst is null)
+        {
+            Inst = this;
+        }
+    }
+
+    protected override void Start() => ball ??= Loop.FindComponent<Ball>();
+
+    protected override void LateUpdate()
+    {
+        var rig = CameraParent;
+        if (rig is null || !rig.IsAlive)
+        {
+            return;
+        }
+
+        if (EngineObject.Live(ball) is { } followed)
+        {
+            rig.Transform.Position = followed.Transform.Position;
+        }
+
+        var aiming = TrajectoryController.inst?.IsClickOnBall == true;
+        if (Input.PointerPressed && !PauseMenuCheck.IsMenuOpen && PointerRay.Cast(Loop, MatchLayers.CamRotateMask, out var hit) && !aiming)
+        {
+            MeasurePointerAngle();
+            if (hit.Collider.GameObject.CompareTag(MatchLayers.CamRotate))
+            {
+                IsCamDrag = true;
+                angle = -angle;
+                GapAngle = angle - rig.Transform.EulerAngles.Y;
+            }
+        }
+
+        if (Input.PointerHeld)
+        {
+            MeasurePointerAngle();
+            if (IsCamDrag)
+            {
+                angle = -angle;
+                rig.Transform.Rotation = Rotations.Heading(camAngle * 0.0005f + (angle - GapAngle));
+            }
+        }
+
+        if (Input.PointerReleased)
+        {
+            IsCamDrag = false;
+        }
+
+        if (aiming)
+        {
+            var step = AimFollowStep(angle);
+            if (step != 0f)
+            {
+                rig.Transform.Rotation = Rotations.Heading(rig.Transform.EulerAngles.Y + step);
+            }
+        }
+    }
+
+    /// <summary>Degrees per frame the rig turns while the player aims with the finger at <paramref name="pointerAngle"/>
+    /// around the ball: none within 45 degrees of straight below, then 1.5, 2 and 3 the further round.</summary>
+    public static float AimFollowStep(float pointerAngle) => pointerAngle switch
+    {
+        > -180f and <= -135f => -3f,
+        > -135f and <= -90f => -2f,
+        > -90f and < -45f => -1.5f,
+        >= -45f and <= 45f => 0f,
+        > 45f and < 90f => 1.5f,
+        >= 90f and < 135f => 2f,
+        >= 135f and < 180f => 3f,
+        _ => 0f,
+    };
+
+    /// <summary>Animates the rig to the pure heading <paramref name="Rotation"/> the shorter way round, over 0.2 to 0.6 s.</summary>
+    public void RotateWithHit(float Rotation)
+    {
+        if (CameraParent is { IsAlive: true } rig)
+        {
+            rig.Transform.TweenHeading(Rotation, Random.Range(0.2f, 0.6f));
+        }
+    }
+
+    private void MeasurePointerAngle()
+    {
+        if (cammera is null)
+        {
+            return;
+        }
+
+        var pointer = Input.PointerPositionBottomLeft;
+        var measured = ScreenAngle.Measure(cammera, Transform.Position, pointer);
+        MouseEndPos = measured.MouseEndPos;
+        ballScreenPos2d = measured.ObjectScreenPos;
+        MouseScreenPos2d = measured.MouseScreenPos;
+        direction = measured.Direction;
+        angle = measured.Angle;
+        camAngle = cammera.Heading;
+    }
+}

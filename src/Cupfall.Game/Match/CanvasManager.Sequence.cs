@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Tweening;
+
+namespace Cupfall.Game.Match;
+
+public sealed partial class CanvasManager
+{
+    public const float FlyInSeconds = 2f;
+    public const float BannerSeconds = 0.5f;
+    public const int CountdownFrom = 10;
+
+    /// <summary>True from the moment play starts (balls, bots and timer running).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>The start sequence, part 1: the ready banner while the camera rig flies to the player's ball.</summary>
+    public IEnumerator<Wait?> StartGameTimer()
+    {
+        yield return Wait.Seconds(0.2);
+        if (Ready is { } ready)
+        {
+            ready.Transform.TweenScale(Vector3.One, BannerSeconds).SetEase(Ease.InOutBounce);
+            ready.TweenAlpha(1, BannerSeconds);
+        }
+
+        var rig = Cam?.Transform.Parent;
+        var ball = MapUI.Inst?.ball;
+        if (rig is not null && EngineObject.Live(ball) is { } target)
+        {
+            Loop.Tweens.To(rig.GameObject, () => rig.Rotation, r => rig.Rotation = r, target.Transform.Rotation, FlyInSeconds, Lerps.Rotation);
+            rig.TweenPosition(target.Transform.Position, FlyInSeconds).OnComplete(AfterFlyIn);
+        }
+        else
+        {
+            Invoke(AfterFlyIn, FlyInSeconds);
+        }
+    }
+
+    /// <summary>The start sequence, part 2: the go banner, then play.</summary>
+    public IEnumerator<Wait?> SetCam()
+    {
+        if (Go is { } go)
+        {
+            go.Transform.TweenScale(Vector3.One, BannerSeconds).SetEase(Ease.InOutBounce);
+            go.TweenAlpha(1, 0.3f);
+        }
+
+        yield return Wait.Seconds(1);
+        StartRoutine(setTimer());
+        IsPlaying = true;
+        Ball.Inst?.StartBallPlay();
+        MapUI.Inst?.Botenable();
+        if (Go is { } banner)
+        {
+            banner.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InOutBounce);
+            banner.TweenAlpha(0, BannerSeconds);
+        }
+
+        Cam?.SetActive(true);
+        if (Cam?.GetComponent<CamController>() is { } follow)
+        {
+            follow.ball = MapUI.Inst?.ball;
+        }
+    }
+
+    /// <summary>The stage timer: one second at a time; the countdown shows from 10 s left, and at 0 the stage ends.</summary>
+    public IEnumerator<Wait?> setTimer()
+    {
+        var second = Wait.Seconds(1);
+        while (true)
+        {
+            yield return second;
+            Timer -= 1;
+            if (Timer <= CountdownFrom && Timertxt is { } countdown)
+            {
+                countdown.Transform.Parent?.GameObject.SetActive(true);
+                countdown.Text = Math.Max(Timer, 0).ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (Timer <= 0)
+            {
+                StageEnd();
+                yield break;
+            }
+        }
+    }
+
+    private void AfterFlyIn()
+    {
+        if (Ready is { } ready)
+        {
+            ready.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InOutBounce);
+            ready.TweenAlpha(0, BannerSeconds);
+        }
+
+        StartRoutine(SetCam());
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Game.Match.TestGreen;
+
+namespace Cupfall.Game.Match;
+
+/// <summary>
+/// The match camera rig the HUD brings to every course: the camera behind and above the rig's origin, the
+/// drag surface that turns it, the touch target with the shot input, and the camera controller that puts the
+/// rig on the player's ball. The course set-up wires the player's ball into the shot input.
+/// </summary>
+public static class MatchCameraRig
+{
+    public static readonly Vector3 CameraOffset = TestGreenScene.CameraOffset;
+
+    public static void Build(Transform parent)
+    {
+        var loop = parent.GameObject.Loop;
+        var rig = new GameObject("CameraRig", parent);
+
+        var camera = new GameObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.LocalPosition = CameraOffset;
+        camera.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, 0.35f, 0) - CameraOffset);
+        camera.FieldOfView = 55f;
+        camera.FarClipPlane = 300f;
+
+        var surface = new GameObject("Drag surface", rig.Transform) { Tag = MatchLayers.CamRotate, Layer = MatchLayers.CamRotateLayer };
+        surface.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius, 0);
+        var surfaceCollider = surface.AddComponent<BoxCollider>();
+        surfaceCollider.Size = new Vector3(80f, 0.05f, 80f);
+        surfaceCollider.IsTrigger = true;
+
+        var target = new GameObject("Touch target", rig.Transform) { Tag = MatchLayers.Trajectory, Layer = MatchLayers.TrajectoryLayer };
+        var touch = target.AddComponent<SphereCollider>();
+        touch.Radius = 4f;
+        touch.IsTrigger = true;
+        target.Transform.LocalScale = new Vector3(0.25f);
+        var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
+            new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
+        hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
+        var aim = target.AddComponent<TrajectoryController>();
+        aim.IndiCator = hint;
+        aim.Scaleyz = 1f;
+        aim.MaxSclaeX = 2f;
+
+        var pivot = new GameObject("Camera pivot", rig.Transform);
+        var cams = pivot.AddComponent<CamController>();
+        cams.CameraParent = rig;
+        cams.cammera = camera;
+    }
+
+    /// <summary>Hands the player's ball to the course's shot input: the ball strikes with the input's power and
+    /// the input aims the ball.</summary>
+    public static void Wire(Ball ball, GameLoop loop)
+    {
+        if (loop.FindComponent<TrajectoryController>() is not { } aim)
+        {
+            return;
+        }
+
+        aim.ball = ball;
+        aim.GB = ball.GameObject;
+        aim.Arrow = ball.Transform.Find("Arrow")?.GameObject;
+        ball.TR = aim;
+    }
+
+    /// <summary>Puts the rig where its camera sees what the course's start camera sees, and lets the rig's
+    /// camera take over, so the start sequence flies from the course's opening view to the ball.</summary>
+    public static void TakeOverStartView(GameObject? controllerObject, GameLoop loop)
+    {
+        if (controllerObject?.Transform.Parent is not { } rig || rig.GameObject.GetComponentInChildren<Camera>(includeInactive: true) is not { } own)
+        {
+            return;
+        }
+
+        var start = loop.FindObject(o => o.IsAlive && o.CompareTag(Camera.MainCameraTag) && o.GetComponent<Camera>() is not null
+            && !IsUnder(o.Transform, rig));
+        if (start is null)
+        {
+            return;
+        }
+
+        var heading = Rotations.HeadingOf(start.Transform.Forward);
+        rig.Rotation = Rotations.Heading(heading);
+        rig.Position = start.Transform.Position - Vector3.Transform(own.Transform.LocalPosition, rig.Rotation);
+        start.SetActive(false);
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Match;
+
+/// <summary>
+/// The match display every course places by name: the controller, the score board with its toggle and the
+/// player's rank, the countdown, the ready and go banners, the pause button, and the parent of the name tags.
+/// </summary>
+public static class MatchHudTemplate
+{
+    public const string Name = "MatchHUD";
+    public const int Rows = 6;
+    public const float RowHeight = 44;
+    public const float BoardWidth = 330;
+
+    public static readonly Color BotRow = Color.FromBytes(24, 40, 72, 215);
+    public static readonly Color PlayerRow = Color.FromBytes(255, 150, 40, 235);
+
+    public static ObjectTemplate Create() => new(Name, root =>
+    {
+        var manager = root.AddComponent<CanvasManager>();
+        manager.WorldSpaceCam = new GameObject("WorldSpaceCam", root.Transform);
+        MatchCameraRig.Build(root.Transform);
+
+        var canvas = Ui.CreateCanvas("Maincanvas", 100, root.Transform);
+        manager.Maincanvas = canvas.GameObject;
+        var loop = root.Loop;
+        var display = Theme.Display(loop);
+
+        BuildBoard(manager, canvas, display);
+        BuildCountdown(manager, canvas, display);
+        manager.Ready = Banner(canvas, "Ready", "READY?", Theme.Gold, display);
+        manager.Go = Banner(canvas, "Go", "GO!", Theme.Confirm, display);
+
+        var pause = Widgets.IconButton(canvas, "pause", "ui/icon_pause.png", Theme.SecondaryButton, 76, manager.OnPlayUIClick);
+        Ui.RectOf(pause).Place(new Vector2(1f, 0f), new Vector2(-56, 56), new Vector2(76, 76));
+        Ui.RectOf(pause).Pivot = new Vector2(0.5f, 0.5f);
+    });
+
+    private static void BuildBoard(CanvasManager manager, Canvas canvas, Font? display)
+    {
+        var header = Ui.CreateImage("ScoreHeader", canvas, Theme.Panel).At(new Vector2(0, 0), new Vector2(20, 20), new Vector2(BoardWidth, 64));
+        header.CornerRadius = 18;
+        var caption = Ui.CreateLabel("RankCaption", header, "RANK", 24, Theme.TextLight, display).At(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 64));
+        caption.Alignment = TextAnchor.MiddleLeft;
+        manager.MyRanktxt = Ui.CreateLabel("MyRank", header, "1", 44, Theme.Gold, display).At(new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(70, 64));
+        manager.MyRanktxt.OutlineColor = Theme.TitleOutline;
+        manager.MyRanktxt.OutlineWidth = 2;
+
+        var toggle = Widgets.Button(header, "score", "", Theme.SecondaryButton, new Vector2(120, 48), manager.OnPlayUIClick);
+        Ui.RectOf(toggle).Place(new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 48));
+        Ui.RectOf(toggle).Pivot = new Vector2(0.5f, 0.5f);
+        var face = toggle.TargetGraphic!;
+        Ui.CreateLabel("ScoreCaption", face, "SCORES", 20, Color.White, display).Fill(0, 0, 30, 0).RaycastTarget = false;
+        var arrow = Ui.CreateLabel("Arrow", face, "v", 26, Color.White, display).At(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(28, 28));
+        Ui.RectOf(arrow).Pivot = new Vector2(0.5f, 0.5f);
+        arrow.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0, 0, 180));
+        manager.Arrow = arrow.GameObject;
+
+        for (var i = 0; i < Rows; i++)
+        {
+            manager.scorecelllist.Add(Row(canvas, i, display));
+        }
+    }
+
+    private static ScoreCell Row(Canvas canvas, int index, Font? display)
+    {
+        var top = 92 + index * (RowHeight + 4);
+        var image = Ui.CreateImage($"ScoreRow{index + 1}", canvas, BotRow).At(new Vector2(0, 0), new Vector2(20, top), new Vector2(BoardWidth, RowHeight));
+        image.CornerRadius = 14;
+        image.RaycastTarget = false;
+        var rect = Ui.RectOf(image);
+        rect.Pivot = new Vector2(0, 0);
+        // The rows ripple in from the left edge; hidden until the board is first shown.
+        image.Transform.LocalScale = new Vector3(0, 1, 1);
+
+        var cell = image.AddComponent<ScoreCell>();
+        cell.Cellimg = image;
+        cell.BotColor = BotRow;
+        cell.PlayerColor = PlayerRow;
+        var place = Ui.CreateLabel("Place", image, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, Theme.Gold, display)
+            .At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 44));
+        place.OutlineColor = Theme.TitleOutline;
+        place.OutlineWidth = 2;
+        cell.playernametxt = Ui.CreateLabel("Name", image, "", 22, Color.White, Theme.Body(canvas.Loop)).At(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(190, 44));
+        cell.playernametxt.Alignment = TextAnchor.MiddleLeft;
+        cell.playernametxt.Wrap = false;
+        cell.playerHit = Ui.CreateLabel("Hits", image, "0", 24, Color.White, display).At(new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(44, 44));
+        var win = Ui.CreateImage("Winicn", image, Theme.Gold).At(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(26, 26));
+        win.CornerRadius = 13;
+        win.OutlineColor = Color.White;
+        win.OutlineThickness = 3;
+        win.GameObject.SetActive(false);
+        cell.Winicn = win.GameObject;
+        return cell;
+    }
+
+    private static void BuildCountdown(CanvasManager manager, Canvas canvas, Font? display)
+    {
+        var holder = Ui.CreateImage("Countdown", canvas, Color.FromBytes(200, 30, 40, 220)).At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 96));
+        holder.CornerRadius = 24;
+        Ui.RectOf(holder).Pivot = new Vector2(0.5f, 0);
+        var text = Ui.CreateLabel("Timertxt", holder, "10", 64, Color.White, display);
+        text.OutlineColor = Color.FromBytes(90, 0, 10);
+        text.OutlineWidth = 3;
+        manager.Timertxt = text;
+        holder.GameObject.SetActive(false);
+    }
+
+    private static CanvasGroup Banner(Canvas canvas, string name, string text, Color color, Font? display)
+    {
+        var rect = Ui.CreateRect(name, canvas).Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(700, 200));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var label = Ui.CreateLabel("Text", rect, text, 150, color, display);
+        label.OutlineColor = Theme.TitleOutline;
+        label.OutlineWidth = 7;
+        label.ShadowColor = Color.FromBytes(0, 0, 0, 120);
+        label.ShadowOffset = new Vector2(0, 10);
+        var group = rect.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        rect.Transform.LocalScale = Vector3.Zero;
+        return group;
+    }
+}

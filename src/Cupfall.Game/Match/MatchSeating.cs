@@ -1,0 +1,40 @@
+using System.Globalization;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Match;
+
+/// <summary>Seats a match as matchmaking does: the local player's own record as seat 1, five bots with guest
+/// names as seats 2 to 6, every seat with fresh counters; the match starts at stage 1.</summary>
+public static class MatchSeating
+{
+    public const int BotSeats = 5;
+
+    public static void SeatMatch(GS session)
+    {
+        var random = GS.SessionRandom;
+        session.Players.Clear();
+        var me = session._Playerinfo;
+        me.ID = 1;
+        me.ISBot = false;
+        me.ScoreData = new PlayerScoringData();
+        session.Players.Add(me);
+        for (var seat = 2; seat <= BotSeats + 1; seat++)
+        {
+            var bot = new PlayerDetail
+            {
+                Username = "Guest" + random.Range(100, 1999).ToString(CultureInfo.InvariantCulture),
+                ISBot = true,
+                ID = seat,
+                ScoreData = new PlayerScoringData(),
+            };
+            if (session.Avtars.Count > 0)
+            {
+                bot.profilePic = session.Avtars[random.Range(0, session.Avtars.Count)];
+            }
+
+            session.Players.Add(bot);
+        }
+
+        session.Counter = 1;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Cupfall.Game.Match;
+
+/// <summary>The object tags the match looks for.</summary>
+public static class MatchTags
+{
+    /// <summary>The player's ball.</summary>
+    public const string Ball = "Ball";
+
+    /// <summary>Every bot ball.</summary>
+    public const string BotBall = "BotBall";
+
+    /// <summary>Ground off the course: a ball that lands on it is put back.</summary>
+    public const string Terrain = "Terrain";
+}

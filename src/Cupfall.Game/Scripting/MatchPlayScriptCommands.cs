@@ -1,0 +1,46 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Scripting;
+using Cupfall.Game.Match;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Scripting;
+
+/// <summary>Script commands that start and play matches (see docs/scripting.md).</summary>
+internal static class MatchPlayScriptCommands
+{
+    public const float StageTimeoutSeconds = 200f;
+
+    public static void AddTo(ScriptCommandRegistry registry)
+    {
+        registry.Register(ScriptVerb.Create("start-match", "start-match [N]",
+            "seats a match (you and five bots, fresh counters, stage 1) and loads course N, or a drawn one",
+            a => a.Count > 0 ? (int?)(int)a.Number(0, "course number") : null,
+            (context, course) =>
+            {
+                var session = GS.Inst ?? throw ScriptContext.Fail("no session is running");
+                MatchSeating.SeatMatch(session);
+                var n = course ?? session.DrawNextCourse();
+                var load = session.Loadlevel(n);
+                var loop = context.Loop;
+                return context.WaitUntil(
+                    () => !load.IsRunning && !loop.Scenes.IsLoadPending && CanvasManager.Inst is { IsAlive: true } && MapUI.Inst is not null,
+                    30, () => string.Create(CultureInfo.InvariantCulture, $"course {n} did not open as a match within 30 s"));
+            }));
+
+        registry.Register(ScriptVerb.Create<object?>("play-stage", "play-stage",
+            "plays your ball through the current course, aiming at the waypoints, until it holes out or the stage ends",
+            _ => null,
+            (context, _) =>
+            {
+                if (CanvasManager.Inst is not { IsAlive: true } match)
+                {
+                    throw ScriptContext.Fail("no match is being played");
+                }
+
+                var player = new GameObject(context.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
+                return context.WaitUntil(() => player.IsDone || !player.IsAlive || CanvasManager.Inst != match,
+                    StageTimeoutSeconds, () => "the stage did not end within " + StageTimeoutSeconds + " s");
+            }));
+    }
+}

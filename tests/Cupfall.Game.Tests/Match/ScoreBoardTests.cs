@@ -1,0 +1,132 @@
+using Cupfall.Game.Match;
+using Cupfall.Game.Session;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Game.Tests.Match;
+
+/// <summary>The score board: the ranking rule, its rows, the win marks, the rank label and the toggle.</summary>
+public sealed class ScoreBoardTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private void SetCounters(params (int Wins, int Hits)[] counters)
+    {
+        var seats = _world.Seats();
+        for (var i = 0; i < counters.Length; i++)
+        {
+            seats[i].ScoreData = new PlayerScoringData { WinCounter = counters[i].Wins, HitCounter = counters[i].Hits };
+        }
+    }
+
+    private static (int, int)[] Order(List<PlayerDetail> seats) =>
+        seats.Select(p => (p.ScoreData!.WinCounter, p.ScoreData.HitCounter)).ToArray();
+
+    [Fact]
+    public void Seats_rank_by_courses_holed_then_fewest_strokes_and_the_rows_follow()
+    {
+        var match = _world.OpenCourse(stage: 2);
+        SetCounters((0, 4), (1, 3), (0, 2), (2, 7), (0, 9), (1, 5));
+
+        match.SetScore(_world.Seats());
+
+        Assert.Equal([(2, 7), (1, 3), (1, 5), (0, 2), (0, 4), (0, 9)], Order(_world.Seats()));
+        Assert.Equal(_world.Seats().Select(p => p.Username), match.scorecelllist.Select(r => r.playernametxt!.Text));
+        Assert.Equal(["7", "3", "5", "2", "4", "9"], match.scorecelllist.Select(r => r.playerHit!.Text));
+        Assert.Equal([true, false, false, false, false, false], match.scorecelllist.Select(r => r.Winicn!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Seats_equal_in_both_counters_keep_their_order()
+    {
+        var match = _world.OpenCourse();
+        var before = _world.Seats().Select(p => p.ID).ToArray();
+        SetCounters((1, 3), (0, 0), (1, 3), (0, 0), (1, 3), (0, 0));
+
+        match.SetScore(_world.Seats());
+
+        Assert.Equal([before[0], before[2], before[4], before[1], before[3], before[5]], _world.Seats().Select(p => p.ID));
+    }
+
+    [Fact]
+    public void Before_any_ball_drops_the_board_lists_the_seating_order_without_win_marks()
+    {
+        var match = _world.OpenCourse(stage: 1);
+
+        Assert.Equal([1, 2, 3, 4, 5, 6], _world.Seats().Select(p => p.ID));
+        Assert.All(match.scorecelllist, r => Assert.False(r.Winicn!.ActiveSelf));
+        Assert.Equal("1", match.MyRanktxt!.Text);
+        Assert.Equal(match.scorecelllist[0].PlayerColor, match.scorecelllist[0].Cellimg!.Color);
+        Assert.Equal(match.scorecelllist[1].BotColor, match.scorecelllist[1].Cellimg!.Color);
+    }
+
+    [Fact]
+    public void The_win_mark_needs_every_course_of_the_match_so_far()
+    {
+        // Stage 2: the player holed stage 1 only; seat 2 holed both.
+        var match = _world.OpenCourse(stage: 2);
+        SetCounters((1, 4), (2, 9), (0, 0), (0, 0), (0, 0), (0, 0));
+
+        match.SetScore(_world.Seats());
+
+        var player = _world.Seats().FindIndex(p => !p.ISBot);
+        var bot = _world.Seats().FindIndex(p => p.ID == 2);
+        Assert.False(match.scorecelllist[player].Winicn!.ActiveSelf);
+        Assert.True(match.scorecelllist[bot].Winicn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rank_label_follows_the_players_row_after_every_re_ranking()
+    {
+        var match = _world.OpenCourse();
+        var me = _world.Gs._Playerinfo;
+
+        _world.Score(3).WinCounter = 1;
+        match.SetScore(_world.Seats());
+        Assert.Equal("2", match.MyRanktxt!.Text);
+
+        me.ScoreData!.WinCounter = 1;
+        me.ScoreData.HitCounter = 9;
+        _world.Score(3).HitCounter = 4;
+        _world.Score(5).WinCounter = 1;
+        _world.Score(5).HitCounter = 2;
+        match.SetScore(_world.Seats());
+        Assert.Equal("3", match.MyRanktxt.Text);
+        Assert.Same(me, _world.Seats()[2]);
+    }
+
+    [Fact]
+    public void A_second_press_of_the_score_toggle_is_ignored_until_the_arrow_has_turned()
+    {
+        var match = _world.StartPlay();
+        Assert.All(match.scorecelllist, r => Assert.Equal(0, r.Transform.LocalScale.X));
+
+        match.OnPlayUIClick("score");
+        _world.RunSeconds(0.25);
+        match.OnPlayUIClick("score");
+        Assert.True(match.IsShowScore);
+
+        _world.RunSeconds(0.6);
+        Assert.False(match.IsToggleBusy);
+        Assert.All(match.scorecelllist, r => Assert.Equal(1, r.Transform.LocalScale.X, 3));
+
+        match.OnPlayUIClick("score");
+        Assert.False(match.IsShowScore);
+        _world.RunSeconds(0.6);
+        Assert.All(match.scorecelllist, r => Assert.Equal(0, r.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void The_rows_ripple_in_from_the_top()
+    {
+        var match = _world.StartPlay();
+        match.OnPlayUIClick("score");
+        _world.RunSeconds(0.2);
+
+        var widths = match.scorecelllist.Select(r => r.Transform.LocalScale.X).ToArray();
+        Assert.True(widths[0] > widths[5], $"top row {widths[0]} should lead the bottom row {widths[5]}");
+        match.OnPlayUIClick("nonsense");
+        Assert.True(match.IsShowScore);
+    }
+}
