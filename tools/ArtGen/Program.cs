@@ -30,6 +30,7 @@ public static class Program
         AvatarArt.WriteAll(pictures);
         ClubArt.WriteAll(pictures);
         CourseArt.WriteAll(pictures);
+        LobbyArt.WriteAll(pictures);
         return 0;
     }
 

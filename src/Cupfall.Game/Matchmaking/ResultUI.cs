@@ -4,6 +4,7 @@ using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
@@ -104,6 +105,8 @@ public sealed class ResultUI : Component
         }
 
         GS.OnUpdateUserData();
+        // The leaderboard ranks players by their total winnings, so each paid place is added to it.
+        EngineObject.Live(LeaderboardManager.Inst)?.RecordWinnings(PlayerPrize);
     }
 
     /// <summary>Bound to the lobby button: back to the lobby scene, where the paid coins are shown.</summary>

@@ -59,11 +59,13 @@ public sealed class ResultTests : IDisposable
     public void The_player_in_place_2_gains_180_coins_and_a_chest_and_the_rows_show_the_order()
     {
         var coins = Gs._Playerinfo.Coins;
+        // The home page may already have granted a chest on reaching the lobby.
+        var chests = Chests._data._slots.Count;
 
         var screen = Finish(place: 2);
 
         Assert.Equal(coins + 180, Gs._Playerinfo.Coins);
-        Assert.Single(Chests._data._slots);
+        Assert.Equal(chests + 1, Chests._data._slots.Count);
         Assert.Equal(["300", "180", "120"], screen.AllCells.Take(3).Select(c => c.Playerwincointxt!.Text));
         Assert.All(screen.AllCells.Skip(3), c => Assert.Null(c.Playerwincointxt));
         Assert.Equal(Gs._Playerinfo.Username, screen.AllCells[1].PlayerNametxt!.Text);
@@ -75,6 +77,7 @@ public sealed class ResultTests : IDisposable
     public void The_player_in_place_4_gains_nothing_no_chest_and_is_not_asked_to_watch_while_bots_in_front_change_no_balance()
     {
         var coins = Gs._Playerinfo.Coins;
+        var chests = Chests._data._slots.Count;
         var botCoins = new List<double>();
 
         Finish(place: 4);
@@ -82,7 +85,7 @@ public sealed class ResultTests : IDisposable
 
         Assert.Equal(coins, Gs._Playerinfo.Coins);
         Assert.Equal([0.0, 0.0, 0.0], botCoins);
-        Assert.Empty(Chests._data._slots);
+        Assert.Equal(chests, Chests._data._slots.Count);
         Assert.Equal("None", AdmobAdManagar.Inst!.network!.ShowingKind);
     }
 

@@ -69,8 +69,8 @@ public sealed class ProfileEventTests
     public void Shown_lobby_card_refreshes_and_a_hidden_one_is_not_called()
     {
         using var world = new GameWorld().BootToLobby();
-        var card = world.Loop.FindComponent<LobbyPlaceholderUI>()!;
-        var coins = card.CoinsText!;
+        var card = world.Loop.FindComponent<HomeUI>()!;
+        var coins = card.userCoins!;
         Assert.Equal(GS.FormatNumber(10000.0), coins.Text);
 
         world.Gs._Playerinfo.Coins = 2500000;

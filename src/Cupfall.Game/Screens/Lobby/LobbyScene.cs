@@ -3,64 +3,123 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Engine.UI.Controls;
+using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Economy;
+using Cupfall.Game.Economy.Shop;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Screens.Lobby;
 
-/// <summary>Scene 1, the lobby: for now the player's card with name, picture, coins and diamonds.</summary>
+/// <summary>
+/// Scene 1, the lobby: the dashboard with its strip of pages (0 the golf shop, 1 the home page, shown at
+/// start), the footer that switches them, and the pop-up container above both.
+/// </summary>
 public static class LobbyScene
 {
     public const string Name = "Lobby";
+    public const float FooterHeight = 104;
+    public const int ShopPage = 0;
+    public const int HomePageIndex = 1;
+
+    private static readonly (string Name, string Caption, string Icon)[] s_pages =
+    [
+        ("footer-shop", "SHOP", "ui/icon_shop.png"),
+        ("footer-home", "HOME", "ui/icon_home.png"),
+    ];
 
     public static void Build(Scene scene)
     {
         var loop = GameLoop.Current;
         var assets = loop.Services.Get<AssetLibrary>();
-        var display = Theme.Display(loop);
-        var body = Theme.Body(loop);
-
         var canvas = Ui.CreateCanvas("LobbyCanvas");
         var background = Backdrop.Create(canvas, assets);
 
         // A soft veil keeps the course scenery behind the lobby's panels without competing with them.
         var veil = Ui.CreateImage("Veil", background, Color.FromBytes(20, 50, 110, 70));
         veil.RaycastTarget = false;
-        var ui = background.AddComponent<LobbyPlaceholderUI>();
 
-        var bar = Ui.CreateImage("TopBar", background, Theme.Panel).At(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(1240, 96));
-        bar.CornerRadius = 30;
+        var root = Ui.CreateRect("DashBoard", background).Stretch();
+        var dashboard = root.AddComponent<DashBoardUI>();
+        dashboard.ChestRunningUI = ChestPopupTemplates.Running();
+        dashboard.ChestFinishedUI = ChestPopupTemplates.Finished();
+        dashboard.SelectionUI = SelectionTemplate.Create(TableSettings.Load(assets, loop.Log).EntryAmounts);
 
-        var avatarFrame = Ui.CreateImage("AvatarFrame", bar, Color.White).At(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(76, 76));
-        avatarFrame.CornerRadius = 38;
-        ui.Avatar = Ui.CreateImage("Avatar", avatarFrame, Color.White).Fill(4, 4, 4, 4);
-        ui.Avatar.PreserveAspect = true;
+        var viewport = Ui.CreateRect("Pages", root).Stretch(0, 0, 0, FooterHeight);
+        viewport.AddComponent<RectMask>();
+        var strip = Ui.CreateRect("Strip", viewport);
+        strip.AnchorMin = Vector2.Zero;
+        strip.AnchorMax = new Vector2(0, 1);
+        strip.Pivot = Vector2.Zero;
+        strip.SizeDelta = new Vector2(Canvas.DefaultReferenceResolution.X * s_pages.Length, 0);
+        strip.AddComponent<HorizontalLayoutGroup>();
+        dashboard.Strip = strip;
 
-        ui.UserName = Ui.CreateLabel("UserName", bar, "", 36, Color.White, display).At(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(420, 60));
-        ui.UserName.Alignment = TextAnchor.MiddleLeft;
-
-        ui.DiamondsText = Counter(bar, "Diamonds", assets.LoadSprite("ui/diamond.png"), Theme.Diamond, -16, body);
-        ui.CoinsText = Counter(bar, "Coins", assets.LoadSprite("ui/coin.png"), Theme.Gold, -276, body);
-
-        var card = Ui.CreateImage("ComingSoon", background, Theme.PanelLight).At(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
-        card.CornerRadius = 36;
-        Ui.CreateLabel("LobbyTitle", card, "Welcome to the clubhouse", 44, Theme.Ink, display).At(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(600, 60));
-        Ui.CreateLabel("LobbyMessage", card, "Tables, chests and the golf shop open here soon.", 28, Theme.Ink, body).At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(560, 70));
-    }
-
-    /// <summary>A pill with an icon and an amount, anchored at the right of the bar.</summary>
-    private static Label Counter(Image bar, string name, Sprite? icon, Color accent, float right, Font? font)
-    {
-        var pill = Ui.CreateImage(name + "Pill", bar, Color.FromBytes(0, 0, 0, 90)).At(new Vector2(1f, 0.5f), new Vector2(right, 0), new Vector2(240, 60));
-        pill.CornerRadius = 30;
-        var iconImage = Ui.CreateImage(name + "Icon", pill, icon is null ? accent : Color.White, icon).At(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(52, 52));
-        iconImage.PreserveAspect = true;
-        if (icon is null)
+        var pages = new List<RectTransform>();
+        foreach (var (name, _, _) in s_pages)
         {
-            iconImage.CornerRadius = 26;
+            var page = Ui.CreateRect(name["footer-".Length..] + "Page", strip);
+            dashboard.TabElemntlist.Add(page.AddComponent<LayoutElement>());
+            pages.Add(page);
         }
 
-        var amount = Ui.CreateLabel(name + "Text", pill, "", 32, Color.White, font).At(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(160, 50));
-        amount.Alignment = TextAnchor.MiddleRight;
-        return amount;
+        GolfShopPage.Build(pages[ShopPage]);
+        HomePage.Build(pages[HomePageIndex], dashboard);
+
+        // The bar that positions the strip; the player moves it with the footer, never by hand.
+        var bar = Ui.CreateRect("PageBar", root).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        dashboard.sb = bar.AddComponent<Scrollbar>();
+        dashboard.sb.Interactable = false;
+        dashboard.sb.SetValueWithoutNotify((float)HomePageIndex / (s_pages.Length - 1));
+
+        BuildFooter(root, dashboard);
+
+        dashboard.PopupContainer = Ui.CreateRect("PopupContainer", root).Stretch();
+    }
+
+    private static void BuildFooter(RectTransform root, DashBoardUI dashboard)
+    {
+        var loop = root.Loop;
+        var footer = Ui.CreateImage("Footer", root, Theme.Panel).Fill(0, 0, 0, 0);
+        var rect = Ui.RectOf(footer);
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(0, FooterHeight);
+        rect.AnchoredPosition = Vector2.Zero;
+        footer.GradientBottom = Color.FromBytes(10, 20, 44, 250);
+        var edge = Ui.CreateImage("FooterEdge", footer, Color.FromBytes(255, 255, 255, 60)).Fill(0, 0, 0, FooterHeight - 3);
+        edge.RaycastTarget = false;
+
+        const float width = 300;
+        for (var i = 0; i < s_pages.Length; i++)
+        {
+            var (name, caption, icon) = s_pages[i];
+            var x = (i - (s_pages.Length - 1) / 2f) * (width + 40);
+            var face = Ui.CreateImage(name, footer, Color.FromBytes(255, 255, 255, 0)).At(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(width, 84));
+            var button = face.AddComponent<Button>();
+            button.TargetGraphic = face;
+            button.PressedScale = 0.95f;
+            var index = i;
+            button.AddListener(() => dashboard.FooterBtnClick(index));
+
+            // The marker comes first: the dashboard grows it in under the page shown.
+            var marker = Ui.CreateImage("Marker", face, Color.FromBytes(255, 255, 255, 46));
+            marker.CornerRadius = 26;
+            marker.OutlineColor = Theme.Gold;
+            marker.OutlineThickness = 3;
+            marker.RaycastTarget = false;
+            var shown = i == HomePageIndex;
+            marker.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
+            marker.GameObject.SetActive(shown);
+
+            var glyph = Widgets.Icon(face, "Icon", icon, size: 52);
+            Ui.RectOf(glyph).Place(new Vector2(0.5f, 0.5f), new Vector2(-64, 0), new Vector2(52, 52));
+            var label = Ui.CreateLabel("Caption", face, caption, 32, Color.White, Theme.Display(loop)).At(new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(160, 50));
+            label.OutlineColor = Theme.TitleOutline;
+            label.OutlineWidth = 2;
+            dashboard.BottomBtnlist.Add(button);
+        }
     }
 }

@@ -14,6 +14,7 @@ using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -55,8 +56,21 @@ public static class StartupScene
         var chests = session.AddComponent<ChestManager>();
         chests.golfBallChestData = ChestCatalogue.LoadBalls(assets, loop.Log);
         chests.golfClubsChestData = ChestCatalogue.LoadClubs(assets, loop.Log);
+        chests.ChestSlots = ChestSlotTemplate.Create();
+
+        BuildLeaderboard(loop, assets);
 
         BuildAds(loop, assets, chests.golfBallChestData);
+    }
+
+    /// <summary>The leaderboard and sign-in, on an object of its own that lives until quit.</summary>
+    private static void BuildLeaderboard(GameLoop loop, AssetLibrary assets)
+    {
+        var obj = new GameObject("LeaderboardManager");
+        GameObject.DontDestroyOnLoad(obj);
+        var leaderboard = obj.AddComponent<LeaderboardManager>();
+        leaderboard.leaderBoardID = LeaderboardSettings.Load(assets, loop.Log).LeaderboardId;
+        leaderboard.LeaderboardScreen = LeaderboardTemplate.Create();
     }
 
     /// <summary>The ads facade, its driver and the house-ad network, on one object that lives until quit.</summary>

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Matchmaking;
+
+/// <summary>
+/// The table selection pop-up's template: a wide panel with the player's picture and balances and the
+/// tables as cards, four to a row, coloured from green (cheap) to gold (dear). The play button of card i is
+/// named "table-" + i. It fills the container it is made in.
+/// </summary>
+public static class SelectionTemplate
+{
+    public const int Columns = 4;
+    public const int MaxTables = 8;
+    public static readonly Vector2 OffscreenPosition = new(0, 820);
+
+    private static readonly Color[] s_tiers =
+    [
+        Color.FromBytes(76, 187, 82), Color.FromBytes(40, 170, 160), Color.FromBytes(52, 142, 240), Color.FromBytes(90, 100, 230),
+        Color.FromBytes(150, 90, 230), Color.FromBytes(220, 80, 150), Color.FromBytes(240, 110, 50), Color.FromBytes(230, 170, 20),
+    ];
+
+    public static string PlayButtonName(int index) => "table-" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static ObjectTemplate Create(IReadOnlyList<double> fees) => new("SelectionUI", root =>
+    {
+        root.Layer = Layers.UI;
+        var loop = root.Loop;
+        var rect = root.AddComponent<RectTransform>().Stretch();
+        var ui = root.AddComponent<SelectionUI>();
+        ui.entryAmounts = [.. fees.Take(MaxTables)];
+        ui.BGAlpha = Widgets.Dim(rect);
+        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
+        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 14));
+
+        var panel = Widgets.Panel(rect, "Popup", new Vector2(1180, 640), Theme.PopupPanel, "CHOOSE A TABLE");
+        panel.Root.AnchoredPosition = OffscreenPosition;
+        ui.Popup = panel.Root;
+        Widgets.CloseButton(panel.Face, ui.OnUIClick);
+
+        // The player's card at the top left, the balances at the top right.
+        var frame = Ui.CreateImage("ProfileFrame", panel.Face, Color.White).At(new Vector2(0f, 0f), new Vector2(30, 24), new Vector2(64, 64));
+        frame.CornerRadius = 32;
+        frame.OutlineColor = Theme.Info;
+        frame.OutlineThickness = 3;
+        ui.profilePic = Ui.CreateImage("profilePic", frame, Color.White).Fill(4, 4, 4, 4);
+        ui.profilePic.PreserveAspect = true;
+        ui.profilePic.CornerRadius = 28;
+        ui.userCoins = Balance(panel.Face, "Coins", "ui/coin.png", new Vector2(-300, 30));
+        ui.userDiamonds = Balance(panel.Face, "Diamonds", "ui/diamond.png", new Vector2(-106, 30));
+
+        var count = Math.Min(fees.Count, MaxTables);
+        var rows = (count + Columns - 1) / Columns;
+        var cardSize = new Vector2(258, rows > 1 ? 244 : 300);
+        for (var i = 0; i < count; i++)
+        {
+            var column = i % Columns;
+            var row = i / Columns;
+            var position = new Vector2((column - (Columns - 1) / 2f) * (cardSize.X + 18), 118 + row * (cardSize.Y + 16));
+            ui.selectionCells.Add(Card(panel.Face, i, position, cardSize, s_tiers[i % s_tiers.Length], loop));
+        }
+    });
+
+    private static Label Balance(Image face, string name, string icon, Vector2 position)
+    {
+        var pill = Ui.CreateImage(name + "Pill", face, Theme.PanelInset).At(new Vector2(1f, 0f), position, new Vector2(180, 52));
+        pill.CornerRadius = 26;
+        pill.RaycastTarget = false;
+        var glyph = Widgets.Icon(pill, name + "Icon", icon, size: 46);
+        Ui.RectOf(glyph).Place(new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(46, 46));
+        var amount = Widgets.Text(pill, "user" + name, "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleRight).Fill(54, 0, 16, 0);
+        amount.Font = Theme.Display(face.Loop);
+        return amount;
+    }
+
+    private static SelectionCell Card(Image face, int index, Vector2 position, Vector2 size, Color tier, GameLoop loop)
+    {
+        var card = Ui.CreateImage("Table" + index, face, tier * new Color(0.72f, 0.72f, 0.72f)).At(new Vector2(0.5f, 0f), position, size);
+        card.CornerRadius = 24;
+        card.RaycastTarget = false;
+        var top = Ui.CreateImage("Face", card, tier).Fill(0, 0, 0, 6);
+        top.CornerRadius = 24;
+        top.GradientBottom = tier * new Color(0.82f, 0.82f, 0.82f);
+        top.RaycastTarget = false;
+        var cell = card.AddComponent<SelectionCell>();
+
+        var win = Widgets.Text(top, "WinLabel", "WIN", Theme.Sizes.Small, Color.White.WithAlpha(0.85f)).At(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 28));
+        win.Font = Theme.Display(loop);
+        var pot = Ui.CreateRect("Pool", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(230, 56));
+        var coin = Widgets.Icon(pot, "PoolCoin", "ui/coin.png", size: 48);
+        Ui.RectOf(coin).Place(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(48, 48));
+        cell.prizeTxt = Ui.CreateLabel("prizeTxt", pot, "", 44, Color.White, Theme.Display(loop)).Fill(58, 0, 0, 0);
+        cell.prizeTxt.OutlineColor = Color.FromBytes(0, 0, 0, 90);
+        cell.prizeTxt.OutlineWidth = 2;
+
+        var entry = Ui.CreateImage("EntryPill", top, Color.FromBytes(0, 0, 0, 60)).At(new Vector2(0.5f, 0f), new Vector2(0, 102), new Vector2(210, 38));
+        entry.CornerRadius = 19;
+        entry.RaycastTarget = false;
+        Widgets.Text(entry, "EntryLabel", "ENTRY", Theme.Sizes.Small - 4, Color.White.WithAlpha(0.8f), TextAnchor.MiddleLeft).Fill(14, 0, 0, 0);
+        cell.entryTxt = Widgets.Text(entry, "entryTxt", "", Theme.Sizes.Small, Color.White, TextAnchor.MiddleRight).Fill(0, 0, 14, 0);
+        cell.entryTxt.Font = Theme.Display(loop);
+
+        var online = Ui.CreateRect("Online", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 146), new Vector2(210, 26));
+        var dot = Ui.CreateImage("OnlineDot", online, Color.FromBytes(120, 255, 140)).At(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(12, 12));
+        dot.CornerRadius = 6;
+        dot.OutlineColor = Color.White;
+        dot.OutlineThickness = 2;
+        cell.onlinePlayerTxt = Widgets.Text(online, "onlinePlayerTxt", "", Theme.Sizes.Small - 4, Color.White, TextAnchor.MiddleLeft).Fill(44, 0, 0, 0);
+
+        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 56), _ => cell.onPlayClick());
+        Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(200, 56));
+        return cell;
+    }
+}

@@ -1,0 +1,106 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Matchmaking;
+
+/// <summary>
+/// The table selection pop-up: the player's picture and balances and one row per table. Playing a row the
+/// player can afford hands its fee to the dashboard; closing it sometimes shows an interstitial ad.
+/// </summary>
+public sealed class SelectionUI : Component
+{
+    /// <summary>Chance in ten that a close asks for an interstitial: draws 0 to 2 of 0 to 9.</summary>
+    public const int InterstitialDrawBelow = 3;
+
+    private static readonly LoopStatic<SelectionUI> s_inst = new();
+
+    /// <summary>The newest table selection.</summary>
+    public static SelectionUI? Inst => s_inst.Value;
+
+    public Image? profilePic;
+    public Label? userCoins;
+    public Label? userDiamonds;
+    public CanvasGroup? BGAlpha;
+    public RectTransform? Popup;
+    public RectTransform? PopupInstref;
+    public RectTransform? Popupdestref;
+    public List<SelectionCell> selectionCells = [];
+    public List<double> entryAmounts = [];
+
+    private PopupTransition? _transition;
+
+    /// <summary>True when the last close drew an interstitial.</summary>
+    public bool LastCloseAskedForAd { get; private set; }
+
+    protected override void Awake()
+    {
+        s_inst.Set(Loop, this);
+        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
+        _transition.Background = BGAlpha;
+        _transition.Panel = Popup;
+        _transition.Offscreen = PopupInstref;
+        _transition.Onscreen = Popupdestref;
+        _transition.PanelInSeconds = 0.3f;
+        _transition.RemoveAfterSeconds = 0.3f;
+        _transition.OnEscape = () => OnUIClick("close");
+    }
+
+    protected override void OnEnable() => GS.onUpdateUserData += SetPlayerData;
+
+    protected override void OnDisable() => GS.onUpdateUserData -= SetPlayerData;
+
+    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    protected override void Start()
+    {
+        _transition!.Open();
+        SetPlayerData();
+        for (var i = 0; i < selectionCells.Count; i++)
+        {
+            // A row without a configured fee would offer a free table; it is not shown.
+            var hasFee = i < entryAmounts.Count;
+            selectionCells[i].GameObject.SetActive(hasFee);
+            if (hasFee)
+            {
+                selectionCells[i].Init(entryAmounts[i]);
+            }
+        }
+    }
+
+    public void SetPlayerData()
+    {
+        if (GS.Inst is not { IsAlive: true } gs)
+        {
+            return;
+        }
+
+        var profile = gs._Playerinfo;
+        if (profilePic is not null)
+        {
+            profilePic.Sprite = EngineObject.Live(profile.profilePic);
+        }
+
+        userCoins?.Text = GS.FormatNumber(profile.Coins);
+        userDiamonds?.Text = GS.FormatNumber(profile.Diamonds);
+    }
+
+    public void OnUIClick(string str)
+    {
+        if (str != "close" || _transition!.IsClosing)
+        {
+            return;
+        }
+
+        Close();
+        LastCloseAskedForAd = Random.Range(0, 10) < InterstitialDrawBelow;
+        if (LastCloseAskedForAd)
+        {
+            EngineObject.Live(AdsManager.Inst)?.showInterstitialAd();
+        }
+    }
+
+    public void Close() => _transition!.Close();
+}

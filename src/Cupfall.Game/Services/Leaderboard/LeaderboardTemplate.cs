@@ -1,0 +1,60 @@
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Screens.Common;
+
+namespace Cupfall.Game.Services.Leaderboard;
+
+/// <summary>The leaderboard screen's template: its own canvas above the lobby and its pop-ups.</summary>
+public static class LeaderboardTemplate
+{
+    public const int SortOrder = 600;
+    public const int RowCount = 8;
+    public static readonly Vector2 OffscreenPosition = new(0, 820);
+
+    public static ObjectTemplate Create() => new("LeaderboardUI", root =>
+    {
+        root.Layer = Layers.UI;
+        var rect = root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var ui = root.AddComponent<LeaderboardUI>();
+        ui.BGAlpha = Widgets.Dim(rect);
+        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
+        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 20));
+
+        var panel = Widgets.Panel(rect, "Popup", new Vector2(760, 620), Theme.PopupPanel with { Header = Theme.Gold, HeaderText = Theme.Ink }, "LEADERBOARD");
+        panel.Root.AnchoredPosition = OffscreenPosition;
+        ui.Popup = panel.Root;
+        Widgets.CloseButton(panel.Face, ui.OnUIClick);
+        Widgets.Text(panel.Face, "Subtitle", "Total winnings", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
+
+        var column = Ui.CreateRect("Rows", panel.Face).Fill(40, 92, 40, 30);
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 8;
+        for (var i = 0; i < RowCount; i++)
+        {
+            ui.Rows.Add(Row(column, i));
+        }
+
+        ui.StatusTxt = Widgets.Text(panel.Face, "Status", LeaderboardUI.LoadingText, Theme.Sizes.Body, Theme.InkSoft).Fill(40, 200, 40, 200);
+    });
+
+    private static LeaderboardRow Row(RectTransform column, int index)
+    {
+        var background = Ui.CreateImage("Row" + index, column, Theme.PanelInset);
+        background.CornerRadius = 16;
+        background.RaycastTarget = false;
+        background.AddComponent<LayoutElement>().PreferredHeight = 56;
+        var row = background.AddComponent<LeaderboardRow>();
+        row.Background = background;
+        row.RankTxt = Widgets.Text(background, "Rank", "", Theme.Sizes.Heading - 4).At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(70, 50));
+        row.RankTxt.Font = Theme.Display(column.Loop);
+        row.NameTxt = Widgets.Text(background, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(380, 50));
+        var coin = Widgets.Icon(background, "CoinIcon", "ui/coin.png", size: 34);
+        Ui.RectOf(coin).Place(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(34, 34));
+        row.ScoreTxt = Widgets.Text(background, "Score", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleRight).At(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(160, 50));
+        row.ScoreTxt.Font = Theme.Display(column.Loop);
+        return row;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Services.Leaderboard;
+
+/// <summary>
+/// The games service's own leaderboard screen: the best totals with their places, the signed-in player's
+/// row marked (and pinned at the foot when outside the top rows), loaded from the service while it shows
+/// "Loading...".
+/// </summary>
+public sealed class LeaderboardUI : Component
+{
+    public const string LoadingText = "Loading...";
+    public const string FailedText = "The leaderboard could not be loaded.";
+
+    private static readonly LoopStatic<LeaderboardUI> s_inst = new();
+
+    public static LeaderboardUI? Inst => s_inst.Value;
+
+    public CanvasGroup? BGAlpha;
+    public RectTransform? Popup;
+    public RectTransform? PopupInstref;
+    public RectTransform? Popupdestref;
+    public Label? StatusTxt;
+
+    /// <summary>The rows in place order; the last one is kept for the player when outside the others.</summary>
+    public List<LeaderboardRow> Rows = [];
+
+    private PopupTransition? _transition;
+
+    /// <summary>The rows read last, best first.</summary>
+    public IReadOnlyList<LeaderboardEntry> Entries { get; private set; } = [];
+
+    public bool IsLoaded { get; private set; }
+
+    protected override void Awake()
+    {
+        s_inst.Set(Loop, this);
+        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
+        _transition.Background = BGAlpha;
+        _transition.Panel = Popup;
+        _transition.Offscreen = PopupInstref;
+        _transition.Onscreen = Popupdestref;
+    }
+
+    protected override void Start() => _transition!.Open();
+
+    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    /// <summary>Loads and shows the board <paramref name="leaderboardId"/>.</summary>
+    public void Show(string leaderboardId)
+    {
+        SetRowsVisible(0);
+        StatusTxt?.Text = LoadingText;
+        if (LeaderboardManager.Inst?.Service is not { } service)
+        {
+            StatusTxt?.Text = FailedText;
+            return;
+        }
+
+        var operation = new TaskOperation<IReadOnlyList<LeaderboardEntry>>(service.LoadScoresAsync(leaderboardId), Loop);
+        operation.Completed += _ =>
+        {
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            if (!operation.Succeeded || operation.Result is null)
+            {
+                StatusTxt?.Text = FailedText;
+                return;
+            }
+
+            Fill(operation.Result, service.LocalPlayer?.Id);
+        };
+    }
+
+    public void OnUIClick(string str)
+    {
+        if (str == "close")
+        {
+            _transition!.Close();
+        }
+    }
+
+    private void Fill(IReadOnlyList<LeaderboardEntry> entries, string? playerId)
+    {
+        Entries = entries;
+        IsLoaded = true;
+        StatusTxt?.Text = entries.Count == 0 ? "No scores yet." : "";
+        var shown = Math.Min(entries.Count, Rows.Count);
+        var mine = entries.FirstOrDefault(e => e.PlayerId == playerId);
+        var pin = mine is not null && mine.Rank > Rows.Count;
+        for (var i = 0; i < shown; i++)
+        {
+            var entry = pin && i == Rows.Count - 1 ? mine! : entries[i];
+            Rows[i].Show(entry, entry.PlayerId == playerId);
+        }
+
+        SetRowsVisible(shown);
+    }
+
+    private void SetRowsVisible(int count)
+    {
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            Rows[i].GameObject.SetActive(i < count);
+        }
+    }
+}
+
+/// <summary>One place of the leaderboard: rank, name and total.</summary>
+public sealed class LeaderboardRow : Component
+{
+    public Image? Background;
+    public Label? RankTxt;
+    public Label? NameTxt;
+    public Label? ScoreTxt;
+
+    public LeaderboardEntry? Entry { get; private set; }
+
+    public void Show(LeaderboardEntry entry, bool isPlayer)
+    {
+        Entry = entry;
+        RankTxt?.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
+        NameTxt?.Text = isPlayer ? entry.DisplayName + " (you)" : entry.DisplayName;
+        ScoreTxt?.Text = GS.FormatNumber(entry.Score);
+        if (Background is not null)
+        {
+            Background.Color = isPlayer ? Color.FromBytes(255, 236, 170) : Theme.PanelInset;
+            Background.OutlineColor = isPlayer ? Theme.Gold : null;
+            Background.OutlineThickness = 3;
+        }
+
+        if (RankTxt is not null)
+        {
+            RankTxt.Color = entry.Rank switch
+            {
+                1 => Color.FromBytes(214, 150, 0),
+                2 => Color.FromBytes(120, 130, 150),
+                3 => Color.FromBytes(180, 100, 50),
+                _ => Theme.Ink,
+            };
+        }
+    }
+}
