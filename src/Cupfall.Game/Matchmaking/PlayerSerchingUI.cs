@@ -183,7 +183,7 @@ public sealed class PlayerSerchingUI : Component
         }
         else
         {
-            Log.Error($"No course loader is configured; course {course} cannot be started.");
+            gs.Loadlevel(course);
         }
     }
 

@@ -4,6 +4,7 @@ using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
@@ -107,6 +108,18 @@ public sealed class ResultUI : Component
         GS.OnUpdateUserData();
         // The leaderboard ranks players by their total winnings, so each paid place is added to it.
         EngineObject.Live(LeaderboardManager.Inst)?.RecordWinnings(PlayerPrize);
+        SendMatchEnded(gs);
+    }
+
+    /// <summary>The match's end for analytics: the local player's place, prize and play (nothing without a seat).</summary>
+    private void SendMatchEnded(GS gs)
+    {
+        var place = gs.Players.FindIndex(p => !p.ISBot);
+        if (place >= 0)
+        {
+            var score = gs.Players[place].ScoreData ?? new PlayerScoringData();
+            GameEvents.MatchEnded(place + 1, PlayerPrize, score.WinCounter, score.HitCounter);
+        }
     }
 
     /// <summary>Bound to the lobby button: back to the lobby scene, where the paid coins are shown.</summary>
@@ -140,6 +153,7 @@ public sealed class ResultUI : Component
         RewardPaid = true;
         gs._Playerinfo.Coins += PlayerPrize;
         GS.OnUpdateUserData();
+        GameEvents.RewardedVideoWatched(RewardPlacement.Result);
         SetText(RewardOfferText, "Prize doubled!");
         ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);
     }

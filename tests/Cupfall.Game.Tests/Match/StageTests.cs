@@ -42,7 +42,7 @@ public sealed class StageTests : IDisposable
         _world.RunFrames(3);
     }
 
-    private int ResultScreens() => _world.Loop.AllObjects().Count(o => o.IsAlive && o.GetComponent<ResultPanel>() is not null);
+    private int ResultScreens() => _world.Loop.AllObjects().Count(o => o.IsAlive && o.GetComponent<Cupfall.Game.Matchmaking.ResultUI>() is not null);
 
     [Fact]
     public void The_start_sequence_shows_ready_then_go_and_starts_play_with_the_camera_on_the_players_ball()
