@@ -13,11 +13,6 @@ if (args.Contains("--quick-physics"))
     return QuickPhysicsCheck.Run();
 }
 
-if (args.Contains("--courses"))
-{
-    return CourseLoadCheck.Run();
-}
-
 // --bots [SEEDS]: the bots on every course; --match: a whole match headless and a course's frame.
 if (Array.IndexOf(args, "--bots") is var bots and >= 0)
 {
@@ -37,6 +32,18 @@ if (Array.IndexOf(args, "--soak") is var soak and >= 0)
 if (args.Contains("--match"))
 {
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
+}
+
+if (args.Contains("--courses"))
+{
+    return CourseLoadCheck.Run();
+}
+
+// --green: allocations per frame on the practice green, headless; with --window also its frame time under a
+// real window next to a bare raylib loop drawing the same meshes.
+if (args.Contains("--green"))
+{
+    return GreenBench.Run(args.Contains("--window"));
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

@@ -8,7 +8,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Cupfall.Engine.Raylib;
 
 /// <summary>
-/// The 3D half of the raylib renderer: camera views, meshes with materials, the sky and world-space drawing.
+/// The 3D half of the raylib renderer: camera views, meshes with materials and the sky.
 /// It needs the window's GL context, so it is made on the first view. One raylib material per shader kind is
 /// reused for every draw with the engine material's colour and texture written into it.
 /// </summary>
@@ -24,7 +24,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private Texture2D _white;
     private CameraView _view;
     private bool _inView;
-    private bool _inWorldSpace;
 
     public Raylib3DPass(ILog log, RaylibTextureCache textures)
     {
@@ -124,37 +123,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         }
     }
 
-    public void BeginWorldSpace(in Matrix4x4 canvasToWorld)
-    {
-        if (!_inView || _inWorldSpace)
-        {
-            return;
-        }
-
-        _inWorldSpace = true;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Handedness.ToRaylib(canvasToWorld));
-        // Flat pieces of one canvas lie in one plane: without depth writes they cover each other in drawing
-        // order, while the depth test still hides them behind the scene.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-    }
-
-    public void EndWorldSpace()
-    {
-        if (!_inWorldSpace)
-        {
-            return;
-        }
-
-        _inWorldSpace = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
     public void EndView()
     {
         if (!_inView)
@@ -162,7 +130,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             return;
         }
 
-        EndWorldSpace();
         _inView = false;
         Rl.EndMode3D();
     }

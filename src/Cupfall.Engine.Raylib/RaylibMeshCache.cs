@@ -9,7 +9,7 @@ namespace Cupfall.Engine.Raylib;
 /// Uploads engine meshes to the GPU once, mirrored into raylib's space (see <see cref="Handedness"/>), and
 /// keeps the upload in <see cref="Rendering.Mesh.BackendHandle"/>. A dynamic mesh keeps room for its whole
 /// arrays and is rewritten in place when its version moves on. An upload is freed when its mesh is released,
-/// and all of them when the window closes.
+/// (the upload is the mesh's disposable backend handle), and all of them when the window closes.
 /// </summary>
 internal sealed class RaylibMeshCache : IDisposable
 {
@@ -20,22 +20,20 @@ internal sealed class RaylibMeshCache : IDisposable
     private const int ColorBuffer = 3;
 
     private readonly HashSet<Upload> _uploads = [];
-    private readonly Action<Rendering.Mesh> _onReleased;
     private readonly ILog _log;
 
-    public RaylibMeshCache(ILog log)
-    {
-        _log = log;
-        _onReleased = Free;
-    }
+    public RaylibMeshCache(ILog log) => _log = log;
 
     public int UploadCount => _uploads.Count;
 
-    internal sealed class Upload(RaylibMeshCache owner, RlMesh gpu, int version)
+    internal sealed class Upload(RaylibMeshCache owner, RlMesh gpu, int version) : IDisposable
     {
         public RaylibMeshCache Owner { get; } = owner;
         public RlMesh Gpu = gpu;
         public int Version = version;
+
+        /// <summary>The mesh was released: its GPU buffers and vertex copies go now.</summary>
+        public void Dispose() => Owner.Free(this);
     }
 
     /// <summary>The mesh ready to draw with its current triangle count, or null when it cannot be drawn.</summary>
@@ -59,7 +57,6 @@ internal sealed class RaylibMeshCache : IDisposable
 
         upload = Create(mesh);
         mesh.BackendHandle = upload;
-        mesh.Released += _onReleased;
         _uploads.Add(upload);
         return upload;
     }
@@ -156,12 +153,11 @@ internal sealed class RaylibMeshCache : IDisposable
         }
     }
 
-    private void Free(Rendering.Mesh mesh)
+    private void Free(Upload upload)
     {
-        if (mesh.BackendHandle is Upload upload && upload.Owner == this && _uploads.Remove(upload))
+        if (_uploads.Remove(upload))
         {
             Rl.UnloadMesh(upload.Gpu);
-            mesh.BackendHandle = null;
         }
     }
 

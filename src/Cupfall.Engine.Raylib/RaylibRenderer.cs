@@ -188,10 +188,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => _pass3D?.DrawMesh(mesh, material, world);
 
-    public void BeginWorldSpace(in Matrix4x4 canvasToWorld) => _pass3D?.BeginWorldSpace(canvasToWorld);
-
-    public void EndWorldSpace() => _pass3D?.EndWorldSpace();
-
     public void EndView() => _pass3D?.EndView();
 
     public void PushClip(RectF rect) => ApplyClip(_clips.Push(rect));

@@ -21,6 +21,7 @@ public static class AppCommandLine
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
           --log-file FILE        also write the log to FILE
           --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
+          --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
           --help                 show this text
 
         exit codes:
@@ -47,6 +48,7 @@ public static class AppCommandLine
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
+                "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
         }
@@ -72,6 +74,13 @@ public static class AppCommandLine
 
     private static string ParseContentUrl(string text) =>
         Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {why}") : text;
+
+    private static bool ParseSwitch(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{option} takes on or off, not '{text}'"),
+    };
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

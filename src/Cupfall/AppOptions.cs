@@ -13,4 +13,7 @@ public sealed record AppOptions
     public string? LogFile { get; init; }
     public string? ContentUrl { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>Multisampled 3D edges in the window; off saves a few milliseconds a frame on slow renderers.</summary>
+    public bool Antialias { get; init; } = true;
 }

@@ -20,6 +20,7 @@ public static class UiIconArt
         Icon(Path.Combine(uiFolder, "icon_pause.png"), new Union(new RoundedRect(28, 22, 14, 52, 5), new RoundedRect(54, 22, 14, 52, 5)));
         Icon(Path.Combine(uiFolder, "icon_settings.png"), Gear());
         Icon(Path.Combine(uiFolder, "icon_home.png"), House());
+        Icon(Path.Combine(uiFolder, "icon_arrow.png"), Chevron());
         Icon(Path.Combine(uiFolder, "icon_play.png"), new Inflated(new Polygon(new(32, 20), new(76, 48), new(32, 76)), 4f));
         WriteSwitch(Path.Combine(uiFolder, "switch_on.png"), on: true);
         WriteSwitch(Path.Combine(uiFolder, "switch_off.png"), on: false);
@@ -65,6 +66,9 @@ public static class UiIconArt
         var tick = new Union(new Capsule(new(34, 48), new(44, 60), 5f), new Capsule(new(44, 60), new(63, 36), 5f));
         return new Difference(new Inflated(outline, 2f), tick);
     }
+
+    /// <summary>A chevron pointing up (the score board's toggle turns it).</summary>
+    private static IShape Chevron() => new Union(new Capsule(new(24, 60), new(48, 36), 9f), new Capsule(new(48, 36), new(72, 60), 9f));
 
     private static IShape Cross() => new Union(new Capsule(new(26, 26), new(70, 70), 8f), new Capsule(new(70, 26), new(26, 70), 8f));
 

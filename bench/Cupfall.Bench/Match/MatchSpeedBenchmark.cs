@@ -23,6 +23,13 @@ internal static class MatchSpeedBenchmark
 
     private static int FullMatch()
     {
+        // A first match warms the code paths and the course loader, so the measured one runs as a player's would.
+        using (var warm = new GameWorld(seed: 10))
+        {
+            warm.BootToLobby();
+            MatchRun.PlayMatch(warm);
+        }
+
         using var world = new GameWorld(seed: 11);
         world.BootToLobby();
         var wall = Stopwatch.StartNew();

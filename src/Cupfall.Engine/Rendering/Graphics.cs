@@ -5,8 +5,8 @@ namespace Cupfall.Engine.Rendering;
 
 /// <summary>
 /// The 3D pass of a loop: every enabled camera in ascending depth (then in the order they were enabled) draws
-/// the sky, the opaque renderers on its layers, the transparent ones back to front and then the world-space
-/// drawings (canvases placed in the world). The UI is drawn after all cameras. The lists are kept between
+/// the sky, the opaque renderers on its layers and the transparent ones back to front. The UI is drawn after
+/// all cameras; its world canvases (name tags) are placed through the main camera. The lists are kept between
 /// frames and nothing is allocated in a steady frame.
 /// </summary>
 public sealed class Graphics
@@ -16,9 +16,9 @@ public sealed class Graphics
     private readonly List<Renderer> _renderers = [];
     private readonly List<Light> _lights = [];
     private readonly List<RenderSettings> _settings = [];
-    private readonly List<IWorldSpaceDrawer> _worldDrawers = [];
     private readonly List<TransparentDraw> _transparent = [];
-    private readonly TransparentOrder _transparentOrder = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<TransparentDraw> s_farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     private int _cameraRegistrations;
     private bool _camerasDirty;
 
@@ -116,16 +116,6 @@ public sealed class Graphics
 
     public Material? Skybox => _settings.Count > 0 ? _settings[^1].Skybox : null;
 
-    public void AddWorldSpaceDrawer(IWorldSpaceDrawer drawer)
-    {
-        if (!_worldDrawers.Contains(drawer))
-        {
-            _worldDrawers.Add(drawer);
-        }
-    }
-
-    public void RemoveWorldSpaceDrawer(IWorldSpaceDrawer drawer) => _worldDrawers.Remove(drawer);
-
     internal void Register(Camera camera)
     {
         if (!_cameras.Contains(camera))
@@ -194,14 +184,6 @@ public sealed class Graphics
                 }
 
                 DrawRenderers(renderer, camera, view, ref stats);
-                for (var i = 0; i < _worldDrawers.Count; i++)
-                {
-                    var drawer = _worldDrawers[i];
-                    if ((view.CullingMask & (1 << drawer.Layer)) != 0)
-                    {
-                        drawer.DrawInWorld(renderer, view);
-                    }
-                }
             }
             finally
             {
@@ -254,7 +236,7 @@ public sealed class Graphics
             return;
         }
 
-        _transparent.Sort(_transparentOrder);
+        _transparent.Sort(s_farthestFirst);
         for (var i = 0; i < _transparent.Count; i++)
         {
             var d = _transparent[i];
@@ -314,11 +296,6 @@ public sealed class Graphics
 
     private readonly record struct TransparentDraw(Renderer Renderer, Mesh Mesh, Matrix4x4 World, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<TransparentDraw>
-    {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
-
     /// <summary>The six planes of a camera's view, for a cheap sphere test.</summary>
     private readonly struct ViewFrustum
     {
@@ -368,15 +345,4 @@ public struct RenderStats
     public int MeshDraws;
     public int SkyDraws;
     public int Culled;
-}
-
-/// <summary>Something drawn in the world by the renderer's flat drawing calls (a canvas placed in the scene).
-/// Between <see cref="IRenderer.BeginWorldSpace"/> and <see cref="IRenderer.EndWorldSpace"/> those calls draw
-/// on a plane in the world.</summary>
-public interface IWorldSpaceDrawer
-{
-    /// <summary>The layer cameras test against their culling mask.</summary>
-    int Layer { get; }
-
-    void DrawInWorld(IRenderer renderer, in CameraView view);
 }

@@ -54,16 +54,6 @@ public interface IRenderer
     {
     }
 
-    /// <summary>Inside a view: the flat drawing calls now draw on the plane that <paramref name="canvasToWorld"/>
-    /// places in the world (canvas units, x right, y down), until <see cref="EndWorldSpace"/>.</summary>
-    void BeginWorldSpace(in Matrix4x4 canvasToWorld)
-    {
-    }
-
-    void EndWorldSpace()
-    {
-    }
-
     void EndView()
     {
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cupfall.Engine.Core;
 
 namespace Cupfall.Engine.Rendering;
 
@@ -7,9 +6,11 @@ namespace Cupfall.Engine.Rendering;
 /// Triangles as plain managed arrays in the engine's own left-handed space. A triangle's front is the side its
 /// normal (B − A) × (C − A) points to, as for the physics meshes, so one vertex list serves both. Built in code,
 /// so meshes are made and measured without a window; the renderer uploads a mesh the first time it is drawn and
-/// again whenever <see cref="Version"/> moves on.
+/// again whenever <see cref="Version"/> moves on. Like pictures, a mesh is a <see cref="RenderAsset"/>: its upload
+/// is freed by <see cref="RenderAsset.Release"/>, by the <see cref="MeshFilter"/> that owns it, or with the
+/// <see cref="AssetOwner"/> that holds it.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : RenderAsset
 {
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Rgba32[]? colors, int[] indices, bool dynamic = false)
     {
@@ -81,12 +82,6 @@ public sealed class Mesh : EngineObject
 
     public int TriangleCount => IndexCount / 3;
 
-    /// <summary>The backend's own upload once made; engine code never looks inside.</summary>
-    public object? BackendHandle { get; set; }
-
-    /// <summary>Raised once when the mesh is released, so a backend can free its upload.</summary>
-    public event Action<Mesh>? Released;
-
     /// <summary>Says that the arrays changed; only the first <paramref name="vertexCount"/> vertices and
     /// <paramref name="indexCount"/> indices are drawn.</summary>
     public void MarkChanged(int vertexCount, int indexCount, bool recalculateBounds = true)
@@ -102,19 +97,6 @@ public sealed class Mesh : EngineObject
         {
             RecalculateBounds();
         }
-    }
-
-    /// <summary>Ends the mesh's life: the backend frees its upload and it is never drawn again.</summary>
-    public void Release()
-    {
-        if (!IsAlive)
-        {
-            return;
-        }
-
-        MarkDestroyed();
-        Released?.Invoke(this);
-        Released = null;
     }
 
     private void RecalculateBounds()

@@ -24,7 +24,6 @@ public sealed class NullRenderer(Vector2 screenSize) : IRenderer
     public int ViewsEnded { get; private set; }
     public int MeshDraws { get; private set; }
     public int SkyDraws { get; private set; }
-    public int WorldSpaceBlocks { get; private set; }
 
     /// <summary>Mesh draws in the last finished frame.</summary>
     public int MeshDrawsLastFrame { get; private set; }
@@ -40,8 +39,6 @@ public sealed class NullRenderer(Vector2 screenSize) : IRenderer
         _meshDrawsThisFrame++;
     }
 
-    public void BeginWorldSpace(in Matrix4x4 canvasToWorld) => WorldSpaceBlocks++;
-    public void EndWorldSpace() { }
     public void EndView() => ViewsEnded++;
 
     public void BeginFrame(Color clearColor) { }

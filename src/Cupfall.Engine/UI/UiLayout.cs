@@ -128,7 +128,9 @@ internal sealed class UiLayout
     {
         var scaleX = MathF.Sqrt(frame.M11 * frame.M11 + frame.M12 * frame.M12);
         var scaleY = MathF.Sqrt(frame.M21 * frame.M21 + frame.M22 * frame.M22);
-        var rotation = frame.M12 == 0 ? 0f : -MathF.Atan2(frame.M12, frame.M11) * 180f / MathF.PI;
+        // A half turn has no sine part; it shows as both axes flipped, which a mirror of one axis does not.
+        var halfTurn = frame.M12 == 0 && frame.M11 < 0 && frame.M22 < 0;
+        var rotation = frame.M12 == 0 && !halfTurn ? 0f : -MathF.Atan2(frame.M12, frame.M11) * 180f / MathF.PI;
         var centre = Vector2.Transform(rect.Center, frame);
         var size = new Vector2(rect.Width * scaleX, rect.Height * scaleY);
         var upright = new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);

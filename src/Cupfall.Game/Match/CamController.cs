@@ -2,6 +2,7 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
+using Cupfall.Game.Screens.Menu;
 
 namespace Cupfall.Game.Match;
 
@@ -57,7 +58,7 @@ public sealed class CamController : Component
         }
 
         var aiming = TrajectoryController.inst?.IsClickOnBall == true;
-        if (Input.PointerPressed && !PauseMenuCheck.IsMenuOpen && PointerRay.Cast(Loop, MatchLayers.CamRotateMask, out var hit) && !aiming)
+        if (Input.PointerPressed && !MenuUI.IsOpen && PointerRay.Cast(Loop, MatchLayers.CamRotateMask, out var hit) && !aiming)
         {
             MeasurePointerAngle();
             if (hit.Collider.GameObject.CompareTag(MatchLayers.CamRotate))

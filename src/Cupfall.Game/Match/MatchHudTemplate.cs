@@ -55,8 +55,9 @@ public static class MatchHudTemplate
         Ui.RectOf(toggle).Place(new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 48));
         Ui.RectOf(toggle).Pivot = new Vector2(0.5f, 0.5f);
         var face = toggle.TargetGraphic!;
-        Ui.CreateLabel("ScoreCaption", face, "SCORES", 20, Color.White, display).Fill(0, 0, 30, 0).RaycastTarget = false;
-        var arrow = Ui.CreateLabel("Arrow", face, "v", 26, Color.White, display).At(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(28, 28));
+        Ui.CreateLabel("ScoreCaption", face, "SCORES", 20, Color.White, display).Fill(0, 0, 34, 0).RaycastTarget = false;
+        var arrow = Ui.CreateImage("Arrow", face, Color.White, Widgets.Picture(face, "ui/icon_arrow.png")).At(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 32));
+        arrow.RaycastTarget = false;
         Ui.RectOf(arrow).Pivot = new Vector2(0.5f, 0.5f);
         arrow.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0, 0, 180));
         manager.Arrow = arrow.GameObject;

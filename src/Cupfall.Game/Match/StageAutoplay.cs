@@ -20,15 +20,15 @@ public sealed class StageAutoplay : Component
     public bool IsDone => CanvasManager.Inst is not { } match || match.IsStageEnded || match.IsGameFinished
         || MapUI.Inst?.ball is not { IsAlive: true } ball || !ball.GameObject.CompareTag(MatchTags.Ball) || ball.ISWin;
 
-    /// <summary>The force of a stroke that rolls about <paramref name="distance"/> units on flat ground:
-    /// measured roll distances for impulses 3, 7, 10 and 24, linear between them.</summary>
+    /// <summary>The force of a stroke that rolls about <paramref name="distance"/> units on flat green: the
+    /// player's ball's measured roll distances, linear between them.</summary>
     public static float ForceFor(float distance)
     {
-        ReadOnlySpan<float> force = [3f, 7f, 10f, 24f];
-        ReadOnlySpan<float> roll = [3.05f, 10.5f, 16.3f, 44.3f];
+        ReadOnlySpan<float> force = [2f, 3f, 5f, 7f, 10f, 15f, 20f, 24f, 30f];
+        ReadOnlySpan<float> roll = [0.2f, 0.35f, 2.6f, 4.9f, 8.4f, 14.2f, 20f, 24.7f, 31.7f];
         if (distance <= roll[0])
         {
-            return force[0] * MathF.Max(0.4f, distance / roll[0]);
+            return force[0];
         }
 
         for (var i = 1; i < roll.Length; i++)
@@ -70,11 +70,18 @@ public sealed class StageAutoplay : Component
         var from = ball.Transform.Position;
         var (aim, isCup) = ChooseAim(map, from);
         var to = aim - from;
+        var climb = to.Y;
         to.Y = 0;
         var distance = to.Length();
-        var reach = isCup ? distance * 1.15f + 0.6f : distance * 0.9f;
-        Strike(ball, Rotations.HeadingOf(to), ForceFor(reach));
+        var reach = isCup ? distance * 1.1f + 0.5f : distance * 0.95f;
+        // Uphill takes more, downhill less; the roll table is for flat green.
+        reach += climb > 0 ? climb * UphillUnitsPerUnit : climb * DownhillUnitsPerUnit;
+        Strike(ball, Rotations.HeadingOf(to), ForceFor(MathF.Max(reach, 0.3f)));
     }
+
+    /// <summary>Extra roll to plan per unit of height climbed, and the roll saved per unit descended.</summary>
+    public const float UphillUnitsPerUnit = 10f;
+    public const float DownhillUnitsPerUnit = 3f;
 
     /// <summary>Faces the ball along <paramref name="heading"/> and strikes it, as the pull-back input does on release.</summary>
     public static void Strike(Ball ball, float heading, float force)
@@ -93,39 +100,68 @@ public sealed class StageAutoplay : Component
         ball.HitBall();
     }
 
-    /// <summary>The furthest waypoint in course order with a clear line from the ball; the first one otherwise.</summary>
-    private static (Vector3 Aim, bool IsCup) ChooseAim(MapUI map, Vector3 from)
+    /// <summary>The furthest waypoint in course order that the ball can roll to straight over safe ground;
+    /// otherwise the first one it has not yet reached. A waypoint counts as reached once the ball has rested
+    /// near it.</summary>
+    private (Vector3 Aim, bool IsCup) ChooseAim(MapUI map, Vector3 from)
     {
         var targets = map.TargetList;
-        for (var i = targets.Count - 1; i >= 0; i--)
+        for (var i = 0; i < targets.Count - 1; i++)
         {
-            if (EngineObject.Live(targets[i]) is not { } waypoint)
+            if (EngineObject.Live(targets[i]) is { } passed && Vector3.Distance(passed.Transform.Position, from) < ReachedDistance)
+            {
+                _reached = Math.Max(_reached, i);
+            }
+        }
+
+        for (var i = targets.Count - 1; i > _reached; i--)
+        {
+            if (EngineObject.Live(targets[i]) is { } waypoint && IsClearPath(from, waypoint.Transform.Position))
+            {
+                return (waypoint.Transform.Position, i == targets.Count - 1);
+            }
+        }
+
+        var next = Math.Min(_reached + 1, targets.Count - 1);
+        return EngineObject.Live(targets[next]) is { } fallback ? (fallback.Transform.Position, next == targets.Count - 1) : (from + Vector3.UnitZ, false);
+    }
+
+    /// <summary>How close the ball must rest to a waypoint for it to count as reached.</summary>
+    public const float ReachedDistance = 1.6f;
+
+    private int _reached = -1;
+
+    /// <summary>True when every step of the straight way has ground of the course under it (no wall, no water,
+    /// no drop to the rough), the ground's height following the way from the ball's level to the target's.</summary>
+    private static bool IsClearPath(Vector3 from, Vector3 to)
+    {
+        const float step = 0.35f;
+        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        var length = flat.Length();
+        var startGround = from.Y - BallPhysics.Radius;
+        var endGround = to.Y - BallPhysics.Radius;
+        // The last stretch is the target's own ground, which may be the cup.
+        for (var along = step; along < length - 0.8f; along += step)
+        {
+            var t = along / length;
+            var p = from + flat * t;
+            var expected = startGround + (endGround - startGround) * t;
+            if (!Physics.Raycast(new Vector3(p.X, expected + 3f, p.Z), -Vector3.UnitY, out var hit, 6f, hitTriggers: false))
+            {
+                return false;
+            }
+
+            if (hit.Rigidbody is not null)
             {
                 continue;
             }
 
-            var at = waypoint.Transform.Position;
-            if (IsInView(from, at) || i == 0)
+            if (hit.GameObject.CompareTag(MatchTags.Terrain) || hit.Point.Y > expected + 0.3f || hit.Point.Y < expected - 0.45f)
             {
-                return (at, i == targets.Count - 1);
+                return false;
             }
         }
 
-        return (from + Vector3.UnitZ, false);
-    }
-
-    private static bool IsInView(Vector3 from, Vector3 to)
-    {
-        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
-        var length = flat.Length();
-        var clearOfBall = BallPhysics.Radius + 0.1f;
-        if (length <= clearOfBall)
-        {
-            return true;
-        }
-
-        var direction = flat / length;
-        var eye = from + direction * clearOfBall + new Vector3(0, 0.05f, 0);
-        return !Physics.Raycast(eye, direction, out var hit, length - clearOfBall, hitTriggers: false) || hit.Rigidbody is not null;
+        return true;
     }
 }

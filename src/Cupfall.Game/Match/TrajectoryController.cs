@@ -2,6 +2,7 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Screens.Menu;
 
 namespace Cupfall.Game.Match;
 
@@ -66,7 +67,7 @@ public sealed class TrajectoryController : Component, IShotAim
     protected override void Update()
     {
         // 0. Gate: a moving or finished ball, or an open pause menu, leaves the whole frame alone.
-        if (Ball.Inst is not { } player || (ball is not null && ball.isHit) || player.ISWin || PauseMenuCheck.IsMenuOpen)
+        if (Ball.Inst is not { } player || (ball is not null && ball.isHit) || player.ISWin || MenuUI.IsOpen)
         {
             return;
         }

@@ -1,5 +1,5 @@
-using Cupfall.Engine.Scripting;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Scripting;
 using Cupfall.Game.Match;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;

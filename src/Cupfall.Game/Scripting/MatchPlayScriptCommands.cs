@@ -33,14 +33,28 @@ internal static class MatchPlayScriptCommands
             _ => null,
             (context, _) =>
             {
-                if (CanvasManager.Inst is not { IsAlive: true } match)
+                if (CanvasManager.Inst is not { IsAlive: true } || GS.Inst is not { } session)
                 {
                     throw ScriptContext.Fail("no match is being played");
                 }
 
-                var player = new GameObject(context.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
-                return context.WaitUntil(() => player.IsDone || !player.IsAlive || CanvasManager.Inst != match,
-                    StageTimeoutSeconds, () => "the stage did not end within " + StageTimeoutSeconds + " s");
+                // One stage: the course may start over (out of bounds), and then it is played again from its start.
+                var stage = session.Counter;
+                StageAutoplay? player = null;
+                return context.WaitUntil(() =>
+                {
+                    if (session.Counter != stage || CanvasManager.Inst is { IsStageEnded: true } or { IsGameFinished: true })
+                    {
+                        return true;
+                    }
+
+                    if (player is not { IsAlive: true } && CanvasManager.Inst is { IsPlaying: true })
+                    {
+                        player = new GameObject(context.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
+                    }
+
+                    return player is { IsAlive: true, IsDone: true };
+                }, StageTimeoutSeconds, () => "the stage did not end within " + StageTimeoutSeconds + " s");
             }));
     }
 }

@@ -32,9 +32,18 @@ public sealed partial class GS
             ? Path.Combine(Loop.Services.Get<AssetLibrary>().Root, BuiltInCourseFolder)
             : DataFolder;
 
+    private Routine? _levelLoad;
+
     /// <summary>Replaces the current scene by course <paramref name="LevelNumber"/>. The session object runs the
-    /// load, so it carries on through the scene change it causes, whoever asked for it.</summary>
-    public Routine Loadlevel(int LevelNumber) => StartRoutine(LoadlevelRoutine(LevelNumber));
+    /// load, so it carries on through the scene change it causes, whoever asked for it. A load asked for while
+    /// another runs replaces it (the later request is the one the game acts on); the earlier one's bundle, if it
+    /// had opened one, is unloaded as an abandoned load's is.</summary>
+    public Routine Loadlevel(int LevelNumber)
+    {
+        _levelLoad?.Stop();
+        _levelLoad = StartRoutine(LoadlevelRoutine(LevelNumber));
+        return _levelLoad;
+    }
 
     private IEnumerator<Wait?> LoadlevelRoutine(int LevelNumber)
     {

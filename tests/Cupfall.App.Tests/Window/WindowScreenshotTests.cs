@@ -41,33 +41,6 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
-    public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
-    {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
-        using var scratch = new TempFolder();
-        var shots = scratch.File("shots");
-        var script = scratch.File("course.script");
-        File.WriteAllText(script,
-            """
-            wait-scene 1 10
-            load-course 3
-            wait 0.3
-            screenshot course3
-            quit
-            """);
-
-        var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
-            TimeSpan.FromMinutes(2));
-
-        Assert.True(code == 0, errors);
-        var file = Path.Combine(shots, "course3.png");
-        Assert.True(File.Exists(file), errors);
-        Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
-        Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
-    }
-
-    [SkippableFact]
     public void The_practice_green_is_drawn_in_3D_at_rest_and_while_aiming()
     {
         Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
@@ -95,5 +68,32 @@ public sealed class WindowScreenshotTests
         // A textured, lit scene: far more detail than a cleared or flat-coloured frame.
         Assert.True(new FileInfo(file).Length > 200_000, $"green.png looks empty ({new FileInfo(file).Length} bytes).");
         Assert.DoesNotContain("shader did not compile", errors, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
+    {
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("course.script");
+        File.WriteAllText(script,
+            """
+            wait-scene 1 10
+            load-course 3
+            wait 0.3
+            screenshot course3
+            quit
+            """);
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        var file = Path.Combine(shots, "course3.png");
+        Assert.True(File.Exists(file), errors);
+        Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
+        Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Engine.Tests.Rendering;
 
@@ -98,16 +100,31 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void Released_meshes_tell_their_backend_once()
+    public void A_released_mesh_frees_its_upload_once_and_its_filter_releases_what_it_owns()
     {
-        var mesh = Primitives.Box(Vector3.One);
-        var calls = 0;
-        mesh.Released += _ => calls++;
+        using var world = new TestWorld();
+        var upload = new CountingUpload();
+        var obj = world.Spawn("Piece");
+        var filter = obj.AddComponent<MeshFilter>();
+        filter.Mesh = Primitives.Box(Vector3.One);
+        filter.Mesh.BackendHandle = upload;
+        filter.OwnsMesh = true;
+        var shared = Primitives.Box(Vector3.One);
+        obj.AddComponent<MeshFilter>().Mesh = shared;
 
-        mesh.Release();
-        mesh.Release();
+        GameObject.Destroy(obj);
+        world.Step();
+        filter.Mesh.Release();
 
-        Assert.Equal(1, calls);
-        Assert.False(mesh.IsAlive);
+        Assert.Equal(1, upload.Disposed);
+        Assert.False(filter.Mesh.IsAlive);
+        Assert.True(shared.IsAlive);
+    }
+
+    private sealed class CountingUpload : IDisposable
+    {
+        public int Disposed { get; private set; }
+
+        public void Dispose() => Disposed++;
     }
 }

@@ -153,3 +153,43 @@ public sealed class GeometryAndLayoutTests
         Assert.Equal(before + 10, world.Loop.Ui.LayoutStamp);
     }
 }
+
+/// <summary>Turned elements are drawn turned, a half turn included.</summary>
+public sealed class TurnedDrawingTests
+{
+    private sealed class TurnRecorder : IRenderer
+    {
+        public List<float> Turns { get; } = [];
+        public System.Numerics.Vector2 ScreenSize => new(1280, 720);
+        public void BeginFrame(Color clearColor) { }
+        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => Turns.Add(0);
+        public void DrawRectRotated(RectF rect, Color color, float degrees) => Turns.Add(degrees);
+        public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void DrawGradient(RectF rect, Color top, Color bottom) { }
+        public void DrawSprite(Sprite sprite, RectF destination, Color tint) { }
+        public void DrawText(Font font, string text, System.Numerics.Vector2 position, float size, float spacing, Color color) { }
+        public System.Numerics.Vector2 MeasureText(Font font, string text, float size, float spacing) => default;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+        public void RequestScreenshot(string path) { }
+        public void EndFrame() { }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 90f)]
+    [InlineData(180f, 180f)]
+    [InlineData(-90f, -90f)]
+    public void An_element_is_drawn_at_its_own_turn(float turn, float drawn)
+    {
+        var renderer = new TurnRecorder();
+        using var loop = new GameLoop(new GameLoopOptions { Log = new Cupfall.Engine.Diagnostics.MemoryLog(), Renderer = renderer });
+        var canvas = Ui.CreateCanvas("Canvas");
+        var arrow = Ui.CreateImage("Arrow", canvas, Color.White).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 20));
+        Ui.RectOf(arrow).RotationDegrees = turn;
+
+        loop.Tick();
+
+        Assert.Equal(drawn, Math.Abs(drawn) == 180 ? Math.Abs(renderer.Turns.Single()) : renderer.Turns.Single(), 2);
+    }
+}

@@ -78,8 +78,7 @@ public sealed class CameraRigTests
     public void A_press_on_the_drag_surface_while_the_menu_is_open_starts_no_drag_but_the_angle_still_follows()
     {
         using var g = new TestGreenWorld();
-        var menu = new GameObject(g.Loop, "Pause menu");
-        PauseMenuCheck.OpenMenu = menu;
+        var menu = g.OpenPauseMenu();
         var heading = g.Rig.EulerAngles.Y;
 
         g.Press(g.AroundBall(-60, 260));
@@ -106,6 +105,22 @@ public sealed class CameraRigTests
 
         Assert.True(g.Aim.IsClickOnBall);
         Assert.False(g.Cams.IsCamDrag);
+    }
+
+    [Fact]
+    public void Rotate_with_hit_turns_the_rig_the_shorter_way_within_0_6_seconds()
+    {
+        using var g = new TestGreenWorld();
+        g.Rig.Rotation = Cupfall.Engine.Core.Rotations.Heading(350f);
+        g.Step();
+
+        g.Cams.RotateWithHit(20f);
+        g.Step(3);
+        var early = g.Rig.EulerAngles.Y;
+        g.StepSeconds(0.6);
+
+        Assert.True(early > 350f || early < 20f, $"turned the long way: {early}");
+        Assert.Equal(20f, g.Rig.EulerAngles.Y, 1);
     }
 
     private static float Normalize(float degrees) => ((degrees % 360f) + 360f) % 360f;

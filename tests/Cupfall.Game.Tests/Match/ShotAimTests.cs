@@ -89,7 +89,7 @@ public sealed class ShotAimTests
     public void While_the_pause_menu_is_open_neither_presses_nor_releases_are_handled()
     {
         using var g = new TestGreenWorld();
-        PauseMenuCheck.OpenMenu = new GameObject(g.Loop, "Pause menu");
+        g.OpenPauseMenu();
         var at = g.BallOnScreen();
 
         g.Press(at);
@@ -107,8 +107,7 @@ public sealed class ShotAimTests
         g.Press(at);
         g.Move(at + new Vector2(0, 60));
 
-        var menu = new GameObject(g.Loop, "Pause menu");
-        PauseMenuCheck.OpenMenu = menu;
+        var menu = g.OpenPauseMenu();
         g.Move(at + new Vector2(0, 150));
         Assert.True(g.Aim.isDragging);
         GameObject.Destroy(menu);

@@ -154,6 +154,21 @@ public sealed class StageTests : IDisposable
     }
 
     [Fact]
+    public void Every_ball_has_a_name_tag_that_floats_over_it_under_the_matchs_tag_parent()
+    {
+        var match = _world.StartPlay();
+        var bot = MapUI.Inst!.Bots[1];
+        bot.GetComponent<Engine.Physics.Rigidbody>()!.Position = new System.Numerics.Vector3(3, 0.25f, 12);
+        _world.RunFrames(2);
+
+        var tags = match.WorldSpaceCam!.GetComponentsInChildren<FloatingText>();
+        Assert.Equal(6, tags.Count);
+        var botTag = bot.GetComponent<Botball>()!.PlayerNameTxt!.GameObject.GetComponentInParent<FloatingText>()!;
+        Assert.Equal(bot.Transform.Position + botTag.Offset, botTag.Transform.Position);
+        Assert.Contains(_world.Gs._Playerinfo.Username, tags.Select(t => t.GameObject.GetComponentInChildren<Engine.UI.Label>()!.Text));
+    }
+
+    [Fact]
     public void The_course_gets_the_sky_material_named_2()
     {
         _world.OpenCourse();

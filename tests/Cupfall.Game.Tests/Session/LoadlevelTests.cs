@@ -121,6 +121,27 @@ public sealed class LoadlevelTests : IDisposable
     }
 
     [Fact]
+    public void A_second_load_asked_for_while_one_runs_replaces_it()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(6, TestCourses.Bundle(6, "Six"));
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+
+        var first = Gs.Loadlevel(6);
+        _world.RunUntil(() => Gs.CurrentBundle is not null, 3);
+        var firstBundle = Gs.CurrentBundle!;
+        Gs.Loadlevel(7);
+        Assert.False(first.IsRunning);
+        Assert.False(firstBundle.IsLoaded);
+        _world.RunUntil(() => ActiveScene == "g7" && Gs.CurrentBundle is null, 3);
+        _world.RunFrames(2);
+
+        Assert.Equal(7, Gs.Currentlvl);
+        Assert.True(Has("Seven"));
+        Assert.False(Has("Six"));
+    }
+
+    [Fact]
     public void A_missing_bundle_or_one_without_scenes_follows_the_rules()
     {
         _world.BootToLobby();
@@ -171,6 +192,24 @@ public sealed class LoadlevelTests : IDisposable
         Assert.Null(Gs.CurrentBundle);
         _world.RunFrames(10);
         Assert.True(Has("Seven"));
+    }
+
+    [Fact]
+    public void A_course_whose_build_fails_is_let_go_and_the_course_on_screen_plays_on()
+    {
+        _world.BootToLobby();
+        PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
+        Load(7);
+
+        // Well formed, so it passes every check, but no box can have a negative size: the build itself throws.
+        PutInDataFolder(9, TestCourses.Zip(("g9.scene", TestCourses.Scene("X", ",{\"kind\":\"BoxCollider\",\"fields\":{\"Size\":[-1,1,1]}}"))));
+        Load(9);
+
+        Assert.Contains(Errors, e => e.StartsWith("Course 9 could not be shown: ", StringComparison.Ordinal));
+        Assert.Equal(("g7", 7), (ActiveScene, Gs.Currentlvl));
+        Assert.True(Has("Seven"));
+        Assert.Null(Gs.CurrentBundle);
+        Assert.Null(_world.Loop.Scenes.FindDefinition("g9"));
     }
 
     private static string RandomText(int n)

@@ -63,12 +63,17 @@ internal static class MatchRun
         MatchSeating.SeatMatch(gs);
         var started = world.Loop.Time.Time;
         gs.Loadlevel(gs.DrawNextCourse());
-        for (var stage = 1; stage <= CanvasManager.LastStage; stage++)
+        StageAutoplay? player = null;
+        world.RunUntil(() =>
         {
-            world.RunUntil(() => gs.Counter == stage && CanvasManager.Inst is { IsPlaying: true }, 10);
-            new GameObject(world.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
-            world.RunUntil(() => CanvasManager.Inst is { IsStageEnded: true } || CanvasManager.Inst is { IsGameFinished: true }, 200);
-        }
+            // A player for every course scene in play: each stage, and a course started over after out-of-bounds.
+            if (player is not { IsAlive: true } && CanvasManager.Inst is { IsPlaying: true, IsStageEnded: false })
+            {
+                player = new GameObject(world.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
+            }
+
+            return CanvasManager.Inst is { IsGameFinished: true };
+        }, 3 * 200);
 
         return world.Loop.Time.Time - started;
     }

@@ -5,6 +5,7 @@ using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
 using Cupfall.Game.Match.TestGreen;
+using Cupfall.Game.Screens.Menu;
 
 namespace Cupfall.Game.Tests.Support;
 
@@ -58,6 +59,14 @@ internal sealed class TestGreenWorld : IDisposable
         return BallOnScreen() + new Vector2(-MathF.Sin(a), MathF.Cos(a)) * pixels;
     }
 
+    /// <summary>Opens the pause menu over the green, as its button would; destroying the object closes it.</summary>
+    public GameObject OpenPauseMenu()
+    {
+        var menu = new GameObject(Loop, "Pause menu");
+        menu.AddComponent<MenuUI>();
+        return menu;
+    }
+
     public void Press(Vector2 at)
     {
         Input.PressPointer(at);
@@ -84,6 +93,8 @@ internal sealed class TestGreenWorld : IDisposable
             Loop.Tick();
         }
     }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
 
     public int StepUntil(Func<bool> condition, int maxFrames = 3600)
     {

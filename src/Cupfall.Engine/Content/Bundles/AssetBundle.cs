@@ -302,10 +302,8 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             switch (asset)
             {
                 case RenderAsset render:
+                    // Pictures, fonts and meshes alike.
                     render.Release();
-                    break;
-                case Mesh mesh:
-                    mesh.Release();
                     break;
                 case EngineObject engineObject:
                     engineObject.MarkDestroyed();

@@ -18,7 +18,7 @@ internal sealed class TestGreenLooks
         var unlitBlend = shaders.Find(ShaderLibrary.UnlitTransparent);
 
         // The green picture spans 4 × 4 units (two mown bands of 2), the rough 4 × 4, the planks 2 × 2.
-        Green = new Material("Green", lit) { Texture = Picture("course/green.png"), Tiling = new(0.25f, 0.25f) };
+        Green = new Material("Green", lit) { Color = new Color(0.86f, 0.93f, 0.84f), Texture = Picture("course/green.png"), Tiling = new(0.25f, 0.25f) };
         Rough = new Material("Rough", lit) { Color = new Color(0.78f, 0.84f, 0.7f), Texture = Picture("course/rough.png"), Tiling = new(0.25f, 0.25f) };
         Wood = new Material("Wood", lit) { Texture = Picture("course/wood.png"), Tiling = new(0.5f, 0.5f) };
         Arch = new Material("Arch", lit) { Texture = Picture("course/wood.png"), Tiling = new(0.5f, 0.5f) };
@@ -31,6 +31,7 @@ internal sealed class TestGreenLooks
         Indicator = new Material("Indicator", unlitBlend) { Color = Color.White.WithAlpha(0.9f) };
         Line = new Material("AimLine", unlitBlend) { Color = Color.White.WithAlpha(0.95f) };
         Trail = new Material("Trail", unlitBlend);
+        Shadow = new Material("Shadow", unlitBlend) { Color = new Color(0.03f, 0.08f, 0.03f, 0.7f) };
         Sky = new Material("Sky", shaders.Find(ShaderLibrary.Sky))
         {
             Color = Color.FromBytes(58, 128, 214),
@@ -57,5 +58,6 @@ internal sealed class TestGreenLooks
     public Material Indicator { get; }
     public Material Line { get; }
     public Material Trail { get; }
+    public Material Shadow { get; }
     public Material Sky { get; }
 }

@@ -31,12 +31,12 @@ public static partial class TestGreenScene
 
         // The arrow grows along its own x axis, turned so that x points where the ball faces.
         var arrow = CourseKit.Drawn("Arrow", ball.Transform, ArrowMesh(), looks.Arrow);
-        arrow.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.02f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, -BallRadius + BallShadow.RestingClearance + 0.015f, 0);
         arrow.Transform.LocalRotation = Rotations.Heading(-90f);
         arrow.SetActive(false);
 
         var marker = CourseKit.Drawn("Direction", ball.Transform, ChevronMesh(), looks.Marker);
-        marker.Transform.LocalPosition = new Vector3(0, -BallRadius + 0.015f, 0.62f);
+        marker.Transform.LocalPosition = new Vector3(0, -BallRadius + BallShadow.RestingClearance + 0.01f, 1.05f);
         marker.SetActive(false);
 
         var line = new GameObject("AimLine").AddComponent<LineRenderer>();
@@ -45,6 +45,9 @@ public static partial class TestGreenScene
         line.EndWidth = 0.0025f;
         line.StartColor = Color.White;
         line.EndColor = Color.White.WithAlpha(0.6f);
+
+        var shadow = CourseKit.Drawn("Ball shadow", null, ShadowMesh(), looks.Shadow);
+        shadow.AddComponent<BallShadow>().ball = ball.Transform;
 
         player.Line = line;
         player.ui_direction = marker;
@@ -60,8 +63,8 @@ public static partial class TestGreenScene
         var canvas = Ui.CreateCanvas("Name tag canvas", parent: follower.Transform);
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(200, 52);
-        canvas.WorldUnitsPerCanvasUnit = 0.0045f;
-        canvas.Transform.LocalPosition = new Vector3(0, 0.62f, 0);
+        canvas.WorldUnitsPerCanvasUnit = 0.0038f;
+        canvas.Transform.LocalPosition = new Vector3(0, 0.78f, 0);
         var plate = Ui.CreateImage("Name plate", canvas, new Color(0.05f, 0.1f, 0.2f, 0.55f)).Fill();
         plate.CornerRadius = 26;
         plate.RaycastTarget = false;
@@ -97,14 +100,14 @@ public static partial class TestGreenScene
         target.Transform.LocalScale = new Vector3(0.25f);
 
         var hint = CourseKit.Drawn("Touch hint", target.Transform, RingMesh(), looks.Indicator);
-        hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + 0.01f) / 0.25f, 0);
+        hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + BallShadow.RestingClearance + 0.005f) / 0.25f, 0);
 
         var aim = target.AddComponent<TrajectoryController>();
         aim.Arrow = ball.Transform.Find("Arrow")?.GameObject;
         aim.IndiCator = hint;
         aim.ball = player;
         aim.GB = ball;
-        aim.Scaleyz = 1f;
+        aim.Scaleyz = 1.3f;
         aim.MaxSclaeX = 2f;
         player.TR = aim;
 
@@ -149,13 +152,44 @@ public static partial class TestGreenScene
         return b.Build("arrow");
     }
 
+    /// <summary>A disc dark in its middle half and fading to clear at its rim.</summary>
+    private static Mesh ShadowMesh()
+    {
+        const int segments = 24;
+        const float inner = 0.22f;
+        const float outer = 0.42f;
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        var middle = b.AddVertex(Vector3.Zero, up, Vector2.Zero);
+        var core = new int[segments];
+        var rim = new int[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            var d = new Vector3(MathF.Sin(MathF.Tau * i / segments), 0, MathF.Cos(MathF.Tau * i / segments));
+            b.Color = Rgba32.White;
+            core[i] = b.AddVertex(d * inner, up, Vector2.Zero);
+            b.Color = new Rgba32(255, 255, 255, 0);
+            rim[i] = b.AddVertex(d * outer, up, Vector2.Zero);
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            b.AddTriangle(middle, core[i], core[j], up);
+            b.AddTriangle(core[i], rim[i], rim[j], up);
+            b.AddTriangle(core[i], rim[j], core[j], up);
+        }
+
+        return b.Build("shadow");
+    }
+
     /// <summary>A small chevron pointing +z.</summary>
     internal static Mesh ChevronMesh()
     {
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
-        b.AddFlatTriangle(new(-0.16f, 0, -0.06f), new(0, 0, 0.12f), new(0, 0, 0.02f), up);
-        b.AddFlatTriangle(new(0.16f, 0, -0.06f), new(0, 0, 0.12f), new(0, 0, 0.02f), up);
+        b.AddFlatTriangle(new(-0.22f, 0, -0.08f), new(0, 0, 0.16f), new(0, 0, 0.03f), up);
+        b.AddFlatTriangle(new(0.22f, 0, -0.08f), new(0, 0, 0.16f), new(0, 0, 0.03f), up);
         return b.Build("chevron");
     }
 
