@@ -10,7 +10,7 @@ internal static class QuickFrameCheck
     private const int Frames = 20_000;
     private const int SearchFrames = 2_000;
 
-    public static int Run() => Math.Max(Math.Max(UpdatingFrames(), SearchingFrames()), UiScreenFrames());
+    public static int Run() => Math.Max(Math.Max(Math.Max(UpdatingFrames(), SearchingFrames()), UiScreenFrames()), LobbyShopFrames());
 
     private static int UpdatingFrames()
     {
@@ -72,6 +72,30 @@ internal static class QuickFrameCheck
         }
 
         Console.WriteLine($"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
+        return Allocates(bytes);
+    }
+
+    /// <summary>The lobby benchmark's scene: the shop page's list of 200 balls scrolling every frame.</summary>
+    private static int LobbyShopFrames()
+    {
+        const int frames = 3_000;
+        using var scene = new LobbyShopScene();
+        var fillsBefore = scene.Fills;
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        scene.Frames(frames);
+        watch.Stop();
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / frames;
+        var ms = watch.Elapsed.TotalMilliseconds / frames;
+
+        // A list that stopped moving would look fast for the wrong reason.
+        if (scene.Fills - fillsBefore < frames / 10)
+        {
+            Console.Error.WriteLine("The shop's list did not scroll through its rows.");
+            return 1;
+        }
+
+        Console.WriteLine($"Lobby shop page, {LobbyShopScene.Items} balls scrolling, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
         return Allocates(bytes);
     }
 

@@ -707,7 +707,7 @@ public sealed class GameLoop : IDisposable
         if (c.Enabled && !c.EnabledCallbackDelivered)
         {
             c.EnabledCallbackDelivered = true;
-            Guard(c, c.CallOnEnable);
+            GuardOnEnable(c);
             if (!c.IsAlive || !c.IsActiveAndEnabled)
             {
                 return;
@@ -736,7 +736,7 @@ public sealed class GameLoop : IDisposable
     {
         c.EnabledCallbackDelivered = false;
         RemoveFromLists(c);
-        Guard(c, c.CallOnDisable);
+        GuardOnDisable(c);
     }
 
     private void RunStarts()
@@ -849,6 +849,31 @@ public sealed class GameLoop : IDisposable
         catch (Exception e)
         {
             ReportException(owner, e, what);
+        }
+    }
+
+    // Switching objects on and off is everyday work (list rows, panels): these two make no delegate per call.
+    private void GuardOnEnable(Component c)
+    {
+        try
+        {
+            c.CallOnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(c, e, null);
+        }
+    }
+
+    private void GuardOnDisable(Component c)
+    {
+        try
+        {
+            c.CallOnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportException(c, e, null);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Cupfall.Engine.Core;
 
 /// <summary>
@@ -231,17 +233,43 @@ public sealed class GameObject : EngineObject
             Loop.Routines.StopAllOn(this);
         }
 
-        foreach (var c in _components.ToArray())
+        // Handlers may add or remove components and children, so each pass walks a copy, on rented arrays.
+        var components = ArrayPool<Component>.Shared.Rent(_components.Count);
+        var componentCount = _components.Count;
+        _components.CopyTo(components);
+        try
         {
-            if (c.IsAlive)
+            for (var i = 0; i < componentCount; i++)
             {
-                Loop.RefreshEnabledState(c);
+                if (components[i].IsAlive)
+                {
+                    Loop.RefreshEnabledState(components[i]);
+                }
             }
         }
-
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            child.GameObject.RefreshActiveInHierarchy();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+
+        var children = Transform.Children;
+        var childCount = children.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+        {
+            copy[i] = children[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                copy[i].GameObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
         }
     }
 

@@ -119,30 +119,45 @@ public sealed class Label : Graphic
         _laidOutWidth = width;
         _laidOutSize = size;
         _lines.Clear();
-        foreach (var paragraph in Text.Split('\n'))
+        // A one-line text is laid out as it stands: a list row whose text changes as it scrolls makes no garbage.
+        var text = Text;
+        for (var start = 0; ;)
         {
-            if (!Wrap || renderer.MeasureText(font, paragraph, size, spacing).X <= width)
+            var end = text.IndexOf('\n', start);
+            var paragraph = end < 0 ? (start == 0 ? text : text[start..]) : text[start..end];
+            AddParagraph(renderer, font, size, spacing, width, paragraph);
+            if (end < 0)
             {
-                _lines.Add(paragraph);
-                continue;
+                break;
             }
 
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && renderer.MeasureText(font, candidate, size, spacing).X > width)
-                {
-                    _lines.Add(line);
-                    line = word;
-                }
-                else
-                {
-                    line = candidate;
-                }
-            }
-
-            _lines.Add(line);
+            start = end + 1;
         }
+    }
+
+    private void AddParagraph(IRenderer renderer, Font font, float size, float spacing, float width, string paragraph)
+    {
+        if (!Wrap || renderer.MeasureText(font, paragraph, size, spacing).X <= width)
+        {
+            _lines.Add(paragraph);
+            return;
+        }
+
+        var line = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && renderer.MeasureText(font, candidate, size, spacing).X > width)
+            {
+                _lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+
+        _lines.Add(line);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Engine.UI.Layout;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Economy;
@@ -66,11 +67,15 @@ public static class ChestPopupTemplates
         ui.chestImg.PreserveAspect = true;
         ui.chestImg.RaycastTarget = false;
 
+        // A column, so a hidden diamond line leaves no gap between the others.
         var contents = Ui.CreateRect("Contents", panel.Face).Place(new Vector2(1f, 0f), new Vector2(-40, 104), new Vector2(410, 260));
-        ui.winCoinsTxt = Line(contents, "Coins", "ui/coin.png", 0, out _);
-        ui.winDiamondsTxt = Line(contents, "Diamonds", "ui/diamond.png", 86, out var diamondLine);
+        var column = contents.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 16;
+        column.ChildAlignment = TextAnchor.MiddleCenter;
+        ui.winCoinsTxt = Line(contents, "Coins", "ui/coin.png", out _);
+        ui.winDiamondsTxt = Line(contents, "Diamonds", "ui/diamond.png", out var diamondLine);
         ui.winDiamondObj = diamondLine.GameObject;
-        ui.winItemTxt = Line(contents, "Item", null, 172, out var itemLine);
+        ui.winItemTxt = Line(contents, "Item", null, out var itemLine);
         ui.winItemImg = Ui.CreateImage("winItemImg", itemLine, Color.White).At(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(62, 62));
         ui.winItemImg.PreserveAspect = true;
         ui.winItemImg.RaycastTarget = false;
@@ -78,9 +83,10 @@ public static class ChestPopupTemplates
     }
 
     /// <summary>One line of the contents: an icon disc and a text.</summary>
-    private static Label Line(RectTransform contents, string name, string? icon, float top, out Image line)
+    private static Label Line(RectTransform contents, string name, string? icon, out Image line)
     {
-        line = Ui.CreateImage(name + "Line", contents, Theme.PanelInset).At(new Vector2(0f, 0f), new Vector2(0, top), new Vector2(410, 76));
+        line = Ui.CreateImage(name + "Line", contents, Theme.PanelInset);
+        line.AddComponent<LayoutElement>().PreferredHeight = 76;
         line.CornerRadius = 24;
         line.RaycastTarget = false;
         if (icon is not null)

@@ -183,7 +183,7 @@ public sealed class PlayerSerchingUI : Component
         }
         else
         {
-            gs.Loadlevel(course);
+            Log.Error($"No course loader is configured; course {course} cannot be started.");
         }
     }
 

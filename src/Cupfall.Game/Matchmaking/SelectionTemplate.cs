@@ -36,30 +36,30 @@ public static class SelectionTemplate
         ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
         ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 14));
 
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(1180, 640), Theme.PopupPanel, "CHOOSE A TABLE");
+        var panel = Widgets.Panel(rect, "Popup", new Vector2(1120, 620), Theme.PopupPanel, "CHOOSE A TABLE");
         panel.Root.AnchoredPosition = OffscreenPosition;
         ui.Popup = panel.Root;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
 
-        // The player's card at the top left, the balances at the top right.
-        var frame = Ui.CreateImage("ProfileFrame", panel.Face, Color.White).At(new Vector2(0f, 0f), new Vector2(30, 24), new Vector2(64, 64));
-        frame.CornerRadius = 32;
+        // The player's picture and balances in a row at the top right, under the close button.
+        var frame = Ui.CreateImage("ProfileFrame", panel.Face, Color.White).At(new Vector2(1f, 0f), new Vector2(-470, 24), new Vector2(56, 56));
+        frame.CornerRadius = 28;
         frame.OutlineColor = Theme.Info;
         frame.OutlineThickness = 3;
         ui.profilePic = Ui.CreateImage("profilePic", frame, Color.White).Fill(4, 4, 4, 4);
         ui.profilePic.PreserveAspect = true;
-        ui.profilePic.CornerRadius = 28;
-        ui.userCoins = Balance(panel.Face, "Coins", "ui/coin.png", new Vector2(-300, 30));
-        ui.userDiamonds = Balance(panel.Face, "Diamonds", "ui/diamond.png", new Vector2(-106, 30));
+        ui.profilePic.CornerRadius = 24;
+        ui.userCoins = Balance(panel.Face, "Coins", "ui/coin.png", new Vector2(-270, 26));
+        ui.userDiamonds = Balance(panel.Face, "Diamonds", "ui/diamond.png", new Vector2(-76, 26));
 
         var count = Math.Min(fees.Count, MaxTables);
         var rows = (count + Columns - 1) / Columns;
-        var cardSize = new Vector2(258, rows > 1 ? 244 : 300);
+        var cardSize = new Vector2(250, rows > 1 ? 220 : 280);
         for (var i = 0; i < count; i++)
         {
             var column = i % Columns;
             var row = i / Columns;
-            var position = new Vector2((column - (Columns - 1) / 2f) * (cardSize.X + 18), 118 + row * (cardSize.Y + 16));
+            var position = new Vector2((column - (Columns - 1) / 2f) * (cardSize.X + 16), 104 + row * (cardSize.Y + 14));
             ui.selectionCells.Add(Card(panel.Face, i, position, cardSize, s_tiers[i % s_tiers.Length], loop));
         }
     });
@@ -67,6 +67,8 @@ public static class SelectionTemplate
     private static Label Balance(Image face, string name, string icon, Vector2 position)
     {
         var pill = Ui.CreateImage(name + "Pill", face, Theme.PanelInset).At(new Vector2(1f, 0f), position, new Vector2(180, 52));
+        pill.OutlineColor = Color.FromBytes(200, 212, 232);
+        pill.OutlineThickness = 2;
         pill.CornerRadius = 26;
         pill.RaycastTarget = false;
         var glyph = Widgets.Icon(pill, name + "Icon", icon, size: 46);
@@ -83,35 +85,34 @@ public static class SelectionTemplate
         card.RaycastTarget = false;
         var top = Ui.CreateImage("Face", card, tier).Fill(0, 0, 0, 6);
         top.CornerRadius = 24;
-        top.GradientBottom = tier * new Color(0.82f, 0.82f, 0.82f);
         top.RaycastTarget = false;
         var cell = card.AddComponent<SelectionCell>();
 
-        var win = Widgets.Text(top, "WinLabel", "WIN", Theme.Sizes.Small, Color.White.WithAlpha(0.85f)).At(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 28));
+        var win = Widgets.Text(top, "WinLabel", "WIN", Theme.Sizes.Small, Color.White.WithAlpha(0.85f)).At(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(200, 28));
         win.Font = Theme.Display(loop);
-        var pot = Ui.CreateRect("Pool", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(230, 56));
+        var pot = Ui.CreateRect("Pool", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(230, 56));
         var coin = Widgets.Icon(pot, "PoolCoin", "ui/coin.png", size: 48);
         Ui.RectOf(coin).Place(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(48, 48));
         cell.prizeTxt = Ui.CreateLabel("prizeTxt", pot, "", 44, Color.White, Theme.Display(loop)).Fill(58, 0, 0, 0);
         cell.prizeTxt.OutlineColor = Color.FromBytes(0, 0, 0, 90);
         cell.prizeTxt.OutlineWidth = 2;
 
-        var entry = Ui.CreateImage("EntryPill", top, Color.FromBytes(0, 0, 0, 60)).At(new Vector2(0.5f, 0f), new Vector2(0, 102), new Vector2(210, 38));
-        entry.CornerRadius = 19;
+        var entry = Ui.CreateImage("EntryPill", top, Color.FromBytes(0, 0, 0, 60)).At(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(210, 36));
+        entry.CornerRadius = 18;
         entry.RaycastTarget = false;
         Widgets.Text(entry, "EntryLabel", "ENTRY", Theme.Sizes.Small - 4, Color.White.WithAlpha(0.8f), TextAnchor.MiddleLeft).Fill(14, 0, 0, 0);
         cell.entryTxt = Widgets.Text(entry, "entryTxt", "", Theme.Sizes.Small, Color.White, TextAnchor.MiddleRight).Fill(0, 0, 14, 0);
         cell.entryTxt.Font = Theme.Display(loop);
 
-        var online = Ui.CreateRect("Online", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 146), new Vector2(210, 26));
+        var online = Ui.CreateRect("Online", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 131), new Vector2(210, 26));
         var dot = Ui.CreateImage("OnlineDot", online, Color.FromBytes(120, 255, 140)).At(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(12, 12));
         dot.CornerRadius = 6;
         dot.OutlineColor = Color.White;
         dot.OutlineThickness = 2;
         cell.onlinePlayerTxt = Widgets.Text(online, "onlinePlayerTxt", "", Theme.Sizes.Small - 4, Color.White, TextAnchor.MiddleLeft).Fill(44, 0, 0, 0);
 
-        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 56), _ => cell.onPlayClick());
-        Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(200, 56));
+        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 52), _ => cell.onPlayClick());
+        Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(200, 52));
         return cell;
     }
 }

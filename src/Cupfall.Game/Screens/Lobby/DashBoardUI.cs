@@ -5,6 +5,7 @@ using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
 using Cupfall.Engine.UI.Layout;
 using Cupfall.Game.Economy.Shop;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
@@ -167,7 +168,11 @@ public sealed class DashBoardUI : Component
             profile.Coins -= bootAmount;
             gs.Counter = 1;
             GS.OnUpdateUserData();
-            OpenPopup(gs.PlayerSerchingUI);
+            // The count-down ends in the session's course load unless the screen was given a loader of its own.
+            if (OpenPopup(gs.PlayerSerchingUI)?.GetComponent<PlayerSerchingUI>() is { } matchmaking)
+            {
+                matchmaking.CourseLoader ??= course => gs.Loadlevel(course);
+            }
         }
         else
         {

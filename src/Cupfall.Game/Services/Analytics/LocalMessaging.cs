@@ -76,14 +76,7 @@ public sealed class LocalMessaging
 
         if (_awaitingToken.Count > 0)
         {
-            _token ??= NewToken();
-            var args = new TokenReceivedEventArgs(_token);
-            foreach (var listener in _awaitingToken.ToArray())
-            {
-                Raise(() => listener(this, args));
-            }
-
-            _awaitingToken.Clear();
+            GiveTokenToNewListeners();
         }
 
         if (now < _nextPoll)
@@ -211,6 +204,19 @@ public sealed class LocalMessaging
 
     private static string NewToken() =>
         Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    // A method of its own: the closure it makes would otherwise be made on every call of Pump, every frame.
+    private void GiveTokenToNewListeners()
+    {
+        _token ??= NewToken();
+        var args = new TokenReceivedEventArgs(_token);
+        foreach (var listener in _awaitingToken.ToArray())
+        {
+            Raise(() => listener(this, args));
+        }
+
+        _awaitingToken.Clear();
+    }
 
     private void Raise(Action deliver)
     {

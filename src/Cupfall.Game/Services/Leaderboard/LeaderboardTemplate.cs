@@ -21,7 +21,7 @@ public static class LeaderboardTemplate
         var ui = root.AddComponent<LeaderboardUI>();
         ui.BGAlpha = Widgets.Dim(rect);
         ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 20));
+        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 26));
 
         var panel = Widgets.Panel(rect, "Popup", new Vector2(760, 620), Theme.PopupPanel with { Header = Theme.Gold, HeaderText = Theme.Ink }, "LEADERBOARD");
         panel.Root.AnchoredPosition = OffscreenPosition;
@@ -29,15 +29,17 @@ public static class LeaderboardTemplate
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
         Widgets.Text(panel.Face, "Subtitle", "Total winnings", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
 
-        var column = Ui.CreateRect("Rows", panel.Face).Fill(40, 92, 40, 30);
+        var column = Ui.CreateRect("Rows", panel.Face).Fill(40, 88, 40, 56);
         var layout = column.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 8;
+        layout.Spacing = 6;
         for (var i = 0; i < RowCount; i++)
         {
             ui.Rows.Add(Row(column, i));
         }
 
         ui.StatusTxt = Widgets.Text(panel.Face, "Status", LeaderboardUI.LoadingText, Theme.Sizes.Body, Theme.InkSoft).Fill(40, 200, 40, 200);
+        ui.HintTxt = Widgets.Text(panel.Face, "Hint", "", Theme.Sizes.Small, Theme.Info).At(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(680, 34));
+        ui.HintTxt.Font = Theme.Display(rect.Loop);
     });
 
     private static LeaderboardRow Row(RectTransform column, int index)
@@ -45,7 +47,7 @@ public static class LeaderboardTemplate
         var background = Ui.CreateImage("Row" + index, column, Theme.PanelInset);
         background.CornerRadius = 16;
         background.RaycastTarget = false;
-        background.AddComponent<LayoutElement>().PreferredHeight = 56;
+        background.AddComponent<LayoutElement>().PreferredHeight = 52;
         var row = background.AddComponent<LeaderboardRow>();
         row.Background = background;
         row.RankTxt = Widgets.Text(background, "Rank", "", Theme.Sizes.Heading - 4).At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(70, 50));

@@ -16,6 +16,7 @@ public sealed class LeaderboardUI : Component
 {
     public const string LoadingText = "Loading...";
     public const string FailedText = "The leaderboard could not be loaded.";
+    public const string NotOnBoardText = "Win a prize in a match to join the board!";
 
     private static readonly LoopStatic<LeaderboardUI> s_inst = new();
 
@@ -26,6 +27,9 @@ public sealed class LeaderboardUI : Component
     public RectTransform? PopupInstref;
     public RectTransform? Popupdestref;
     public Label? StatusTxt;
+
+    /// <summary>The line under the rows: what a player not yet on the board can do about it.</summary>
+    public Label? HintTxt;
 
     /// <summary>The rows in place order; the last one is kept for the player when outside the others.</summary>
     public List<LeaderboardRow> Rows = [];
@@ -103,6 +107,7 @@ public sealed class LeaderboardUI : Component
         }
 
         SetRowsVisible(shown);
+        HintTxt?.Text = mine is null ? NotOnBoardText : "";
     }
 
     private void SetRowsVisible(int count)

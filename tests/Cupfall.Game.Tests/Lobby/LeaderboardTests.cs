@@ -1,0 +1,193 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Game.Tests.Lobby;
+
+public sealed class LeaderboardTests
+{
+    /// <summary>A games service whose sign-in answers only when the test says so.</summary>
+    private sealed class HeldSignIn : IGamesService
+    {
+        public TaskCompletionSource<bool> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int SignIns { get; private set; }
+        public List<long> Reports { get; } = [];
+        public GamesPlayer? LocalPlayer { get; private set; }
+
+        public Task<bool> AuthenticateAsync(string displayName)
+        {
+            SignIns++;
+            return Answer.Task.ContinueWith(t =>
+            {
+                LocalPlayer = t.Result ? new GamesPlayer("p1", displayName) : null;
+                return t.Result;
+            }, TaskScheduler.Default);
+        }
+
+        public Task<bool> ReportScoreAsync(string leaderboardId, long score)
+        {
+            lock (Reports)
+            {
+                Reports.Add(score);
+            }
+
+            return Task.FromResult(true);
+        }
+
+        public Task<IReadOnlyList<LeaderboardEntry>> LoadScoresAsync(string leaderboardId) => Task.FromResult<IReadOnlyList<LeaderboardEntry>>([]);
+    }
+
+    private static void Settle(GameWorld world, LeaderboardManager manager) =>
+        world.RunUntil(() => manager.PendingSignIns == 0 && manager.PendingReports == 0, 5);
+
+    [Fact]
+    public void The_leaderboard_button_before_any_sign_in_finished_shows_the_toast_and_starts_no_sign_in()
+    {
+        var service = new HeldSignIn();
+        using var lobby = new LobbyWorld(loop => loop.Services.Add<IGamesService>(service));
+        Assert.Equal(1, service.SignIns);
+
+        lobby.World.Click("leaderboard");
+        lobby.World.RunFrames(1);
+
+        Assert.True(lobby.Shows(LeaderboardManager.NotSignedInToast));
+        Assert.Equal(1, service.SignIns);
+        Assert.Null(EngineObject.Live(LeaderboardUI.Inst));
+        Assert.False(lobby.World.Prefs.HasKey(LeaderboardManager.PlayGamesKey));
+    }
+
+    [Fact]
+    public void A_sign_in_makes_an_identity_kept_in_the_data_folder_stores_playgames_1_and_opens_the_board()
+    {
+        using var lobby = new LobbyWorld();
+        var manager = lobby.Leaderboard;
+        Settle(lobby.World, manager);
+
+        Assert.True(manager.socialAuthenitcated);
+        Assert.Equal(1, lobby.World.Prefs.GetInt(LeaderboardManager.PlayGamesKey, 0));
+        Assert.True(lobby.World.Log.Contains(LeaderboardManager.SignInSuccessLog));
+        Assert.True(File.Exists(Path.Combine(lobby.World.DataDir, LocalGamesService.FolderName, LocalGamesService.PlayerFile)));
+        var player = manager.Service!.LocalPlayer!;
+        Assert.Equal(lobby.Gs._Playerinfo.Username, player.DisplayName);
+
+        lobby.World.Click("leaderboard");
+        var screen = EngineObject.Live(LeaderboardUI.Inst);
+        Assert.NotNull(screen);
+        lobby.World.RunUntil(() => screen.IsLoaded, 5);
+        lobby.World.RunSeconds(0.6);
+        Assert.Equal(LocalGamesService.RivalCount, screen.Entries.Count);
+        Assert.Equal(Enumerable.Range(1, screen.Entries.Count), screen.Entries.Select(e => e.Rank));
+        Assert.Equal(screen.Entries.Select(e => e.Score).OrderDescending(), screen.Entries.Select(e => e.Score));
+        Assert.True(lobby.Shows("LEADERBOARD"));
+
+        // The same identity after a restart.
+        lobby.World.Restart();
+        lobby.World.RunUntil(() => EngineObject.Live(LeaderboardManager.Inst) is { socialAuthenitcated: true }, 8);
+        Assert.Equal(player.Id, LeaderboardManager.Inst!.Service!.LocalPlayer!.Id);
+    }
+
+    [Fact]
+    public void Total_winnings_are_kept_and_posted_after_each_payout_and_the_board_marks_the_player_by_them()
+    {
+        using var lobby = new LobbyWorld();
+        var manager = lobby.Leaderboard;
+        Settle(lobby.World, manager);
+
+        manager.RecordWinnings(300);
+        manager.RecordWinnings(0);
+        manager.RecordWinnings(1_000_000);
+        Settle(lobby.World, manager);
+
+        Assert.Equal(1_000_300, manager.TotalWinnings);
+        Assert.Equal("1000300", lobby.World.Prefs.GetString(LeaderboardManager.TotalWinningsKey, ""));
+        Assert.Equal(2, lobby.World.Log.Entries.Count(e => e.Message == LeaderboardManager.ReportSuccessLog));
+        manager.ShowLeaderboard();
+        var screen = EngineObject.Live(LeaderboardUI.Inst)!;
+        lobby.World.RunUntil(() => screen.IsLoaded, 5);
+        var entries = screen.Entries;
+        var mine = Assert.Single(entries, e => e.PlayerId == manager.Service!.LocalPlayer!.Id);
+        Assert.Equal(1_000_300, mine.Score);
+        Assert.Equal(entries.Count(e => e.Score > 1_000_300) + 1, mine.Rank);
+        Assert.Contains(screen.Rows, r => r.GameObject.ActiveSelf && r.Entry == mine && r.NameTxt!.Text.EndsWith("(you)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_result_screen_adds_the_paid_place_to_the_total_winnings()
+    {
+        using var lobby = new LobbyWorld();
+        var gs = lobby.Gs;
+        gs.CurrentTableTotalprize = 600;
+        gs.Players.Clear();
+        gs.Players.Add(gs._Playerinfo);
+        for (var k = 2; k <= 6; k++)
+        {
+            gs.Players.Add(new Cupfall.Game.Session.PlayerDetail { Username = "Guest" + k, ISBot = true, ID = k });
+        }
+
+        lobby.World.Loop.Instantiate(gs.ResultUI!);
+        lobby.World.RunFrames(1);
+
+        Assert.Equal(300, lobby.Leaderboard.TotalWinnings);
+    }
+
+    [Fact]
+    public void A_failed_sign_in_logs_one_error_line_stores_nothing_and_reporting_while_signed_out_posts_and_logs_nothing()
+    {
+        var service = new HeldSignIn();
+        using var lobby = new LobbyWorld(loop => loop.Services.Add<IGamesService>(service));
+        var manager = lobby.Leaderboard;
+        service.Answer.SetResult(false);
+        Settle(lobby.World, manager);
+
+        Assert.Single(lobby.World.Log.Entries, e => e.Message == LeaderboardManager.SignInErrorLog && e.Level == LogLevel.Warning);
+        Assert.False(lobby.World.Prefs.HasKey(LeaderboardManager.PlayGamesKey));
+        var lines = lobby.World.Log.Entries.Count;
+
+        manager.AuthenticateANDReport(500);
+        lobby.World.RunFrames(2);
+
+        Assert.Empty(service.Reports);
+        Assert.Equal(lines, lobby.World.Log.Entries.Count);
+    }
+
+    [Fact]
+    public void A_total_earned_while_signed_out_reaches_the_board_at_the_next_sign_in()
+    {
+        var service = new HeldSignIn();
+        using var lobby = new LobbyWorld(loop => loop.Services.Add<IGamesService>(service));
+        var manager = lobby.Leaderboard;
+
+        manager.RecordWinnings(180);
+        Assert.Empty(service.Reports);
+        service.Answer.SetResult(true);
+        Settle(lobby.World, manager);
+
+        Assert.Equal([180L], service.Reports);
+    }
+
+    [Fact]
+    public async Task A_damaged_identity_file_is_kept_aside_and_a_new_player_is_made()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cupfall-games-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, LocalGamesService.FolderName));
+            var file = Path.Combine(folder, LocalGamesService.FolderName, LocalGamesService.PlayerFile);
+            File.WriteAllText(file, "{not json");
+            var service = new LocalGamesService(folder);
+
+            Assert.True(await service.AuthenticateAsync("Guest42\n"));
+
+            Assert.Equal("Guest42", service.LocalPlayer!.DisplayName);
+            Assert.Equal("{not json", File.ReadAllText(file + ".damaged"));
+            var again = new LocalGamesService(folder);
+            Assert.True(await again.AuthenticateAsync("other"));
+            Assert.Equal(service.LocalPlayer.Id, again.LocalPlayer!.Id);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
