@@ -149,6 +149,12 @@ internal static class GreenBench
             loop.FindObject(o => o.Name == name)?.SetActive(false);
         }
 
+        // GREEN_SHADOWS=0 draws the green without the sun's shadows.
+        if (Environment.GetEnvironmentVariable("GREEN_SHADOWS") == "0" && loop.FindComponent<RenderSettings>() is { } settings)
+        {
+            settings.ShadowStrength = 0f;
+        }
+
         return loop;
     }
 
@@ -191,6 +197,10 @@ internal static class GreenBench
         private readonly Camera3D _camera;
         private readonly Matrix4x4 _skyWorld;
         private readonly RaylibMeshCache _meshes;
+        private readonly RaylibShadowMap? _shadows;
+        private readonly CameraView _view;
+        private readonly SceneLightingData _lighting;
+        private readonly int _lightVP;
 
         public BareRaylibGreen(GameLoop loop)
         {
@@ -241,6 +251,17 @@ internal static class GreenBench
             _skyMaterial = Rl.LoadMaterialDefault();
             _skyMaterial.Shader = _sky;
             _skyWorld = Handedness.ToRaylib(Matrix4x4.CreateScale(150f) * Matrix4x4.CreateTranslation(view.Position));
+            _view = view;
+            _lighting = lighting;
+            _lightVP = Rl.GetShaderLocation(_lit, "lightVP");
+            if (lighting.ShadowStrength > 0)
+            {
+                // The same sun's depth pass as the engine's, so both loops draw the same picture.
+                _shadows = new RaylibShadowMap();
+                Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowStrength"), lighting.ShadowStrength, ShaderUniformDataType.Float);
+                Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowTexel"), RaylibShadowMap.Texel, ShaderUniformDataType.Float);
+                Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowMap"), RaylibShadowMap.TextureSlot, ShaderUniformDataType.Int);
+            }
         }
 
         public int DrawCount => _draws.Count;
@@ -249,6 +270,19 @@ internal static class GreenBench
         {
             Rl.BeginDrawing();
             Rl.ClearBackground(Raylib_cs.Color.SkyBlue);
+            if (_shadows is not null)
+            {
+                _shadows.Begin(_view, _lighting.LightDirection, _lighting.ShadowDistance);
+                foreach (var (mesh, _, world, _) in _draws)
+                {
+                    _shadows.Draw(mesh, world);
+                }
+
+                _shadows.End();
+                Rl.SetShaderValueMatrix(_lit, _lightVP, _shadows.LightViewProjection);
+                _shadows.Bind();
+            }
+
             Rlgl.SetClipPlanes(0.3, 300);
             Rl.BeginMode3D(_camera);
             Rlgl.DisableBackfaceCulling();
@@ -271,6 +305,7 @@ internal static class GreenBench
 
         public void Dispose()
         {
+            _shadows?.Dispose();
             _meshes.Dispose();
             Rl.UnloadShader(_lit);
             Rl.UnloadShader(_sky);

@@ -56,6 +56,30 @@ internal static class LitShaderSource
         """;
 
     public const string LitFragment = FragmentHead + """
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        // 1 where the sun reaches the fragment, down to 1 − strength in full shadow; 3 × 3 samples soften the edge.
+        float sunlight(vec3 n, vec3 toLight)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            vec4 p = lightVP * vec4(fragPosition, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = mix(0.0015, 0.0004, clamp(dot(n, toLight), 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    lit += c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                }
+            }
+
+            return 1.0 - shadowStrength * (1.0 - lit / 9.0);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -67,7 +91,8 @@ internal static class LitShaderSource
             float wrapped = diffuse * 0.85 + 0.15 * (dot(n, toLight) * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPosition);
             float specular = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 48.0) * 0.25 * step(0.0, diffuse);
-            vec3 rgb = base.rgb * (ambient + lightColor * wrapped) + lightColor * specular;
+            float sun = sunlight(n, toLight);
+            vec3 rgb = base.rgb * (ambient + lightColor * wrapped * sun) + lightColor * specular * sun;
             finalColor = vec4(applyFog(rgb), base.a);
         }
         """;
@@ -77,6 +102,24 @@ internal static class LitShaderSource
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(applyFog(base.rgb), base.a);
+        }
+        """;
+
+    /// <summary>The shadow map's pass writes depth only.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

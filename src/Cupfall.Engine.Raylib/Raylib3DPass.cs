@@ -9,8 +9,9 @@ namespace Cupfall.Engine.Raylib;
 
 /// <summary>
 /// The 3D half of the raylib renderer: camera views, meshes with materials and the sky.
-/// It needs the window's GL context, so it is made on the first view. One raylib material per shader kind is
-/// reused for every draw with the engine material's colour and texture written into it.
+/// It needs the window's GL context, so it is made on the first view. A view's draws are collected and made at
+/// its end, after the sun's shadow map when the scene asks for shadows. One raylib material per shader kind
+/// is reused for every draw with the engine material's colour and texture written into it.
 /// </summary>
 internal sealed unsafe class Raylib3DPass : IDisposable
 {
@@ -24,6 +25,18 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private Texture2D _white;
     private CameraView _view;
     private bool _inView;
+    private Rendering.Material? _sky;
+    private DrawItem[] _queue = new DrawItem[64];
+    private int _queued;
+    private RaylibShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+
+    private struct DrawItem
+    {
+        public RaylibMeshCache.Upload Upload;
+        public Rendering.Material Material;
+        public Matrix4x4 World;
+    }
 
     public Raylib3DPass(ILog log, RaylibTextureCache textures)
     {
@@ -59,14 +72,21 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             Rl.ClearBackground(ColorConversion.ToRaylib(view.BackgroundColor));
         }
 
-        Rlgl.SetClipPlanes(Math.Max(0.001, view.NearClipPlane), Math.Max(view.NearClipPlane + 0.01, view.FarClipPlane));
-        Rl.BeginMode3D(Handedness.ToRaylib(view));
-        _shaders.SetView(view);
+        _sky = null;
+        _queued = 0;
     }
 
     public void DrawSky(Rendering.Material material)
     {
-        if (!_inView || _meshes.Get(_skySphere) is not { } sky)
+        if (_inView)
+        {
+            _sky = material;
+        }
+    }
+
+    private void DrawSkyNow(Rendering.Material material)
+    {
+        if (_meshes.Get(_skySphere) is not { } sky)
         {
             return;
         }
@@ -93,6 +113,22 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             return;
         }
 
+        if (_queued == _queue.Length)
+        {
+            Array.Resize(ref _queue, _queue.Length * 2);
+        }
+
+        // A dynamic mesh is rewritten at most once a frame, before its view ends, so its upload is ready here.
+        ref var item = ref _queue[_queued++];
+        item.Upload = upload;
+        item.Material = material;
+        item.World = Handedness.ToRaylib(world);
+    }
+
+    private void DrawNow(in DrawItem item)
+    {
+        var material = item.Material;
+        var upload = item.Upload;
         var kind = material.Shader.Kind;
         var program = _shaders.For(kind);
         program.SetTiling(material.Tiling);
@@ -111,7 +147,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        Rl.DrawMesh(upload.Gpu, rm, Handedness.ToRaylib(world));
+        Rl.DrawMesh(upload.Gpu, rm, item.World);
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -131,7 +167,76 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         }
 
         _inView = false;
+        var lighting = _view.Lighting;
+        var shadows = lighting.ShadowStrength > 0f && ShadowMap() is { } map && DrawShadowMap(map, lighting);
+        Rlgl.SetClipPlanes(Math.Max(0.001, _view.NearClipPlane), Math.Max(_view.NearClipPlane + 0.01, _view.FarClipPlane));
+        Rl.BeginMode3D(Handedness.ToRaylib(_view));
+        _shaders.SetView(_view);
+        _shaders.SetShadows(shadows ? lighting.ShadowStrength : 0f, _shadowMap?.LightViewProjection ?? Matrix4x4.Identity);
+        if (shadows)
+        {
+            _shadowMap!.Bind();
+        }
+
+        if (_sky is { } sky)
+        {
+            DrawSkyNow(sky);
+        }
+
+        for (var i = 0; i < _queued; i++)
+        {
+            DrawNow(_queue[i]);
+        }
+
         Rl.EndMode3D();
+        if (shadows)
+        {
+            RaylibShadowMap.Unbind();
+        }
+
+        // The queue holds no materials or meshes beyond their frame.
+        Array.Clear(_queue, 0, _queued);
+        _queued = 0;
+        _sky = null;
+    }
+
+    /// <summary>The sun's view of the opaque lit meshes; false when nothing casts a shadow.</summary>
+    private bool DrawShadowMap(RaylibShadowMap map, in SceneLightingData lighting)
+    {
+        map.Begin(_view, lighting.LightDirection, lighting.ShadowDistance);
+        var casters = 0;
+        for (var i = 0; i < _queued; i++)
+        {
+            ref var item = ref _queue[i];
+            if (item.Material.Shader.Kind == ShaderKind.Lit && !item.Material.IsTransparent)
+            {
+                map.Draw(item.Upload.Gpu, item.World);
+                casters++;
+            }
+        }
+
+        map.End();
+        return casters > 0;
+    }
+
+    private RaylibShadowMap? ShadowMap()
+    {
+        if (_shadowMap is null && !_shadowMapFailed)
+        {
+            var map = new RaylibShadowMap();
+            if (map.IsValid)
+            {
+                _shadowMap = map;
+            }
+            else
+            {
+                map.Dispose();
+                _shadowMapFailed = true;
+                _log.Warning("The GL driver refused the shadow map's depth buffer; scenes are drawn without shadows.");
+            }
+        }
+
+        return _shadowMap;
     }
 
     private Texture2D TextureFor(Rendering.Material material)
@@ -158,6 +263,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         _meshes.Dispose();
         foreach (var m in _materials)
         {

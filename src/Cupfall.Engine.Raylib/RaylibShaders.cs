@@ -43,6 +43,28 @@ internal sealed class RaylibShaders : IDisposable
         }
     }
 
+    /// <summary>Lights the lit program's next draws with the shadow map (or without shadows when strength is 0).</summary>
+    public void SetShadows(float strength, in Matrix4x4 lightViewProjection)
+    {
+        var lit = For(ShaderKind.Lit);
+        lit.SetFloat(lit.ShadowStrength, strength);
+        if (strength <= 0f)
+        {
+            return;
+        }
+
+        if (lit.LightVP >= 0)
+        {
+            Rl.SetShaderValueMatrix(lit.Gpu, lit.LightVP, lightViewProjection);
+        }
+
+        lit.SetFloat(lit.ShadowTexel, RaylibShadowMap.Texel);
+        if (lit.ShadowMap >= 0)
+        {
+            Rl.SetShaderValue(lit.Gpu, lit.ShadowMap, RaylibShadowMap.TextureSlot, ShaderUniformDataType.Int);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var p in _programs)
@@ -73,6 +95,10 @@ internal sealed class RaylibShaders : IDisposable
             FogRange = Rl.GetShaderLocation(gpu, "fogRange");
             Tiling = Rl.GetShaderLocation(gpu, "tiling");
             Horizon = Rl.GetShaderLocation(gpu, "skyHorizon");
+            LightVP = Rl.GetShaderLocation(gpu, "lightVP");
+            ShadowMap = Rl.GetShaderLocation(gpu, "shadowMap");
+            ShadowStrength = Rl.GetShaderLocation(gpu, "shadowStrength");
+            ShadowTexel = Rl.GetShaderLocation(gpu, "shadowTexel");
         }
 
         public ShaderKind Kind { get; }
@@ -85,6 +111,18 @@ internal sealed class RaylibShaders : IDisposable
         public int FogRange { get; }
         public int Tiling { get; }
         public int Horizon { get; }
+        public int LightVP { get; }
+        public int ShadowMap { get; }
+        public int ShadowStrength { get; }
+        public int ShadowTexel { get; }
+
+        public void SetFloat(int location, float v)
+        {
+            if (location >= 0)
+            {
+                Rl.SetShaderValue(Gpu, location, v, ShaderUniformDataType.Float);
+            }
+        }
 
         public void SetTiling(Vector2 tiling)
         {

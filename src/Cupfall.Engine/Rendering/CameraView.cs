@@ -19,6 +19,11 @@ public struct SceneLightingData
     public float FogStart;
     public float FogEnd;
 
+    /// <summary>The light casts shadows, with this darkness (0 none, 1 black) over <see cref="ShadowDistance"/>
+    /// units around the view's focus.</summary>
+    public float ShadowStrength;
+    public float ShadowDistance;
+
     public static SceneLightingData Default => new()
     {
         LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f)),
@@ -27,6 +32,7 @@ public struct SceneLightingData
         FogColor = new Color(0.75f, 0.85f, 0.95f),
         FogStart = 40f,
         FogEnd = 160f,
+        ShadowDistance = 36f,
     };
 }
 

@@ -91,6 +91,8 @@ public sealed class Graphics
                 data.FogColor = s.FogColor;
                 data.FogStart = s.FogStart;
                 data.FogEnd = s.FogEnd;
+                data.ShadowStrength = Math.Clamp(s.ShadowStrength, 0f, 1f);
+                data.ShadowDistance = Math.Max(1f, s.ShadowDistance);
             }
 
             Light? brightest = null;

@@ -24,6 +24,13 @@ public sealed class RenderSettings : Component
     public float FogStart { get; set; }
     public float FogEnd { get; set; }
 
+    /// <summary>How dark the sun's shadows are: 0 (the default) casts none, 1 is black. Shadows cost a second
+    /// drawing of the opaque lit meshes each frame, so they suit small scenes.</summary>
+    public float ShadowStrength { get; set; }
+
+    /// <summary>The width in units of the square around the view's focus that receives shadows.</summary>
+    public float ShadowDistance { get; set; } = SceneLightingData.Default.ShadowDistance;
+
     /// <summary>Drawn behind everything by cameras that clear to the sky; its shader should be a sky shader.</summary>
     public Material? Skybox { get; set; }
 

@@ -52,7 +52,10 @@ public static class AppProcess
 
         if (!string.IsNullOrEmpty(launcher))
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet" })
+            // A display number of its own, so virtual screens started at the same moment by other test runs on the
+            // machine do not race for the first free one.
+            var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1600x900x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }

@@ -126,6 +126,7 @@ public sealed class ScenePassTests : IDisposable
         var settings = new GameObject(_loop, "Settings").AddComponent<RenderSettings>();
         settings.Fog = true;
         settings.FogStart = 3f;
+        settings.ShadowStrength = 1.5f;
 
         Frame();
 
@@ -134,6 +135,7 @@ public sealed class ScenePassTests : IDisposable
         Assert.Equal(new Color(2f, 1f, 0.5f), lighting.LightColor);
         Assert.True(lighting.FogEnabled);
         Assert.Equal(3f, lighting.FogStart);
+        Assert.Equal(1f, lighting.ShadowStrength); // held to 0..1
     }
 
     [Fact]

@@ -301,6 +301,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             switch (asset)
             {
+                // Pictures, fonts and meshes alike.
                 case RenderAsset render:
                     // Pictures, fonts and meshes alike.
                     render.Release();

@@ -44,6 +44,8 @@ public static partial class TestGreenScene
         settings.FogColor = new Color(0.78f, 0.88f, 0.95f);
         settings.FogStart = 35f;
         settings.FogEnd = 120f;
+        settings.ShadowStrength = 0.55f;
+        settings.ShadowDistance = 36f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Rotations.FromEuler(new Vector3(52f, -35f, 0f));
