@@ -390,8 +390,13 @@ internal sealed class CourseCompiler
         Visual("flagpole", centre + new Vector3(0, 1.1f, 0), new Vector3(0.05f, 2.2f, 0.05f), Quaternion.Identity);
         Visual("flag", centre + new Vector3(0.3f, 1.95f, 0), new Vector3(0.55f, 0.35f, 0.03f), Quaternion.Identity);
 
-        _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + 0.15f, 0), tag: "Hole", components: [
-            Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, 0.3f, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
+        // The cup's volume fills the hole from its floor to 0.35 below the green: a ball that has dropped in counts
+        // even when it comes to rest against the wall on the way down (a slow ball is stopped by the rest rule),
+        // and a ball that only skims over the hole does not.
+        const float cupTop = 0.35f;
+        var cupHeight = HoleDepth - cupTop;
+        _colliders.Add(Obj(Id(), "Cup", centre + new Vector3(0, -HoleDepth + cupHeight / 2, 0), tag: "Hole", components: [
+            Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(2 * inner - 0.1f, cupHeight, 2 * inner - 0.1f)), ["IsTrigger"] = true }),
             Comp("Hole")]));
     }
 

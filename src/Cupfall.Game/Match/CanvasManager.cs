@@ -140,9 +140,15 @@ public sealed partial class CanvasManager : Component
     }
 
     /// <summary>Starts the running course over: every ball at its start spot, the timer and start sequence
-    /// again. The stage number stays; the seats' counters go back to where this stage began.</summary>
+    /// again. The stage number stays; the seats' counters go back to where this stage began. Once the stage
+    /// has ended (the next course loading, or the result open) there is nothing to start over.</summary>
     public void ResetBallPosition()
     {
+        if (IsStageEnded || IsGameFinished)
+        {
+            return;
+        }
+
         StageStart.MarkRestart();
         Scenes.LoadScene(Scenes.ActiveScene.Name);
     }

@@ -119,6 +119,9 @@ public sealed class Hole : Component
         b.ISWin = true;
         if (b.Body is { } body)
         {
+            // Still first: a kinematic body keeps moving at the velocity it has.
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
             body.Position = Transform.Position;
             body.IsKinematic = true;
         }

@@ -117,7 +117,7 @@ public sealed class MapUI : Component
             }
         }
 
-        BallTemplates.Paint(bot, k);
+        MatchBallTemplates.Paint(bot, k);
         Bots.Add(bot);
     }
 

@@ -95,7 +95,7 @@ public sealed class CourseBundleTests
 
         var p = ball.Transform.Position;
         Assert.True(p.Y < aim.Y - 0.5f, $"the ball is at {p}, not down in the cup below {aim.Y}");
-        Assert.True(new Vector2(p.X - aim.X, p.Z - aim.Z).Length() < CourseCompiler.HoleRadius);
+        Assert.True(new Vector2(p.X - aim.X, p.Z - aim.Z).Length() < CourseCompiler.HoleRadius, $"the ball is at {p}, the cup at {aim}");
         Assert.Contains(ball, seen.Entered);
         Assert.True(cup.Y < aim.Y);
     }

@@ -40,6 +40,9 @@ public sealed class HoleTests : IDisposable
         Assert.True(ball.ISWin);
         Assert.True(ball.Body!.IsKinematic);
         Assert.Equal(MatchCourse.CupPosition, ball.Transform.Position);
+        // And it stays there.
+        _world.RunSeconds(1);
+        Assert.Equal(MatchCourse.CupPosition, ball.Transform.Position);
         Assert.False(ball.ui_direction!.IsAlive);
         Assert.False(ball.PlayerNameTxt!.IsAlive);
 
@@ -138,6 +141,20 @@ public sealed class HoleTests : IDisposable
 
         Assert.Equal((0, 0), (_world.Score(bot.ID).HitCounter, _world.Score(bot.ID).WinCounter));
         Assert.Equal(1, _world.Gs.Counter);
+    }
+
+    [Fact]
+    public void Once_the_result_is_open_a_ball_rolling_out_of_bounds_starts_nothing_over()
+    {
+        var match = _world.StartPlay(stage: 3);
+        match.SetResult();
+
+        MapUI.Inst!.ball!.Body!.Position = MatchCourse.OutOfBoundsPosition;
+        _world.RunFrames(3);
+
+        Assert.Same(match, CanvasManager.Inst);
+        Assert.False(_world.Loop.Scenes.IsLoadPending);
+        Assert.NotNull(Cupfall.Game.Matchmaking.ResultUI.Inst);
     }
 
     [Fact]

@@ -43,8 +43,8 @@ public static class StartupScene
             gs.UrlBundleDownload = server.DownloadPrefix;
         }
         gs.preloader = PreloaderTemplate.Create();
-        gs.Ball = BallTemplates.Player();
-        gs.Botball = BallTemplates.Bot();
+        gs.Ball = MatchBallTemplates.Player();
+        gs.Botball = MatchBallTemplates.Bot();
         gs.MenuUI = MenuTemplate.Create();
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();

@@ -13,7 +13,7 @@ namespace Cupfall.Game.Match;
 /// balls at the shared golf scale with a trail, a direction marker and a floating name tag; the player's ball
 /// also has its aiming arrow and line, which the course's shot input drives.
 /// </summary>
-public static class BallTemplates
+public static class MatchBallTemplates
 {
     /// <summary>The bots' tuning: how heavy they are, how they slow and how they spin. With these a bot's
     /// strokes of 10 to 24 carry about 8 to 20 units on flat ground and its soft putts of 3 to 7 about 1.5 to 5.</summary>
