@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
 
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (DisplayProbe.WhyNoDisplay(out var probe) is { } reason)
         {
             throw new InvalidOperationException($"The game window cannot be opened: {reason}.");
         }
@@ -50,7 +50,11 @@ public sealed class RaylibBackend : IHostBackend
         // No VSyncHint: the loop sets its own frame rate. No HighDpiWindow: drawing, clip and mouse
         // coordinates then all stay in the same framebuffer pixels.
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        using (probe)
+        {
+            Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The game window could not be opened (is there a display?).");
@@ -58,9 +62,10 @@ public sealed class RaylibBackend : IHostBackend
 
         // Escape is game input (back, pause), not a way to close the window.
         Rl.SetExitKey(KeyboardKey.Null);
-        FitToMonitor(options);
+        // raylib reports a new size only after the next events are polled, so the line names the size asked for.
+        var (width, height) = FitToMonitor(options);
         Rl.SetWindowMinSize(Math.Max(1, options.MinimumSize.Width), Math.Max(1, options.MinimumSize.Height));
-        log.Info($"Window opened at {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()} ({Rlgl.GetVersion()}).");
+        log.Info($"Window opened at {width}x{height} ({Rlgl.GetVersion()}).");
 
         _renderer = new RaylibRenderer(log);
         _audio = new RaylibAudioDevice(log);
@@ -105,7 +110,7 @@ public sealed class RaylibBackend : IHostBackend
 
     /// <summary>The monitor is known only once the window exists, so the window opens at the size asked for
     /// and then shrinks, centred, when the monitor is smaller.</summary>
-    private static void FitToMonitor(RaylibWindowOptions options)
+    private static (int Width, int Height) FitToMonitor(RaylibWindowOptions options)
     {
         var monitor = Rl.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
@@ -115,7 +120,10 @@ public sealed class RaylibBackend : IHostBackend
             Rl.SetWindowSize(width, height);
             var origin = Rl.GetMonitorPosition(monitor);
             Rl.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+            return (width, height);
         }
+
+        return (Rl.GetRenderWidth(), Rl.GetRenderHeight());
     }
 
     private sealed class RealTimeClock : IClock

@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
 using Cupfall.Game.Match;
+using Cupfall.Game.Practice;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
@@ -43,6 +44,7 @@ public static class CupfallGame
         loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
+        PracticeCourse.AddScenes(loop.Scenes);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
     }
 

@@ -27,7 +27,7 @@ public static class AppCommandLine
         exit codes:
           0 done; 1 a script expectation failed; 2 usage error (options, or a script that cannot be read);
           3 another Cupfall is running with the data folder; 4 no window can be opened;
-          5 the data folder cannot be written; 6 the run ended with progress that could not be saved
+          5 the data folder cannot be written or its preferences read; 6 the run ended with progress that could not be saved
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args)

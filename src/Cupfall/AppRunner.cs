@@ -59,12 +59,19 @@ public static class AppRunner
 
         string dataDir;
         DataFolderLock? folderLock;
-        var wanted = options.DataDir ?? "the default data folder";
+        var wanted = options.DataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            // The line below names the folder the player would look in, the default one included.
+            wanted ??= DataFolder.Default();
+            dataDir = DataFolder.Resolve(wanted);
             wanted = dataDir;
             folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (InvalidOperationException e) when (wanted is null)
+        {
+            stderr.WriteLine($"cupfall: {e.Message}");
+            return ExitDataFolderUnwritable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -84,7 +91,20 @@ public static class AppRunner
         var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         log.Info($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}.");
         CrashReports.AnnounceWaiting(dataDir, log);
-        var prefs = PreferencesStore.Open(Path.Combine(dataDir, PreferencesStore.FileName), log);
+        var prefsPath = Path.Combine(dataDir, PreferencesStore.FileName);
+        PreferencesStore prefs;
+        try
+        {
+            prefs = PreferencesStore.Open(prefsPath, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Starting with empty preferences would save them over the player's at quit: stop, say why.
+            var why = Directory.Exists(prefsPath) ? "a folder of that name is in the way" : DataFolder.Explain(e);
+            stderr.WriteLine($"cupfall: cannot read the saved preferences {prefsPath}: {why}");
+            return ExitDataFolderUnwritable;
+        }
+
         var assets = new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log);
 
         IHostBackend backend;

@@ -94,6 +94,15 @@ public sealed class PrefsToolTests : IDisposable
     }
 
     [Fact]
+    public void Reading_a_folder_that_is_not_there_shows_nothing_and_does_not_make_it()
+    {
+        Assert.Equal((0, "", ""), Run("list"));
+        Assert.Equal((1, "", Lines("no such key: zz")), Run("get", "zz"));
+
+        Assert.False(Directory.Exists(_dataDir));
+    }
+
+    [Fact]
     public void The_data_folder_option_may_come_anywhere()
     {
         var stdout = new StringWriter();

@@ -29,8 +29,8 @@ public static class Program
         BallArt.WriteAll(pictures);
         AvatarArt.WriteAll(pictures);
         ClubArt.WriteAll(pictures);
-        CourseArt.WriteAll(pictures);
         LobbyArt.WriteAll(pictures);
+        CourseArt.WriteAll(pictures);
         return 0;
     }
 

@@ -11,6 +11,8 @@ public static class SoundRecipes
         ("coin", Coin),
         ("putt", Putt),
         ("cup", Cup),
+        ("practice_hit", PracticeSoundRecipes.Hit),
+        ("practice_hole", PracticeSoundRecipes.Hole),
     ];
 
     /// <summary>A soft tap: a falling sine blip with a breath of noise on the attack.</summary>

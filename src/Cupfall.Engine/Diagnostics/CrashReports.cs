@@ -44,6 +44,13 @@ public static class CrashReports
     {
         ArgumentNullException.ThrowIfNull(log);
         var announced = new List<string>();
+        if (File.Exists(FolderOf(dataFolder)))
+        {
+            // Said now, while it can be mended: at a crash there is no one to read it and no report.
+            log.Warning($"Crash reports cannot be kept in {FolderOf(dataFolder)}: a file of that name is in the way.");
+            return announced;
+        }
+
         IReadOnlyList<string> waiting;
         try
         {

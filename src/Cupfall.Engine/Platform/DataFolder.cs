@@ -13,7 +13,8 @@ public static class DataFolder
     /// <exception cref="InvalidOperationException">The system names no local application data folder.</exception>
     public static string Default()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not created here: Resolve creates the whole path, and its failure names the folder it could not make.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             throw new InvalidOperationException("this system has no local application data folder; choose one with --data-dir");
@@ -28,10 +29,14 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? overrideDir)
     {
-        var folder = Path.GetFullPath(string.IsNullOrWhiteSpace(overrideDir) ? Default() : overrideDir);
+        var folder = FullPath(overrideDir);
         Directory.CreateDirectory(folder);
         return folder;
     }
+
+    /// <summary>The full path <see cref="Resolve"/> would give, without creating anything (for readers).</summary>
+    public static string FullPath(string? overrideDir) =>
+        Path.GetFullPath(string.IsNullOrWhiteSpace(overrideDir) ? Default() : overrideDir);
 
     /// <summary>Why a folder cannot be used, in a player's words rather than the system's.</summary>
     public static string Explain(Exception e) => e switch

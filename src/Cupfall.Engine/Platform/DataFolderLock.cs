@@ -35,7 +35,7 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException) when (HeldByAnother(path))
         {
             return null;
         }
@@ -54,6 +54,33 @@ public sealed class DataFolderLock : IDisposable
         }
 
         return new DataFolderLock(stream, path);
+    }
+
+    /// <summary>
+    /// Whether a failed claim means someone else holds the lock: the file is there and even a shared read of it
+    /// is refused. Any other failure (a read-only file system, a full disk, a path too long) is not a game
+    /// running elsewhere, and the caller must hear it as what it is.
+    /// </summary>
+    private static bool HeldByAnother(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Releases the folder. The file stays: deleting it could let two processes each lock a

@@ -6,7 +6,7 @@ internal static class BuiltInScriptVerbs
 {
     public static void AddTo(ScriptCommandRegistry registry)
     {
-        Add(registry, "wait", 1, "wait S", "wait S game seconds", a => a.Number(0, "seconds"));
+        Add(registry, "wait", 1, "wait S", "wait S game seconds", a => a.Seconds(0, "seconds"));
         Add(registry, "wait-scene", 1, "wait-scene NAME|INDEX [TIMEOUT_S]", "wait until that scene is active (default 30 s)");
         Add(registry, "click", 1, "click LABEL", "click the one visible control or pointer target named or captioned LABEL");
         Add(registry, "press", 2, "press X Y", "press the pointer (1280x720 reference frame)", Point);
@@ -17,7 +17,7 @@ internal static class BuiltInScriptVerbs
             Point(a);
             a.Number(2, "x");
             a.Number(3, "y");
-            a.Number(4, "seconds");
+            a.Seconds(4, "seconds");
         });
         Add(registry, "key", 1, "key NAME", "tap a key for one frame");
         Add(registry, "type", 1, "type TEXT", "type the text");

@@ -36,6 +36,13 @@ public sealed class ScriptArguments
             : throw Fail($"{what} '{text}' is not a number");
     }
 
+    /// <summary>Word <paramref name="index"/> as a length of time: a number, zero or more.</summary>
+    public float Seconds(int index, string what)
+    {
+        var value = Number(index, what);
+        return value >= 0 ? value : throw Fail($"{what} '{Words[index]}' is less than zero");
+    }
+
     /// <summary>Word <paramref name="index"/> as a number, or <paramref name="fallback"/> when absent.</summary>
     public float OptionalNumber(int index, string what, float fallback) => index < Words.Count ? Number(index, what) : fallback;
 

@@ -122,10 +122,10 @@ public sealed class ChestManager : Component
 
         // A damaged inventory is kept aside and the player starts afresh, counters included, so the items
         // that were lost with it can be won again.
-        Prefs.SetString(DamagedDataKey, text);
+        var keptAs = Prefs.KeepAside(DamagedDataKey, text);
         Prefs.DeleteKey(BallCounterKey);
         Prefs.DeleteKey(ClubCounterKey);
-        Log.Warning($"The stored chest inventory could not be read; it was kept under '{DamagedDataKey}' and a fresh inventory with the starting ball and club was made.");
+        Log.Warning($"The stored chest inventory could not be read; it was kept under '{keptAs}' and a fresh inventory with the starting ball and club was made.");
         _data = new ChestDATA();
         GiveStartingItems();
         Store();

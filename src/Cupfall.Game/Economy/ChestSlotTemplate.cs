@@ -39,7 +39,7 @@ public static class ChestSlotTemplate
             slot.slotsSprits[i] = Widgets.Picture(rect, PicturePath(i));
         }
 
-        slot.slotImg = Ui.CreateImage("slotImg", rect, Color.White).At(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(150, 130));
+        slot.slotImg = Ui.CreateImage("slotImg", rect, Color.White).At(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(140, 106));
         slot.slotImg.PreserveAspect = true;
         slot.slotImg.RaycastTarget = false;
 
@@ -52,10 +52,10 @@ public static class ChestSlotTemplate
         Widgets.Icon(locked, "LockIcon", "ui/icon_lock.png", size: 30);
         slot.lockedObj = locked.GameObject;
 
-        slot.totalTimeTxt = Ui.CreateLabel("totalTimeTxt", rect, "", 24, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(200, 34));
+        slot.totalTimeTxt = Ui.CreateLabel("totalTimeTxt", rect, "", 24, Theme.Ink, Theme.Display(loop)).At(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(200, 32));
 
         // Running: the countdown on a dark strip, and the price to open at once.
-        var timerPanel = Ui.CreateImage("TimerPanel", rect, Color.FromBytes(24, 40, 72, 230)).At(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(190, 40));
+        var timerPanel = Ui.CreateImage("TimerPanel", rect, Color.FromBytes(24, 40, 72, 230)).At(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(190, 38));
         timerPanel.CornerRadius = 20;
         timerPanel.RaycastTarget = false;
         slot.timerTxt = Ui.CreateLabel("timerTxt", timerPanel, "", 24, Color.White, Theme.Display(loop));

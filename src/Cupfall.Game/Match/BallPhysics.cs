@@ -14,7 +14,7 @@ public static class BallPhysics
 {
     public const float Radius = 0.25f;
 
-    /// <summary>Mass of every ball: halves the Parts' stroke impulses into speeds that suit their distances.</summary>
+    /// <summary>Mass of every ball: halves the game's stroke impulses into speeds that suit the distances they are meant for.</summary>
     public const float Mass = 2f;
 
     /// <summary>Drag before the first rest (the template's), and the values each rest restores.</summary>

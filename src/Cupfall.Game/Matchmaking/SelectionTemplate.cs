@@ -36,7 +36,7 @@ public static class SelectionTemplate
         ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
         ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 14));
 
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(1120, 620), Theme.PopupPanel, "CHOOSE A TABLE");
+        var panel = Widgets.Panel(rect, "Popup", new Vector2(1120, 600), Theme.PopupPanel, "CHOOSE A TABLE");
         panel.Root.AnchoredPosition = OffscreenPosition;
         ui.Popup = panel.Root;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
@@ -104,15 +104,15 @@ public static class SelectionTemplate
         cell.entryTxt = Widgets.Text(entry, "entryTxt", "", Theme.Sizes.Small, Color.White, TextAnchor.MiddleRight).Fill(0, 0, 14, 0);
         cell.entryTxt.Font = Theme.Display(loop);
 
-        var online = Ui.CreateRect("Online", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 131), new Vector2(210, 26));
+        var online = Ui.CreateRect("Online", top).Place(new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(210, 26));
         var dot = Ui.CreateImage("OnlineDot", online, Color.FromBytes(120, 255, 140)).At(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(12, 12));
         dot.CornerRadius = 6;
         dot.OutlineColor = Color.White;
         dot.OutlineThickness = 2;
         cell.onlinePlayerTxt = Widgets.Text(online, "onlinePlayerTxt", "", Theme.Sizes.Small - 4, Color.White, TextAnchor.MiddleLeft).Fill(44, 0, 0, 0);
 
-        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 52), _ => cell.onPlayClick());
-        Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(200, 52));
+        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 50), _ => cell.onPlayClick());
+        Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(200, 50));
         return cell;
     }
 }

@@ -16,6 +16,7 @@ public static class GameScriptCommands
         Match.MatchScriptCommands.AddTo(registry);
         MatchPlayScriptCommands.AddTo(registry);
         LoopScriptCommands.AddTo(registry);
+        Practice.PracticeScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create("load-course", "load-course N",
             "load course N as the session does (GS.Loadlevel) and wait until it is on screen",
             a => a.Count == 1 && int.TryParse(a.Words[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0

@@ -93,8 +93,8 @@ public sealed partial class GS
         {
             if (stored is not null)
             {
-                Prefs.SetString(DamagedProfileKey, stored);
-                Log.Warning($"The stored profile could not be read; it was kept under '{DamagedProfileKey}' and a new guest profile was made.");
+                var keptAs = Prefs.KeepAside(DamagedProfileKey, stored);
+                Log.Warning($"The stored profile could not be read; it was kept under '{keptAs}' and a new guest profile was made.");
             }
 
             _Playerinfo.Username = "Guest" + SessionRandom.Range(100, 1999).ToString(CultureInfo.InvariantCulture);

@@ -59,7 +59,10 @@ public static class PrefsTool
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(command.DataDir);
+            // Reading a folder that is not there (a mistyped --data-dir) must not make it.
+            dataDir = command.Verb is PrefsVerb.List or PrefsVerb.Get
+                ? DataFolder.FullPath(command.DataDir)
+                : DataFolder.Resolve(command.DataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
             or NotSupportedException or InvalidOperationException)
@@ -76,6 +79,12 @@ public static class PrefsTool
                 ? Read(command, dataDir, storePath, log, stdout, stderr)
                 : Change(command, dataDir, storePath, log, stderr);
         }
+        catch (UnauthorizedAccessException ex) when (command.Verb is not (PrefsVerb.List or PrefsVerb.Get))
+        {
+            // The same words the game uses for a folder it may not write.
+            stderr.WriteLine($"prefs: cannot write to the data folder {dataDir}: {DataFolder.Explain(ex)}");
+            return ExitIoFailure;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"prefs: {ex.Message}");
@@ -87,11 +96,11 @@ public static class PrefsTool
     {
         // Reading never changes the folder, so it is allowed while the game runs; say what is shown then.
         // A folder this user may read but not write cannot be locked; reading it is still fine.
+        // A folder that does not exist holds nothing, and no game can be running with it.
         DataFolderLock? probe = null;
         try
         {
-            probe = DataFolderLock.TryAcquire(dataDir);
-            if (probe is null)
+            if (Directory.Exists(dataDir) && (probe = DataFolderLock.TryAcquire(dataDir)) is null)
             {
                 stderr.WriteLine("prefs: note: the game is running with this data folder; showing what it last saved");
             }

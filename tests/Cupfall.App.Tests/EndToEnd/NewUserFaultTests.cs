@@ -33,12 +33,35 @@ public sealed class NewUserFaultTests
         var game = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data), Timeout);
         var get = AppProcess.Run(Unprivileged.Game("prefs", "get", "PlayerName", "--data-dir", data), Timeout);
         var list = AppProcess.Run(Unprivileged.Game("prefs", "list", "--data-dir", data), Timeout);
+        var set = AppProcess.Run(Unprivileged.Game("prefs", "set", "PlayerName", "Bea", "--data-dir", data), Timeout);
 
         Assert.Equal(5, game.ExitCode);
         AssertOneLine(game.Errors, $"cupfall: cannot write to the data folder {data}: permission denied");
         Assert.Equal((0, "Ada"), (get.ExitCode, get.Output.Trim()));
         Assert.Equal((0, "PlayerName=Ada"), (list.ExitCode, list.Output.Trim()));
         Assert.Equal("", get.Errors + list.Errors);
+        Assert.Equal(4, set.ExitCode);
+        AssertOneLine(set.Errors, $"prefs: cannot write to the data folder {data}: permission denied");
+        Assert.Contains("\"Ada\"", File.ReadAllText(Path.Combine(data, PreferencesStore.FileName)), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void An_unwritable_default_data_folder_is_named_in_its_line()
+    {
+        var whyNot = Unprivileged.WhyNot();
+        Skip.If(whyNot is not null, whyNot);
+        using var scratch = new TempFolder();
+        var home = scratch.File("home");
+        Directory.CreateDirectory(home);
+        Unprivileged.SetMode(home, ReadOnlyFolder);
+        var start = Unprivileged.Game("--headless");
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_DATA_HOME");
+
+        var (code, _, errors) = AppProcess.Run(start, Timeout);
+
+        Assert.Equal(5, code);
+        AssertOneLine(errors, $"cupfall: cannot write to the data folder {Path.Combine(home, ".local", "share", "Cupfall")}: permission denied");
     }
 
     [Fact]
@@ -54,6 +77,46 @@ public sealed class NewUserFaultTests
         Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
         AssertOneLine(stderr.ToString(), $"cupfall: cannot write to the data folder {file}: ");
         Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [SkippableFact]
+    public void A_lock_that_fails_for_another_reason_than_a_running_game_is_not_called_one()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the path length limit used here is Linux's");
+        using var scratch = new TempFolder();
+        // A folder the system can make whose lock file's path is longer than it allows; a read-only disk
+        // fails the same way (tried by hand with a read-only mount).
+        var data = scratch.Path;
+        while (data.Length < 3900)
+        {
+            data = Path.Combine(data, new string('d', 200));
+        }
+
+        data = Path.Combine(data, new string('e', 4090 - data.Length - 1));
+        Directory.CreateDirectory(data);
+        var stderr = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data }, TextWriter.Null, stderr);
+
+        Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
+        AssertOneLine(stderr.ToString(), $"cupfall: cannot write to the data folder {data}: ");
+    }
+
+    [Fact]
+    public void Preferences_that_cannot_be_read_end_the_start_with_one_line_and_exit_5_not_a_crash()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var inTheWay = Path.Combine(data, PreferencesStore.FileName);
+        Directory.CreateDirectory(Path.Combine(inTheWay, "notes"));
+        var stderr = new StringWriter();
+
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data }, TextWriter.Null, stderr);
+
+        Assert.Equal(AppRunner.ExitDataFolderUnwritable, code);
+        var last = stderr.ToString().Trim().Split('\n')[^1];
+        Assert.Equal($"cupfall: cannot read the saved preferences {inTheWay}: a folder of that name is in the way", last);
+        Assert.True(Directory.Exists(Path.Combine(inTheWay, "notes")));
     }
 
     [Theory]

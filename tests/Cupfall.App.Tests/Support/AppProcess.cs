@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
 
 namespace Cupfall.App.Tests.Support;
 
@@ -40,7 +42,8 @@ public static class AppProcess
             .Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, bool withScreen)
+    /// <param name="screen">The virtual screen's size when xvfb-run provides it.</param>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> gameArgs, bool withScreen, string screen = "1600x900")
     {
         var launcher = withScreen ? ScreenLauncher() : "";
         var start = new ProcessStartInfo(string.IsNullOrEmpty(launcher) ? "dotnet" : launcher)
@@ -52,10 +55,12 @@ public static class AppProcess
 
         if (!string.IsNullOrEmpty(launcher))
         {
-            // A display number of its own, so virtual screens started at the same moment by other test runs on the
-            // machine do not race for the first free one.
-            var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 1600x900x24", "dotnet" })
+            // xvfb-run -a alone starts every search at :99, so runs started together on one machine can pick
+            // the same number and the game meets a screen that goes away under it (raylib then crashes). A
+            // random start (before -a, which searches from it) keeps concurrent runs apart.
+            // (-n must come first: -a searches when it is read, from the number set so far.)
+            var firstServer = RandomNumberGenerator.GetInt32(200, 5000).ToString(CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", firstServer, "-a", "-s", $"-screen 0 {screen}x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }

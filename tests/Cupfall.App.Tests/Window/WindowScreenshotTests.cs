@@ -41,6 +41,33 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
+    public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
+    {
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("course.script");
+        File.WriteAllText(script,
+            """
+            wait-scene 1 10
+            load-course 3
+            wait 0.3
+            screenshot course3
+            quit
+            """);
+
+        var (code, _, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        var file = Path.Combine(shots, "course3.png");
+        Assert.True(File.Exists(file), errors);
+        Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
+        Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void The_practice_green_is_drawn_in_3D_at_rest_and_while_aiming()
     {
         Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
@@ -71,29 +98,26 @@ public sealed class WindowScreenshotTests
     }
 
     [SkippableFact]
-    public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
+    public void A_small_screen_opens_a_smaller_16_by_9_window_and_the_console_holds_only_our_lines()
     {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        var launcher = AppProcess.ScreenLauncher();
+        Skip.If(string.IsNullOrEmpty(launcher), "Needs xvfb-run to make a small screen (a DISPLAY of its own has its own size).");
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
-        var script = scratch.File("course.script");
-        File.WriteAllText(script,
-            """
-            wait-scene 1 10
-            load-course 3
-            wait 0.3
-            screenshot course3
-            quit
-            """);
+        var script = scratch.File("small.script");
+        File.WriteAllText(script, "wait-scene 1 10\nscreenshot lobby\nquit\n");
 
         var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true),
+            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true, screen: "800x600"),
             TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, errors);
-        var file = Path.Combine(shots, "course3.png");
-        Assert.True(File.Exists(file), errors);
-        Assert.True(new FileInfo(file).Length > 100_000, $"course3.png looks empty ({new FileInfo(file).Length} bytes).");
-        Assert.DoesNotContain("Unknown shader", errors, StringComparison.Ordinal);
+        // 800 × 0.97 and 600 × 0.9 leave room for 48 steps of 16×9.
+        Assert.Equal((768, 432), PngInfo.ReadSize(Path.Combine(shots, "lobby.png")));
+        Assert.Contains("Window opened at 768x432 ", errors, StringComparison.Ordinal);
+        // The window and sound libraries' own start-up chatter stays off the console: every line is one of our
+        // log's (an error too: without a content server on this machine the course-count check fails).
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[(INFO|WARN|ERROR)\] ", line));
     }
 }

@@ -61,6 +61,22 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void A_file_where_the_reports_go_is_said_at_start_and_left_as_it_is()
+    {
+        var log = new MemoryLog();
+        var inTheWay = CrashReports.FolderOf(_data.Path);
+        File.WriteAllText(inTheWay, "someone's notes");
+
+        Assert.Empty(CrashReports.AnnounceWaiting(_data.Path, log));
+        var reporter = new CrashReporter(_data.Path, "Cupfall", "1", log, log, () => s_time);
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal((LogLevel.Warning, $"Crash reports cannot be kept in {inTheWay}: a file of that name is in the way."), (warning.Level, warning.Message));
+        Assert.Null(reporter.Write(Thrown(), Thread.CurrentThread));
+        Assert.Equal("someone's notes", File.ReadAllText(inTheWay));
+    }
+
+    [Fact]
     public void Only_the_newest_seen_reports_are_kept()
     {
         var log = new MemoryLog();

@@ -34,6 +34,8 @@ public sealed class ScriptParserTests
     [InlineData("wait abc", "line 1: seconds 'abc' is not a number")]
     [InlineData("press 10 ten", "line 1: y 'ten' is not a number")]
     [InlineData("drag 1 2 3 4 later", "line 1: seconds 'later' is not a number")]
+    [InlineData("wait -5", "line 1: seconds '-5' is less than zero")]
+    [InlineData("drag 1 2 3 4 -0.5", "line 1: seconds '-0.5' is less than zero")]
     public void A_bad_line_is_named_before_anything_runs(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));

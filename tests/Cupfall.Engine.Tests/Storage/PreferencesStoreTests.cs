@@ -35,6 +35,18 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Text_kept_aside_never_overwrites_an_earlier_copy_and_the_same_text_is_kept_once()
+    {
+        var store = PreferencesStore.Open(StorePath, _log);
+        store.SetInt("save.damaged-2", 7);
+
+        var kept = new[] { "first", "second", "first", "third" }.Select(text => store.KeepAside("save.damaged", text)).ToList();
+
+        Assert.Equal(["save.damaged", "save.damaged-3", "save.damaged", "save.damaged-4"], kept);
+        Assert.Equal(("first", 7, "second", "third"), (store.GetString("save.damaged"), store.GetInt("save.damaged-2"), store.GetString("save.damaged-3"), store.GetString("save.damaged-4")));
+    }
+
+    [Fact]
     public void File_is_sorted_indented_json_of_ints_and_texts()
     {
         var store = PreferencesStore.Open(StorePath, _log);

@@ -92,6 +92,7 @@ public sealed class ResultTests : IDisposable
     [Fact]
     public void The_video_doubles_the_prize_once_and_a_handler_left_by_an_earlier_screen_never_pays_here()
     {
+        AnalyticsRun.WaitForCheck(_world);
         _world.RunSeconds(2);
         _adEvents.ReleaseAll();
         var leftover = 0;
@@ -112,6 +113,8 @@ public sealed class ResultTests : IDisposable
         Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
         AdsManager.Inst.OnReward_CompleteCallback();
         Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
+        var watched = Assert.Single(AnalyticsRun.CustomEvents(_world));
+        Assert.Equal(("rewarded_video", "placement=\"result\""), (watched.Name, string.Join(",", watched.Params.Select(p => $"{p.Key}={p.Value}"))));
     }
 
     [Fact]

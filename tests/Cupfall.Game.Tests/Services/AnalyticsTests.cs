@@ -185,6 +185,24 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void An_event_after_a_line_left_unfinished_starts_a_line_of_its_own()
+    {
+        using var world = AnalyticsRun.Boot();
+        world.RunFrames(1);
+        var path = AnalyticsRun.EventFile(world);
+        // What a process killed in the middle of a write, or a damaged disk, leaves at the end of the file.
+        File.AppendAllText(path, "{\"time\":\"2026-12-23T10:5");
+
+        AnalyticsRun.Manager.CustomeEvents("after_the_cut");
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("{\"time\":\"2026-12-23T10:5", lines[1]);
+        using var last = System.Text.Json.JsonDocument.Parse(lines[2]);
+        Assert.Equal("after_the_cut", last.RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
     public void The_start_up_scene_makes_the_manager_which_outlives_the_scene()
     {
         using var world = new GameWorld().BootToLobby();

@@ -3,14 +3,15 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Screens.Lobby;
 
 /// <summary>
 /// Builds the home page: the top bar with the player's card, balances and settings; the game's title; the
-/// big PLAY button (named "play") with the leaderboard and free-coin buttons beside it; a place for the
-/// practice entry ("PracticeSlot"); and the row of chest places, named "0" to "3".
+/// big PLAY button (named "play") with the leaderboard and free-coin buttons beside it; under it the way
+/// into the practice course ("PracticeSlot"); and the row of chest places, named "0" to "3".
 /// </summary>
 public static class HomePage
 {
@@ -46,45 +47,47 @@ public static class HomePage
         home.userCoins = LobbyCounters.Counter(bar, "Coins", "ui/coin.png", -356);
 
         // The title, with the ball for the dot of the i.
-        var title = Ui.CreateLabel("GameTitle", page, "CUPFALL", 92, Color.White, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(700, 110));
+        var title = Ui.CreateLabel("GameTitle", page, "CUPFALL", 80, Color.White, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 114), new Vector2(700, 92));
         title.OutlineColor = Theme.TitleOutline;
         title.OutlineWidth = 5;
         title.ShadowColor = Color.FromBytes(0, 0, 0, 90);
         title.ShadowOffset = new Vector2(0, 6);
-        var subtitle = Ui.CreateLabel("GameSubtitle", page, "MINI GOLF BATTLE", 30, Theme.Gold, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 218), new Vector2(600, 40));
+        var subtitle = Ui.CreateLabel("GameSubtitle", page, "MINI GOLF BATTLE", 28, Theme.Gold, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 196), new Vector2(600, 36));
         subtitle.OutlineColor = Theme.TitleOutline;
         subtitle.OutlineWidth = 3;
 
-        var play = Widgets.Button(page, PlayButtonName, "PLAY", Theme.WarningButton with { FontSize = 60, Radius = 36, LipDepth = 10 }, new Vector2(380, 124), home.onPlayOptionClick, "ui/icon_play.png");
-        Ui.RectOf(play).Place(new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(380, 124));
+        var play = Widgets.Button(page, PlayButtonName, "PLAY", Theme.WarningButton with { FontSize = 56, Radius = 34, LipDepth = 10 }, new Vector2(360, 110), home.onPlayOptionClick, "ui/icon_play.png");
+        Ui.RectOf(play).Place(new Vector2(0.5f, 0f), new Vector2(0, 238), new Vector2(360, 110));
         play.GetComponent<Image>()!.OutlineColor = Color.White;
         play.GetComponent<Image>()!.OutlineThickness = 5;
 
         // Round side buttons: the leaderboard on the left of PLAY, free coins on its right.
-        SideButton(page, "leaderboard", "ui/icon_trophy.png", "RANKS", Theme.Gold, new Vector2(-330, 282), home.onUiClick);
-        var freeCoins = SideButton(page, "freecoin", "ui/icon_coins.png", "FREE", Theme.Confirm, new Vector2(330, 282), home.onUiClick);
+        SideButton(page, "leaderboard", "ui/icon_trophy.png", "RANKS", Theme.Gold, new Vector2(-320, 244), home.onUiClick);
+        var freeCoins = SideButton(page, "freecoin", "ui/icon_coins.png", "FREE", Theme.Confirm, new Vector2(320, 244), home.onUiClick);
         // Free coins open their pop-up in a later version; until then the button is not offered.
         freeCoins.GameObject.SetActive(dashboard.FreeCoinsUI is not null);
 
-        // Kept free for the practice course's entry.
-        Ui.CreateRect(PracticeSlotName, page).Place(new Vector2(0.5f, 0f), new Vector2(0, 398), new Vector2(300, 0));
+        // The way into the practice course, under PLAY.
+        var practice = Ui.CreateRect(PracticeSlotName, page).Place(new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(280, 54));
+        var entry = PracticeCourse.AddEntryButton(practice, new Vector2(0.5f, 0f), Vector2.Zero);
+        Ui.RectOf(entry).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280, 54));
 
         var places = new List<RectTransform>();
         const float placeWidth = 200, gap = 24;
-        var shelf = Ui.CreateImage("ChestShelf", page, Color.FromBytes(20, 40, 80, 110)).At(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(ChestPlaces * (placeWidth + gap) + gap, 200));
+        var shelf = Ui.CreateImage("ChestShelf", page, Color.FromBytes(20, 40, 80, 110)).At(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(ChestPlaces * (placeWidth + gap) + gap, 184));
         shelf.CornerRadius = 30;
         shelf.RaycastTarget = false;
         for (var i = 0; i < ChestPlaces; i++)
         {
             var x = (i - (ChestPlaces - 1) / 2f) * (placeWidth + gap);
-            var empty = Ui.CreateImage("EmptySlot" + i.ToString(CultureInfo.InvariantCulture), shelf, Color.FromBytes(255, 255, 255, 40)).At(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(placeWidth, 176));
+            var empty = Ui.CreateImage("EmptySlot" + i.ToString(CultureInfo.InvariantCulture), shelf, Color.FromBytes(255, 255, 255, 40)).At(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(placeWidth, 162));
             empty.CornerRadius = 24;
             empty.OutlineColor = Color.FromBytes(255, 255, 255, 110);
             empty.OutlineThickness = 3;
             empty.RaycastTarget = false;
             Widgets.Text(empty, "EmptyText", "CHEST SLOT", Theme.Sizes.Small - 2, Color.FromBytes(255, 255, 255, 170));
             // The place itself is a sibling over the empty look, so the slot element covers it.
-            places.Add(Ui.CreateRect(i.ToString(CultureInfo.InvariantCulture), shelf).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(placeWidth, 176)));
+            places.Add(Ui.CreateRect(i.ToString(CultureInfo.InvariantCulture), shelf).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(placeWidth, 162)));
         }
 
         home.chestParent = [.. places];

@@ -43,7 +43,8 @@ public sealed class AnalyticsEventFile
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             StartOverWhenFull();
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            StartOnANewLine(stream);
             stream.Write(line);
             _failed = false;
         }
@@ -79,6 +80,22 @@ public sealed class AnalyticsEventFile
 
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    /// <summary>Moves to the end of the file; a last line left unfinished (a write cut short) is closed
+    /// first, so it stays readable as what it is and the next event does not run into it.</summary>
+    private static void StartOnANewLine(FileStream stream)
+    {
+        if (stream.Length > 0)
+        {
+            stream.Seek(-1, SeekOrigin.End);
+            if (stream.ReadByte() != '\n')
+            {
+                stream.WriteByte((byte)'\n');
+            }
+        }
+
+        stream.Seek(0, SeekOrigin.End);
     }
 
     private void StartOverWhenFull()

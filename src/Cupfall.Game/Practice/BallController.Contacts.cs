@@ -1,0 +1,62 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.Game.Practice;
+
+public sealed partial class BallController
+{
+    public const int CoinPoints = 10;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.CompareTag(OutTag))
+        {
+            Invoke(GameOver, 2f);
+        }
+        else if (collision.GameObject.CompareTag(EnemyTag))
+        {
+            Invoke(GameOver, 1f);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var carrier = other.GameObject;
+        switch (carrier.Tag)
+        {
+            case OutTag:
+                Invoke(GameOver, 1f);
+                break;
+            case HoleTag:
+                ReachHole(carrier);
+                break;
+            case CoinTag:
+                Destroy(carrier);
+                score += CoinPoints;
+                PlayerScore += CoinPoints;
+                ShowTotals();
+                break;
+            case GemsTag:
+                Destroy(carrier);
+                gems += 1;
+                PlayerGems += 1;
+                ShowTotals();
+                break;
+        }
+    }
+
+    /// <summary>The attempt is won: what it collected reaches the store only now.</summary>
+    private void ReachHole(GameObject hole)
+    {
+        Invoke(LevelCompleted, 1f);
+        Destroy(hole);
+        score += reward;
+        var store = Loop.Services.Get<IPreferences>();
+        store.SetInt(PlayerPreferences.highScoreKey, reward + PlayerScore);
+        store.SetInt(PlayerPreferences.GemsKey, PlayerGems);
+        store.SetInt(PlayerPreferences.MaxLevel, level + 1);
+        store.Save();
+        audioSource?.PlayOneShot(audioLevelComplete);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Game.Practice;
+
+public sealed partial class BallController
+{
+    /// <summary>The pointer over the ball, a press on it, the drag that aims and the release that shoots.</summary>
+    private void UpdatePointer()
+    {
+        if (Camera.Main is not { } cam)
+        {
+            return;
+        }
+
+        var over = IsPointerOverBall(cam);
+        if (over)
+        {
+            distance = 0;
+            FaceCamera();
+        }
+
+        // A press on a button that happens to lie over the ball is the button's, not an aim.
+        if (Input.PointerPressed && over && !Loop.Ui.IsPointerOverUi)
+        {
+            _pressedOnBall = true;
+        }
+
+        if (_pressedOnBall && Input.PointerHeld && !isMoving)
+        {
+            Aim(cam);
+        }
+
+        if (_pressedOnBall && Input.PointerReleased)
+        {
+            _pressedOnBall = false;
+            Shoot();
+        }
+    }
+
+    private bool IsPointerOverBall(Camera cam)
+    {
+        var ray = cam.ScreenPointToRay(Input.PointerScreenPoint);
+        return Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, PhysicsWorld.AllLayers, hitTriggers: false)
+            && hit.GameObject == GameObject;
+    }
+
+    private void Aim(Camera cam)
+    {
+        ui_selection?.SetActive(false);
+        ui_direction?.SetActive(true);
+        isSelected = true;
+
+        var pointer = Input.PointerPositionBottomLeft;
+        MouseEndPos = cam.ScreenToWorldPoint(new Vector3(pointer, cam.NearClipPlane));
+        var ballOnScreen = cam.WorldToScreenPoint(Transform.Position);
+        var mouseOnScreen = cam.WorldToScreenPoint(MouseEndPos);
+        ballScreenPos2d = new Vector2(ballOnScreen.X, ballOnScreen.Y);
+        MouseScreenPos2d = new Vector2(mouseOnScreen.X, mouseOnScreen.Y);
+
+        var bands = Bands;
+        distance = bands.Distance(ballScreenPos2d, MouseScreenPos2d);
+        shoot = bands.Shoot(distance);
+
+        var onScreen = DragBands.Direction(ballScreenPos2d, MouseScreenPos2d);
+        direction = new Vector3(onScreen, 0);
+        angle = DragBands.Angle(onScreen);
+
+        camAngle = cam.Heading;
+        Transform.Rotation = Rotations.Heading(camAngle + angle);
+        drawLine(Transform.Position, MouseEndPos);
+
+        Log.Info("Shoot = " + shoot.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Distance = " + distance.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Shoot()
+    {
+        audioSource?.PlayOneShot(audioHit);
+        if (isMoving)
+        {
+            return;
+        }
+
+        ui_direction?.SetActive(false);
+        isMoving = true;
+        isSelected = false;
+        rb?.AddForce(Transform.Forward * shoot, ForceMode.VelocityChange);
+        endLine();
+    }
+}

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using Cupfall.Engine.Audio;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Input;
+using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Storage;
+using Cupfall.Engine.UI;
+
+namespace Cupfall.Game.Practice;
+
+/// <summary>
+/// The practice ball: drag away from it to aim (the strength follows the drag length), release to shoot;
+/// it collects coins and gems, ends the attempt on "Out" and "Enemy", wins at the "Hole", and runs the
+/// attempt's timer. The aiming flags are shared by the whole mode (the camera reads <see cref="isSelected"/>).
+/// </summary>
+public sealed partial class BallController : Component
+{
+    public const string HoleTag = "Hole";
+    public const string CoinTag = "Coin";
+    public const string GemsTag = "Gems";
+    public const string OutTag = "Out";
+    public const string EnemyTag = "Enemy";
+    public const string TimesUp = "Time's up!";
+
+    private static readonly LoopStatic<SharedFlags> s_flags = new();
+
+    public Rigidbody? rb;
+    public LineRenderer? Line;
+    public GameObject? ui_direction;
+    public GameObject? ui_selection;
+    public Vector3 MouseEndPos;
+    public Vector3 direction;
+    public Vector2 ballScreenPos2d;
+    public Vector2 MouseScreenPos2d;
+    public float distance;
+    public float maxDistance = 100f;
+    public float shortHit = 0.2f;
+    public float mediumHit = 0.4f;
+    public float longHit = 0.7f;
+    public float shoot;
+    public float camAngle;
+    public Label? TextPlayerScore;
+    public Label? TextPlayerGems;
+    public Label? TextLevelScore;
+    public Label? TextLevelGems;
+    public Label? TextTimer;
+    public GameObject? gameoverScreen;
+    public GameObject? levelCompletedScreen;
+    public int score;
+    public int gems;
+    public int PlayerScore;
+    public int PlayerGems;
+    public int level;
+    public int reward;
+    public float totalTime = 60f;
+    public float currentTime;
+    public AudioSource? audioSource;
+    public AudioClip? audioHit;
+    public AudioClip? audioLevelComplete;
+
+    private bool _pressedOnBall;
+    private bool _timeUpScheduled;
+
+    /// <summary>A shot is under way; no new aim or shot is accepted.</summary>
+    public static bool isMoving
+    {
+        get => Flags.IsMoving;
+        set => Flags.IsMoving = value;
+    }
+
+    /// <summary>The player is dragging to aim; the camera does not swing meanwhile.</summary>
+    public static bool isSelected
+    {
+        get => Flags.IsSelected;
+        set => Flags.IsSelected = value;
+    }
+
+    /// <summary>The aim angle relative to the camera's heading, in degrees.</summary>
+    public static float angle
+    {
+        get => Flags.Angle;
+        set => Flags.Angle = value;
+    }
+
+    /// <summary>The attempt has ended (lost or won).</summary>
+    public static bool isGameOver
+    {
+        get => Flags.IsGameOver;
+        set => Flags.IsGameOver = value;
+    }
+
+    public DragBands Bands => new(maxDistance, shortHit, mediumHit, longHit);
+
+    protected override void Awake()
+    {
+        var store = Loop.Services.Get<IPreferences>();
+        PlayerScore = store.GetInt(PlayerPreferences.highScoreKey, 0);
+        PlayerGems = store.GetInt(PlayerPreferences.GemsKey, 0);
+        level = LevelManager.currentLevel;
+        reward = LevelManager.RewardFor(level);
+        ShowTotals();
+    }
+
+    protected override void Start()
+    {
+        currentTime = totalTime;
+        isGameOver = false;
+        rb = GetComponent<Rigidbody>();
+        FaceCamera();
+        ui_direction?.SetActive(false);
+        ui_selection?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        UpdateTimer();
+
+        // Checked every frame rather than every physics step, so a tap in a frame without a step still counts.
+        if (Input.GetKeyDown(Key.O))
+        {
+            GameOver();
+        }
+
+        UpdatePointer();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        if (rb is not null && rb.Velocity == Vector3.Zero)
+        {
+            isMoving = false;
+            // While the player aims, the ball keeps the aim's heading: the step before the release would
+            // otherwise turn it back to the camera and the shot would ignore the aim.
+            if (!isSelected)
+            {
+                ui_selection?.SetActive(true);
+                FaceCamera();
+            }
+        }
+    }
+
+    public void UpdateTimerUI()
+    {
+        if (TextTimer is null)
+        {
+            return;
+        }
+
+        var minutes = MathF.Floor(currentTime / 60f);
+        var seconds = MathF.Floor(currentTime % 60f);
+        TextTimer.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    private void UpdateTimer()
+    {
+        currentTime -= Time.DeltaTime;
+        if (currentTime <= 0)
+        {
+            currentTime = 0;
+            TextTimer?.Text = TimesUp;
+            // Once: every later frame also finds the time run out, and a pile of delayed calls would wait
+            // behind the stopped clock.
+            if (!_timeUpScheduled)
+            {
+                _timeUpScheduled = true;
+                Invoke(GameOver, 2f);
+            }
+        }
+        else
+        {
+            UpdateTimerUI();
+        }
+    }
+
+    public void GameOver()
+    {
+        isGameOver = true;
+        gameoverScreen?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void LevelCompleted()
+    {
+        isGameOver = true;
+        Time.TimeScale = 0f;
+        TextLevelScore?.Text = score.ToString(CultureInfo.InvariantCulture);
+        TextLevelGems?.Text = gems.ToString(CultureInfo.InvariantCulture);
+        levelCompletedScreen?.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
+    public void drawLine(Vector3 startPos, Vector3 endPos)
+    {
+        if (Line is null)
+        {
+            return;
+        }
+
+        Line.PositionCount = 2;
+        Line.SetPosition(0, startPos);
+        Line.SetPosition(1, endPos);
+    }
+
+    public void endLine() => Line?.PositionCount = 0;
+
+    public void RestartScene() => PauseMenu.RestartScene();
+
+    private void ShowTotals()
+    {
+        TextPlayerScore?.Text = PlayerScore.ToString(CultureInfo.InvariantCulture);
+        TextPlayerGems?.Text = PlayerGems.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void FaceCamera()
+    {
+        if (Camera.Main is { } cam)
+        {
+            Transform.Rotation = Rotations.Heading(cam.Heading);
+        }
+    }
+
+    private static SharedFlags Flags => s_flags.Value ??= new SharedFlags();
+
+    private sealed class SharedFlags
+    {
+        public bool IsMoving;
+        public bool IsSelected;
+        public float Angle;
+        public bool IsGameOver;
+    }
+}

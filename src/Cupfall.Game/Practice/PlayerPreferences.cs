@@ -1,0 +1,46 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.Game.Practice;
+
+/// <summary>
+/// Typed access to the practice course's three stored totals. A write stores the value and saves the store at
+/// once, so a finished course survives a crash.
+/// </summary>
+public static class PlayerPreferences
+{
+    public const string highScoreKey = "HighScore";
+    public const string GemsKey = "Gems";
+    public const string MaxLevel = "MaxLevel";
+    public const int defaultHighScore = 0;
+    public const int defaultGems = 10;
+    public const int defaultLevel = 1;
+
+    public static int PlayerHighScore
+    {
+        get => Store.GetInt(highScoreKey, defaultHighScore);
+        set => Write(highScoreKey, value);
+    }
+
+    public static int PlayerGems
+    {
+        get => Store.GetInt(GemsKey, defaultGems);
+        set => Write(GemsKey, value);
+    }
+
+    public static int PlayerLevel
+    {
+        get => Store.GetInt(MaxLevel, defaultLevel);
+        set => Write(MaxLevel, value);
+    }
+
+    /// <summary>The running loop's store.</summary>
+    internal static IPreferences Store => GameLoop.Current.Services.Get<IPreferences>();
+
+    private static void Write(string key, int value)
+    {
+        var store = Store;
+        store.SetInt(key, value);
+        store.Save();
+    }
+}

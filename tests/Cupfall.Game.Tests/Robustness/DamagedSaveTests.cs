@@ -1,0 +1,28 @@
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Game.Economy;
+using Cupfall.Game.Session;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Game.Tests.Robustness;
+
+/// <summary>A stored text that cannot be read is kept aside; a later damaged copy never replaces an earlier one.</summary>
+public sealed class DamagedSaveTests
+{
+    [Theory]
+    [InlineData(GS.ProfileKey, GS.DamagedProfileKey)]
+    [InlineData(ChestManager.DataKey, ChestManager.DamagedDataKey)]
+    public void A_second_damaged_copy_is_kept_beside_the_first_not_over_it(string key, string damagedKey)
+    {
+        using var world = new GameWorld();
+        world.Prefs.SetString(damagedKey, "the player's real progress, damaged");
+        world.Prefs.SetString(key, "what was made after it, damaged too");
+
+        world.Boot();
+
+        var disk = world.ReadStoreFromDisk();
+        Assert.Equal("the player's real progress, damaged", disk.GetString(damagedKey, ""));
+        Assert.Equal("what was made after it, damaged too", disk.GetString(damagedKey + "-2", ""));
+        Assert.NotEqual("what was made after it, damaged too", disk.GetString(key, ""));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"'{damagedKey}-2'", StringComparison.Ordinal));
+    }
+}
