@@ -34,16 +34,16 @@ if (args.Contains("--match"))
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
 }
 
-if (args.Contains("--courses"))
-{
-    return CourseLoadCheck.Run();
-}
-
 // --green: allocations per frame on the practice green, headless; with --window also its frame time under a
 // real window next to a bare raylib loop drawing the same meshes.
 if (args.Contains("--green"))
 {
     return GreenBench.Run(args.Contains("--window"));
+}
+
+if (args.Contains("--courses"))
+{
+    return CourseLoadCheck.Run();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);

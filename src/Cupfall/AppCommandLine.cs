@@ -20,8 +20,8 @@ public static class AppCommandLine
           --scene NAME|INDEX     open this scene once the session has started (a development aid)
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
           --log-file FILE        also write the log to FILE
-          --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
           --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
+          --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
           --help                 show this text
 
         exit codes:
@@ -47,8 +47,9 @@ public static class AppCommandLine
                 "--scene" => options with { StartScene = Value(args, ref i) },
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
-                "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
+
+                "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };
         }
@@ -72,15 +73,15 @@ public static class AppCommandLine
         return args[++i];
     }
 
-    private static string ParseContentUrl(string text) =>
-        Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {why}") : text;
-
     private static bool ParseSwitch(string option, string text) => text switch
     {
         "on" => true,
         "off" => false,
         _ => throw new CommandLineException($"{option} takes on or off, not '{text}'"),
     };
+
+    private static string ParseContentUrl(string text) =>
+        Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {why}") : text;
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

@@ -83,6 +83,31 @@ public sealed class BotTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_spins_round_for_show_then_strikes_along_the_heading_to_its_waypoint()
+    {
+        var match = _world.OpenCourse();
+        var bot = MapUI.Inst!.Bots[4].GetComponent<Botball>()!;
+        var body = bot.GetComponent<Rigidbody>()!;
+        var expected = BotAiming.TurnAngle(bot.Transform.Position, MapUI.Inst.TargetList[0].Transform.Position, bot.Transform.Forward);
+        _world.RunUntil(() => match.IsPlaying, 5);
+
+        var headings = new List<float>();
+        _world.RunUntil(() =>
+        {
+            headings.Add(Engine.Tweening.TweenExtensions.HeadingOf(bot.Transform.Rotation));
+            return bot.HitCounter == 1;
+        }, 5);
+        _world.RunFrames(1);
+
+        // It turned away for show before it turned to the waypoint...
+        Assert.True(headings.Any(h => MathF.Abs(Engine.Tweening.Lerps.ShortestTurn(h, expected)) > 10), "the bot never turned away for show");
+        // ...and the stroke goes along the heading the Part's angle gives.
+        var way = body.Velocity;
+        Assert.True(way.Length() > 1, $"the bot is not rolling ({way})");
+        Assert.InRange(MathF.Abs(Engine.Tweening.Lerps.ShortestTurn(expected, MathF.Atan2(way.X, way.Z) * 180 / MathF.PI)), 0, 2);
+    }
+
+    [Fact]
     public void A_bot_rolling_through_a_waypoint_gate_aims_at_the_next_waypoint()
     {
         _world.StartPlay();
