@@ -20,6 +20,7 @@ public static class AppCommandLine
           --scene NAME|INDEX     open this scene once the session has started (a development aid)
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
           --log-file FILE        also write the log to FILE
+          --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
           --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
           --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
           --help                 show this text
@@ -47,8 +48,8 @@ public static class AppCommandLine
                 "--scene" => options with { StartScene = Value(args, ref i) },
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
+                "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
                 "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
-
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{arg}'"),
             };

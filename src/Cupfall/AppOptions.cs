@@ -11,6 +11,9 @@ public sealed record AppOptions
     public string? StartScene { get; init; }
     public string? ScreenshotDir { get; init; }
     public string? LogFile { get; init; }
+
+    /// <summary>The one folder the picture chooser browses, in place of the user's picture folders.</summary>
+    public string? PicturesDir { get; init; }
     public string? ContentUrl { get; init; }
     public bool ShowHelp { get; init; }
 

@@ -138,6 +138,8 @@ public static class AppRunner
         loop.Services.Add(new DisplaySettings());
         loop.Services.Add<INetworkStatus>(new SystemNetworkStatus());
         loop.Services.Add<IUrlOpener>(options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(log));
+        loop.Services.Add<IImageDecoder>(new RaylibImageDecoder());
+        loop.Services.Add(options.PicturesDir is { } pictures ? PictureFolders.Only(pictures) : PictureFolders.OfUser());
         using var web = new HttpService();
         loop.Services.Add(web);
         if (options.ContentUrl is { } contentUrl)

@@ -20,6 +20,11 @@ public static class UiIconArt
         Icon(Path.Combine(uiFolder, "icon_pause.png"), new Union(new RoundedRect(28, 22, 14, 52, 5), new RoundedRect(54, 22, 14, 52, 5)));
         Icon(Path.Combine(uiFolder, "icon_settings.png"), Gear());
         Icon(Path.Combine(uiFolder, "icon_home.png"), House());
+        Icon(Path.Combine(uiFolder, "icon_edit.png"), Pencil());
+        Icon(Path.Combine(uiFolder, "icon_camera.png"), Camera());
+        Icon(Path.Combine(uiFolder, "icon_gallery.png"), Landscape());
+        Icon(Path.Combine(uiFolder, "icon_gift.png"), Gift());
+        Icon(Path.Combine(uiFolder, "icon_folder.png"), Folder());
         Icon(Path.Combine(uiFolder, "icon_arrow.png"), Chevron());
         Icon(Path.Combine(uiFolder, "icon_play.png"), new Inflated(new Polygon(new(32, 20), new(76, 48), new(32, 76)), 4f));
         WriteSwitch(Path.Combine(uiFolder, "switch_on.png"), on: true);
@@ -86,6 +91,24 @@ public static class UiIconArt
     private static IShape House() => new Union(
         new Polygon(new(48, 14), new(84, 46), new(12, 46)),
         new Difference(new RoundedRect(22, 42, 52, 38, 4), new RoundedRect(41, 56, 14, 26, 3)));
+
+    private static IShape Pencil() => new Union(
+        new Capsule(new(30, 66), new(68, 28), 9f),
+        new Polygon(new(18, 80), new(22, 60), new(38, 76)));
+
+    private static IShape Camera() => new Difference(
+        new Union(new RoundedRect(12, 30, 72, 48, 8), new RoundedRect(34, 20, 28, 16, 4)),
+        new Circle(48, 54, 15));
+
+    private static IShape Landscape() => new Difference(
+        new RoundedRect(12, 18, 72, 60, 8),
+        new Difference(new RoundedRect(18, 24, 60, 48, 4), new Union(new Polygon(new(18, 72), new(40, 44), new(58, 72)), new Polygon(new(46, 72), new(62, 52), new(78, 72)), new Circle(62, 36, 7))));
+
+    private static IShape Gift() => new Difference(
+        new Union(new RoundedRect(16, 38, 64, 44, 5), new RoundedRect(12, 28, 72, 14, 4), new Ellipse(38, 22, 11, 8), new Ellipse(58, 22, 11, 8)),
+        new Union(new RoundedRect(45, 28, 6, 54, 0), new RoundedRect(16, 42, 64, 4, 0)));
+
+    private static IShape Folder() => new Union(new RoundedRect(12, 22, 32, 16, 5), new RoundedRect(12, 30, 72, 48, 7));
 
     /// <summary>A pill switch, 160×88: green with the knob at the right when on, grey with it at the left when off.</summary>
     private static void WriteSwitch(string path, bool on)

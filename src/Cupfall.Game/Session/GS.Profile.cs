@@ -103,7 +103,7 @@ public sealed partial class GS
             WriteProfile();
         }
 
-        _Playerinfo.profilePic = Avtars.Count > 0 ? Avtars[0] : null;
+        _Playerinfo.profilePic = RestoreChosenPicture() ?? (Avtars.Count > 0 ? Avtars[0] : null);
     }
 
     private PlayerDetail? TryReadProfile(string text)

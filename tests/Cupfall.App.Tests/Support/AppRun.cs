@@ -3,13 +3,13 @@ namespace Cupfall.App.Tests.Support;
 /// <summary>One headless run of the whole app in this process, with its output captured.</summary>
 public sealed record AppRun(int ExitCode, string Output, string Errors)
 {
-    public static AppRun Headless(string dataDir, string script, TempFolder scratch, int seed = 7, string? extraScene = null, string? contentUrl = null)
+    public static AppRun Headless(string dataDir, string script, TempFolder scratch, int seed = 7, string? extraScene = null, string? contentUrl = null, string? picturesDir = null)
     {
         var scriptPath = scratch.File($"run-{Guid.NewGuid():N}.script");
         File.WriteAllText(scriptPath, script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = dataDir, Seed = seed, ScriptFile = scriptPath, StartScene = extraScene, ContentUrl = contentUrl }, stdout, stderr);
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = dataDir, Seed = seed, ScriptFile = scriptPath, StartScene = extraScene, ContentUrl = contentUrl, PicturesDir = picturesDir }, stdout, stderr);
         return new AppRun(code, stdout.ToString(), stderr.ToString());
     }
 

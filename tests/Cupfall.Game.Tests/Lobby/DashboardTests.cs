@@ -177,7 +177,6 @@ public sealed class DashboardTests : IDisposable
     public void The_settings_command_opens_the_settings_pop_up_inside_the_container_and_unknown_commands_do_nothing()
     {
         var container = _lobby.Dashboard.PopupContainer!.Transform;
-        _lobby.Dashboard.OnDashBoardUIClick("gift");
         _lobby.Dashboard.OnDashBoardUIClick("nonsense");
         Assert.Empty(container.Children);
 

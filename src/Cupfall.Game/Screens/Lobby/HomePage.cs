@@ -66,6 +66,9 @@ public static class HomePage
         var freeCoins = SideButton(page, "freecoin", "ui/icon_coins.png", "FREE", Theme.Confirm, new Vector2(320, 244), home.onUiClick);
         // Free coins open their pop-up in a later version; until then the button is not offered.
         freeCoins.GameObject.SetActive(dashboard.FreeCoinsUI is not null);
+        // The dashboard's gift button, beside free coins; offered once the gift pop-up is there.
+        var gift = SideButton(page, "gift", "ui/icon_gift.png", "GIFT", Theme.Accent, Ui.RectOf(freeCoins).AnchoredPosition + new Vector2(150, 0), dashboard.OnDashBoardUIClick);
+        gift.GameObject.SetActive(dashboard.GiftUI is not null);
 
         // The way into the practice course, under PLAY.
         var practice = Ui.CreateRect(PracticeSlotName, page).Place(new Vector2(0.5f, 0f), new Vector2(0, 358), new Vector2(280, 54));

@@ -9,6 +9,7 @@ using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Common;
+using Cupfall.Game.Screens.Profile;
 
 namespace Cupfall.Game.Screens.Lobby;
 
@@ -42,6 +43,9 @@ public static class LobbyScene
 
         var root = Ui.CreateRect("DashBoard", background).Stretch();
         var dashboard = root.AddComponent<DashBoardUI>();
+        dashboard.GiftUI = GiftTemplate.Create();
+        dashboard.FreeCoinsUI = FreeCoinsTemplate.Create();
+        dashboard.ProfileUI = ProfileTemplate.Create();
         dashboard.ChestRunningUI = ChestPopupTemplates.Running();
         dashboard.ChestFinishedUI = ChestPopupTemplates.Finished();
         dashboard.SelectionUI = SelectionTemplate.Create(TableSettings.Load(assets, loop.Log).EntryAmounts);

@@ -60,6 +60,9 @@ public static class StartupScene
 
         BuildLeaderboard(loop, assets);
 
+        // The free-coin offer rides there too: it must outlive the lobby to keep its period.
+        FreeCoinsSettings.Load(assets, loop.Log).ApplyTo(session.AddComponent<FreeCoinsManager>());
+
         BuildAds(loop, assets, chests.golfBallChestData);
     }
 

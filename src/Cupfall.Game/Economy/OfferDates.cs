@@ -1,0 +1,33 @@
+using System.Globalization;
+using Cupfall.Engine.Core;
+
+namespace Cupfall.Game.Economy;
+
+/// <summary>
+/// The dates of the free-coin offer as text: local date and time to the second with its offset from UTC,
+/// written and read with the invariant culture, so a stored date reads back unchanged whatever the region
+/// settings, and a change of time zone or summer time does not stretch or shorten a period.
+/// </summary>
+public static class OfferDates
+{
+    public const string Format = "yyyy-MM-dd'T'HH:mm:sszzz";
+
+    public static string ToText(DateTimeOffset moment) => moment.ToString(Format, CultureInfo.InvariantCulture);
+
+    public static bool TryParse(string text, out DateTimeOffset moment) =>
+        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
+
+    /// <summary>Now on the injected wall clock of this thread's loop, cut to whole seconds as it is stored.</summary>
+    public static DateTimeOffset Now
+    {
+        get
+        {
+            var clock = GameLoop.Current.Services.TryGet<IWallClock>()
+                ?? throw new InvalidOperationException("The free-coin offer needs the host's IWallClock service.");
+            return Truncate(clock.Now);
+        }
+    }
+
+    public static DateTimeOffset Truncate(DateTimeOffset moment) =>
+        new(moment.Ticks - moment.Ticks % TimeSpan.TicksPerSecond, moment.Offset);
+}

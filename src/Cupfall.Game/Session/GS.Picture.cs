@@ -1,0 +1,37 @@
+using Cupfall.Engine.Content;
+using Cupfall.Engine.Rendering;
+
+namespace Cupfall.Game.Session;
+
+public sealed partial class GS
+{
+    /// <summary>
+    /// The picture the player chose in an earlier run, when the profile points at the picture file and it reads
+    /// as a PNG; otherwise null and the first avatar is shown. A player expects a chosen picture to stay.
+    /// </summary>
+    private Sprite? RestoreChosenPicture()
+    {
+        var path = tempProfilePath;
+        if (string.IsNullOrEmpty(_Playerinfo.profileUrl) || _Playerinfo.profileUrl != path || !File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            var png = File.ReadAllBytes(path);
+            if (PngInfo.ReadSize(png) is not { } size)
+            {
+                Log.Warning($"The profile picture {path} is not a PNG; the first avatar is shown.");
+                return null;
+            }
+
+            return Sprite.FromTexture(new Texture("profile-picture", size.Width, size.Height, encodedPng: png));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The profile picture {path} could not be read ({e.Message}); the first avatar is shown.");
+            return null;
+        }
+    }
+}
