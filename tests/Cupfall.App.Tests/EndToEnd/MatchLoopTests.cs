@@ -41,6 +41,33 @@ public sealed class MatchLoopTests
         Assert.Equal("\"result\"", (string?)events[2]["params"]!["placement"]);
     }
 
+    /// <summary>The loop in a window on the steady clock, so it plays as the headless run above; drawing three
+    /// courses on a software renderer takes about ten minutes, so this review run is asked for by setting
+    /// CUPFALL_WINDOW_REVIEW=1.</summary>
+    [SkippableFact]
+    public void The_loop_is_drawn_in_a_real_window_as_it_plays_headless()
+    {
+        Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the loop's review script in a window (about 10 min).");
+        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        using var scratch = new TempFolder();
+        var shots = scratch.File("shots");
+        var script = scratch.File("match-loop.script");
+        File.WriteAllText(script, Fixture);
+
+        var (code, output, errors) = AppProcess.Run(
+            AppProcess.StartInfo(["--steady-clock", "--data-dir", scratch.File("data"), "--seed", PaidPlaceSeed.ToString(CultureInfo.InvariantCulture), "--script", script, "--screenshot-dir", shots], withScreen: true),
+            TimeSpan.FromMinutes(25));
+
+        Assert.True(code == 0, errors);
+        Assert.Contains("ResultUI.Inst.RewardPaid=true", output, StringComparison.Ordinal);
+        foreach (var name in new[] { "matchmaking-filling", "matchmaking-countdown", "result-ad", "result", "lobby-after" })
+        {
+            var file = Path.Combine(shots, name + ".png");
+            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
+            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty.");
+        }
+    }
+
     [Theory]
     [InlineData("wait-stage 4", AppRunner.ExitUsage, "wait-stage takes 1 to 3 or result, not '4'")]
     [InlineData("wait-stage", AppRunner.ExitUsage, "line 1:")]
