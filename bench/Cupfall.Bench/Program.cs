@@ -20,6 +20,15 @@ if (Array.IndexOf(args, "--bots") is var bots and >= 0)
     return Cupfall.Bench.Match.BotBenchmark.Run(seeds);
 }
 
+// --soak [MATCHES] [--seed N]: the whole loop played again and again by the app itself, headless.
+if (Array.IndexOf(args, "--soak") is var soak and >= 0)
+{
+    var matches = soak + 1 < args.Length && int.TryParse(args[soak + 1], out var m) ? m : Cupfall.Bench.Loop.SoakRun.DefaultMatches;
+    var seedAt = Array.IndexOf(args, "--seed");
+    var seed = seedAt >= 0 && seedAt + 1 < args.Length && int.TryParse(args[seedAt + 1], out var s) ? s : Cupfall.Bench.Loop.SoakRun.DefaultSeed;
+    return Cupfall.Bench.Loop.SoakRun.Run(matches, seed);
+}
+
 if (args.Contains("--match"))
 {
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();

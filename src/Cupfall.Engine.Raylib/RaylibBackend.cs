@@ -69,9 +69,14 @@ public sealed class RaylibBackend : IHostBackend
 
         _renderer = new RaylibRenderer(log);
         _audio = new RaylibAudioDevice(log);
+        _steadyClock = options.SteadyClock ? new ManualClock() : null;
+        Clock = _steadyClock is null ? new RealTimeClock() : _steadyClock;
     }
 
-    public IClock Clock { get; } = new RealTimeClock();
+    private readonly ManualClock? _steadyClock;
+    private double _frameStep = 1.0 / 60.0;
+
+    public IClock Clock { get; }
     public IRenderer Renderer => _renderer;
     public IInputSource Input { get; } = new RaylibInput();
     public IAudioDevice Audio => _audio;
@@ -81,11 +86,13 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Zero or less runs uncapped.</summary>
     public bool IsFocused => !_disposed && Rl.IsWindowFocused();
 
-    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
-
-    public void AfterFrame()
+    public void SetTargetFrameRate(int framesPerSecond)
     {
+        Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+        _frameStep = framesPerSecond > 0 ? 1.0 / framesPerSecond : 1.0 / 60.0;
     }
+
+    public void AfterFrame() => _steadyClock?.Advance(_frameStep);
 
     public void Dispose()
     {

@@ -13,4 +13,9 @@ public sealed class RaylibWindowOptions
 
     /// <summary>The window cannot be made smaller than this, so layouts always have room.</summary>
     public (int Width, int Height) MinimumSize { get; init; } = (640, 360);
+
+    /// <summary>Game time moves one frame's worth (1 / the target frame rate) each frame, whatever the wall
+    /// clock does, as in the headless host: a scripted run in the window then plays exactly as its headless
+    /// twin with the same seed, however slowly the frames are drawn.</summary>
+    public bool SteadyClock { get; init; }
 }

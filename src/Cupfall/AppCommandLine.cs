@@ -12,6 +12,8 @@ public static class AppCommandLine
 
         options:
           --headless             run without a window, on a manual clock, as fast as the machine allows
+          --steady-clock         in the window, game time moves 1/60 s a frame whatever the wall clock does,
+                                 so a scripted run plays exactly as it does headless with the same seed
           --data-dir DIR         keep the profile and downloads in DIR (default: the user's data folder)
           --seed N               seed every random draw with N, so a run can be repeated
           --script FILE          drive the game with the commands in FILE (see docs/scripting.md)
@@ -38,6 +40,7 @@ public static class AppCommandLine
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
+                "--steady-clock" => options with { SteadyClock = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--data-dir" => options with { DataDir = Value(args, ref i) },
                 "--seed" => options with { Seed = ParseSeed(Value(args, ref i)) },

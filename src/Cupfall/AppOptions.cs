@@ -4,6 +4,7 @@ namespace Cupfall;
 public sealed record AppOptions
 {
     public bool Headless { get; init; }
+    public bool SteadyClock { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? ScriptFile { get; init; }

@@ -197,7 +197,7 @@ public static class AppRunner
     }
 
     private static IHostBackend CreateBackend(AppOptions options, ILog log) =>
-        options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall", Msaa4x = options.Antialias }, log);
+        options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall", Msaa4x = options.Antialias, SteadyClock = options.SteadyClock }, log);
 
     /// <summary>The development aid behind --scene: once the session object has started, switch to the scene.</summary>
     private static bool OpenSceneOnceSessionStarts(GameLoop loop, string target, TextWriter stderr)

@@ -5,9 +5,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = AppCommandLine.Parse(["--headless", "--data-dir", "d", "--seed", "-3", "--script", "s.txt", "--scene", "Lobby", "--screenshot-dir", "shots", "--log-file", "l.log", "--antialias", "off"]);
+        var o = AppCommandLine.Parse(["--headless", "--steady-clock", "--data-dir", "d", "--seed", "-3", "--script", "s.txt", "--scene", "Lobby", "--screenshot-dir", "shots", "--log-file", "l.log", "--antialias", "off"]);
 
-        Assert.Equal(new AppOptions { Headless = true, DataDir = "d", Seed = -3, ScriptFile = "s.txt", StartScene = "Lobby", ScreenshotDir = "shots", LogFile = "l.log", Antialias = false }, o);
+        Assert.Equal(new AppOptions { Headless = true, SteadyClock = true, DataDir = "d", Seed = -3, ScriptFile = "s.txt", StartScene = "Lobby", ScreenshotDir = "shots", LogFile = "l.log", Antialias = false }, o);
         Assert.True(AppCommandLine.Parse([]).Antialias);
     }
 

@@ -108,6 +108,18 @@ public sealed class ResultUI : Component
         GS.OnUpdateUserData();
         // The leaderboard ranks players by their total winnings, so each paid place is added to it.
         EngineObject.Live(LeaderboardManager.Inst)?.RecordWinnings(PlayerPrize);
+        SendMatchEnded(gs);
+    }
+
+    /// <summary>The match's end for analytics: the local player's place, prize and play (nothing without a seat).</summary>
+    private void SendMatchEnded(GS gs)
+    {
+        var place = gs.Players.FindIndex(p => !p.ISBot);
+        if (place >= 0)
+        {
+            var score = gs.Players[place].ScoreData ?? new PlayerScoringData();
+            GameEvents.MatchEnded(place + 1, PlayerPrize, score.WinCounter, score.HitCounter);
+        }
     }
 
     /// <summary>Bound to the lobby button: back to the lobby scene, where the paid coins are shown.</summary>

@@ -15,6 +15,7 @@ public static class GameScriptCommands
     {
         Match.MatchScriptCommands.AddTo(registry);
         MatchPlayScriptCommands.AddTo(registry);
+        LoopScriptCommands.AddTo(registry);
         Practice.PracticeScriptCommands.AddTo(registry);
         registry.Register(ScriptVerb.Create("load-course", "load-course N",
             "load course N as the session does (GS.Loadlevel) and wait until it is on screen",

@@ -113,8 +113,9 @@ public sealed class ResultTests : IDisposable
         Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
         AdsManager.Inst.OnReward_CompleteCallback();
         Assert.Equal(coins + 360, Gs._Playerinfo.Coins);
-        var watched = Assert.Single(AnalyticsRun.CustomEvents(_world));
-        Assert.Equal(("rewarded_video", "placement=\"result\""), (watched.Name, string.Join(",", watched.Params.Select(p => $"{p.Key}={p.Value}"))));
+        // The match's end as the screen opened, then the video that paid.
+        var sent = AnalyticsRun.CustomEvents(_world).Select(e => (e.Name, string.Join(",", e.Params.Select(p => $"{p.Key}={p.Value}")))).ToList();
+        Assert.Equal([("match_end", "place=2,prize=180,holed=0,strokes=0"), ("rewarded_video", "placement=\"result\"")], sent);
     }
 
     [Fact]

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Cupfall.ContentServer;
+using Cupfall.Game.Tests.Support;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Cupfall.Bench.Loop;
+
+/// <summary>
+/// The soak: the app itself, headless and in this process, plays MATCHES matches in a row from one fixed seed,
+/// each one the app tests' loop script (lobby → table → matchmaking → three courses → result → lobby),
+/// against the real content server so every course can come up. Passes when the script holds, the log has
+/// no error, and the process's memory after the last match is within 10 % of that after match 10.
+/// </summary>
+internal static class SoakRun
+{
+    public const int DefaultMatches = 100;
+    public const int DefaultSeed = 89;
+    public const int BaselineMatch = 10;
+    public const double MemoryTolerance = 0.10;
+
+    /// <summary>The loop script prints this last in each match, once it is back in the lobby.</summary>
+    private const string MatchEndMarker = "HomeUI.Inst.userCoins.Text=";
+    private const string PrizeLine = "ResultUI.Inst.PlayerPrize=";
+
+    public static int Run(int matches, int seed)
+    {
+        if (matches < BaselineMatch)
+        {
+            Console.Error.WriteLine($"--soak needs at least {BaselineMatch} matches, so there is a baseline to compare with.");
+            return 2;
+        }
+
+        var content = Path.Combine(MatchRun.RepositoryRoot(), "tools", "ContentServer", "content");
+        var server = ContentServerApp.Build(new ContentServerOptions { Port = 0, ContentDirectory = content });
+        server.StartAsync().GetAwaiter().GetResult();
+        var data = Path.Combine(Path.GetTempPath(), "cupfall-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var countUrl = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/courses";
+            return Soak(matches, seed, countUrl, data);
+        }
+        finally
+        {
+            server.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)server).Dispose();
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    private static int Soak(int matches, int seed, string contentUrl, string data)
+    {
+        Directory.CreateDirectory(data);
+        var script = Path.Combine(data, "..", Path.GetFileName(data) + ".script");
+        File.WriteAllText(script, Script(matches));
+        var stdout = new MatchMeter(MatchEndMarker, PrizeLine);
+        var log = new ProblemLog();
+        var wall = Stopwatch.StartNew();
+        int code;
+        try
+        {
+            code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = seed, ScriptFile = script, ContentUrl = contentUrl }, stdout, log);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+
+        wall.Stop();
+        var samples = stdout.Samples;
+        Console.WriteLine($"Soak: {samples.Count} of {matches} matches played headless from seed {seed} in {wall.Elapsed.TotalSeconds:F0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, samples.Count):F2} s a match); app exit code {code}.");
+        Console.WriteLine($"Paid places: {stdout.PaidMatches} of {samples.Count}; coins at the end {stdout.LastCoins}.");
+        Console.WriteLine("after match   working set MB   managed heap MB");
+        foreach (var s in samples.Where(s => s.Match == 1 || s.Match % 10 == 0 || s.Match == samples.Count))
+        {
+            Console.WriteLine($"{s.Match,11}   {s.WorkingSet / 1048576.0,14:F1}   {s.Managed / 1048576.0,15:F1}");
+        }
+
+        Console.WriteLine($"Log: {log.Errors} errors, {log.Warnings} warnings.");
+        foreach (var line in log.FirstProblems)
+        {
+            Console.WriteLine("  " + line);
+        }
+
+        var ok = code == AppRunner.ExitOk && log.Errors == 0 && samples.Count == matches;
+        if (samples.Count >= BaselineMatch)
+        {
+            var baseline = samples[BaselineMatch - 1];
+            var last = samples[^1];
+            var growth = (last.WorkingSet - baseline.WorkingSet) / (double)baseline.WorkingSet;
+            var managedGrowth = (last.Managed - baseline.Managed) / (double)baseline.Managed;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Memory after match {last.Match} against match {BaselineMatch}: working set {growth:+0.0%;-0.0%}, managed heap {managedGrowth:+0.0%;-0.0%} (goal: working set within ±{MemoryTolerance:0%})."));
+            ok &= Math.Abs(growth) <= MemoryTolerance;
+        }
+
+        Console.WriteLine(ok ? "Soak passed." : "Soak FAILED.");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Waits for every served course, then the loop script once per match.</summary>
+    private static string Script(int matches)
+    {
+        var loop = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "match-loop.script"));
+        var text = new StringBuilder();
+        text.AppendLine("wait-scene 1 10");
+        text.AppendLine("wait-value GS.Inst.IhaveBundleNum 12 600");
+        for (var i = 0; i < matches; i++)
+        {
+            text.AppendLine(loop);
+        }
+
+        text.AppendLine("quit");
+        return text.ToString();
+    }
+
+    internal readonly record struct Sample(int Match, long WorkingSet, long Managed);
+
+    /// <summary>The app's standard output: at each match's end marker (printed on the game's thread, between
+    /// frames) it collects the garbage and reads the process's memory.</summary>
+    private sealed class MatchMeter(string marker, string prizeLine) : TextWriter
+    {
+        private readonly StringBuilder _line = new();
+        private readonly Process _self = Process.GetCurrentProcess();
+
+        public List<Sample> Samples { get; } = [];
+        public int PaidMatches { get; private set; }
+        public string LastCoins { get; private set; } = "";
+
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (value != '\n')
+            {
+                _line.Append(value);
+                return;
+            }
+
+            var line = _line.ToString().TrimEnd('\r');
+            _line.Clear();
+            if (line.StartsWith(prizeLine, StringComparison.Ordinal) && line[prizeLine.Length..] != "0")
+            {
+                PaidMatches++;
+            }
+
+            if (line.StartsWith(marker, StringComparison.Ordinal))
+            {
+                LastCoins = line[marker.Length..];
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                _self.Refresh();
+                Samples.Add(new Sample(Samples.Count + 1, _self.WorkingSet64, GC.GetTotalMemory(false)));
+            }
+        }
+    }
+
+    /// <summary>The app's log: counts errors and warnings and keeps the first few; information lines are dropped
+    /// so the log itself does not grow the memory it is measuring.</summary>
+    private sealed class ProblemLog : TextWriter
+    {
+        private readonly StringBuilder _line = new();
+
+        public int Errors { get; private set; }
+        public int Warnings { get; private set; }
+        public List<string> FirstProblems { get; } = [];
+
+        public override Encoding Encoding => Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (value != '\n')
+            {
+                _line.Append(value);
+                return;
+            }
+
+            var line = _line.ToString();
+            _line.Clear();
+            var error = line.Contains("[ERROR]", StringComparison.Ordinal);
+            var warning = line.Contains("[WARN]", StringComparison.Ordinal);
+            Errors += error ? 1 : 0;
+            Warnings += warning ? 1 : 0;
+            if ((error || warning) && FirstProblems.Count < 20)
+            {
+                FirstProblems.Add(line);
+            }
+        }
+    }
+}
