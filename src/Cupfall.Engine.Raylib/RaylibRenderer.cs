@@ -119,8 +119,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var source = RaylibTextureCache.SourceRect(sprite.Rect, sprite.Texture.Width, sprite.Texture.Height, entry.Gpu.Width, entry.Gpu.Height);
-        Rl.DrawTexturePro(entry.Gpu, source, ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
+        Rl.DrawTexturePro(entry.Gpu, SourceOf(sprite, entry.Gpu), ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
     public void DrawRectRotated(RectF rect, Color color, float degrees)
@@ -132,6 +131,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
     {
         ArgumentNullException.ThrowIfNull(sprite);
+        // As in DrawSprite: a released picture is not looked up, which would upload it again.
+        if (!sprite.Texture.IsAlive)
+        {
+            return;
+        }
+
         var entry = _textures.Get(sprite.Texture);
         if (!entry.IsValid || destination.Width <= 0 || destination.Height <= 0)
         {
@@ -139,7 +144,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var source = RaylibTextureCache.SourceRect(sprite.Rect, sprite.Texture.Width, sprite.Texture.Height, entry.Gpu.Width, entry.Gpu.Height);
+        var source = SourceOf(sprite, entry.Gpu);
         // Raylib turns about the origin, clockwise on a y-down screen: place the centre and turn the other way.
         var centre = destination.Center;
         var placed = new Raylib_cs.Rectangle(centre.X, centre.Y, destination.Width, destination.Height);
@@ -241,6 +246,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void ApplyClip(PixelRect clip) => Rl.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
 
     private static RlRect ToRaylib(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>The sprite's part of its uploaded texture, in the texture's own pixels.</summary>
+    private static RlRect SourceOf(Sprite sprite, Raylib_cs.Texture2D gpu) =>
+        RaylibTextureCache.SourceRect(sprite.Rect, sprite.Texture.Width, sprite.Texture.Height, gpu.Width, gpu.Height);
 
     /// <summary>
     /// Reads the back buffer before it is shown and writes it as PNG to exactly <paramref name="path"/>

@@ -7,9 +7,9 @@ namespace Cupfall.Engine.Physics;
 /// A contact as seen from one of its two colliders: <see cref="Collider"/> is the other one. Point and normal
 /// are those of the first contact point when the contact began (the normal points from the other collider
 /// towards this one); <see cref="RelativeVelocity"/> is this body's velocity minus the other's just before the
-/// solver answered the impact.
+/// solver answered the impact. A value, so that a rolling ball's contacts cost the collector nothing.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     internal Collision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

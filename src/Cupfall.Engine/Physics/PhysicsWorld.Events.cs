@@ -185,8 +185,8 @@ public sealed partial class PhysicsWorld
 
                         break;
                     default:
-                        Send(e.A.GameObject, e.Kind, null, e.B);
-                        Send(e.B.GameObject, e.Kind, null, e.A);
+                        Send(e.A.GameObject, e.Kind, default, e.B);
+                        Send(e.B.GameObject, e.Kind, default, e.A);
                         break;
                 }
             }
@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void Send(GameObject target, EventKind kind, Collision? collision, Collider? other)
+    private void Send(GameObject target, EventKind kind, in Collision collision, Collider? other)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
@@ -244,10 +244,10 @@ public sealed partial class PhysicsWorld
                 switch (kind)
                 {
                     case EventKind.CollisionEnter:
-                        c.CallOnCollisionEnter(collision!);
+                        c.CallOnCollisionEnter(collision);
                         break;
                     case EventKind.CollisionExit:
-                        c.CallOnCollisionExit(collision!);
+                        c.CallOnCollisionExit(collision);
                         break;
                     case EventKind.TriggerEnter:
                         c.CallOnTriggerEnter(other!);

@@ -24,6 +24,9 @@ public static class Primitives
     public static Mesh Disc(float radius, int segments = 32, string name = "Disc") =>
         Build(name, b => AddDisc(b, Vector3.Zero, radius, segments));
 
+    public static Mesh Ring(float inner, float outer, int segments = 32, string name = "Ring") =>
+        Build(name, b => AddRing(b, Vector3.Zero, inner, outer, segments));
+
     /// <summary>A square in the XY plane facing −Z (towards a camera that looks along +Z), UVs 0..1 with v up.</summary>
     public static Mesh Quad(Vector2 size, string name = "Quad") => Build(name, b =>
     {
@@ -128,6 +131,22 @@ public static class Primitives
             }
 
             previous = v;
+        }
+    }
+
+    /// <summary>A flat ring between two radii in the XZ plane, facing up (a marker round a ball, say).</summary>
+    public static void AddRing(MeshBuilder b, Vector3 center, float inner, float outer, int segments)
+    {
+        segments = Math.Max(3, segments);
+        var up = Vector3.UnitY;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.AddQuad(center + d0 * inner, center + d0 * outer, center + d1 * outer, center + d1 * inner, up,
+                Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         }
     }
 

@@ -142,26 +142,10 @@ public sealed class Ball : Component
     public static float StrokeImpulse(float force) => Math.Min(force, BallPhysics.MaxStrokeImpulse);
 
     /// <summary>Sets the aiming line to exactly these two points.</summary>
-    public void drawLine(Vector3 startPos, Vector3 endPos)
-    {
-        if (Line is null)
-        {
-            return;
-        }
-
-        Line.PositionCount = 2;
-        Line.SetPosition(0, startPos);
-        Line.SetPosition(1, endPos);
-    }
+    public void drawLine(Vector3 startPos, Vector3 endPos) => Line?.SetPositions([startPos, endPos]);
 
     /// <summary>Hides the aiming line.</summary>
-    public void endLine()
-    {
-        if (Line is not null)
-        {
-            Line.PositionCount = 0;
-        }
-    }
+    public void endLine() => Line?.PositionCount = 0;
 
     protected override void FixedUpdate()
     {

@@ -62,6 +62,8 @@ public sealed partial class BallController : Component
 
     private bool _pressedOnBall;
     private bool _timeUpScheduled;
+    private (float Minutes, float Seconds) _timerShown = (-1, -1);
+    private string? _timerText;
 
     /// <summary>A shot is under way; no new aim or shot is accepted.</summary>
     public static bool isMoving
@@ -155,7 +157,16 @@ public sealed partial class BallController : Component
 
         var minutes = MathF.Floor(currentTime / 60f);
         var seconds = MathF.Floor(currentTime % 60f);
-        TextTimer.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        // The clock shows whole seconds, so its text is made once a second rather than every frame.
+        var shown = (minutes, seconds);
+        if (shown == _timerShown && ReferenceEquals(TextTimer.Text, _timerText))
+        {
+            return;
+        }
+
+        _timerShown = shown;
+        _timerText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        TextTimer.Text = _timerText;
     }
 
     private void UpdateTimer()
@@ -196,17 +207,7 @@ public sealed partial class BallController : Component
         GameObject.SetActive(false);
     }
 
-    public void drawLine(Vector3 startPos, Vector3 endPos)
-    {
-        if (Line is null)
-        {
-            return;
-        }
-
-        Line.PositionCount = 2;
-        Line.SetPosition(0, startPos);
-        Line.SetPosition(1, endPos);
-    }
+    public void drawLine(Vector3 startPos, Vector3 endPos) => Line?.SetPositions([startPos, endPos]);
 
     public void endLine() => Line?.PositionCount = 0;
 

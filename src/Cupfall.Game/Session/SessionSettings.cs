@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Tweening;
@@ -26,32 +25,8 @@ public sealed record SessionSettings
     public string PrivacyPolicyUrl { get; init; } = "";
     public string AvatarFolder { get; init; } = "avatars/";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings; a missing or broken file gives the defaults and a warning, never a crash.</summary>
-    public static SessionSettings Load(AssetLibrary assets, ILog log)
-    {
-        var text = assets.ReadText(AssetPath);
-        if (text is null)
-        {
-            log.Warning($"No {AssetPath} in the assets; using built-in session settings.");
-            return new SessionSettings();
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<SessionSettings>(text, s_options) ?? new SessionSettings();
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"{AssetPath} could not be read ({e.Message}); using built-in session settings.");
-            return new SessionSettings();
-        }
-    }
+    public static SessionSettings Load(AssetLibrary assets, ILog log) => SettingsFile.Read<SessionSettings>(assets, AssetPath, "session settings", log);
 
     /// <summary>Sets the configured fields of a session object that has not woken yet.</summary>
     public void ApplyTo(GS gs, AssetLibrary assets, ILog log)

@@ -57,7 +57,7 @@ public sealed class MeshTests
     [Fact]
     public void Flat_pieces_face_up_and_the_quad_faces_the_camera()
     {
-        foreach (var mesh in new[] { Primitives.Plane(new Vector2(4, 2)), Primitives.Disc(1f, 10) })
+        foreach (var mesh in new[] { Primitives.Plane(new Vector2(4, 2)), Primitives.Disc(1f, 10), Primitives.Ring(0.5f, 1f, 10) })
         {
             for (var i = 0; i < mesh.IndexCount; i += 3)
             {

@@ -18,7 +18,7 @@ namespace Cupfall.Game.Tests.Support;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
+    public const double FrameSeconds = LoopFrames.FrameSeconds;
 
     private static readonly Lazy<string> s_assetsRoot = new(FindAssetsRoot);
 
@@ -96,16 +96,9 @@ internal sealed class GameWorld : IDisposable
         return Boot(beforeFirstRun);
     }
 
-    public void RunFrames(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(FrameSeconds);
-            Loop.Tick();
-        }
-    }
+    public void RunFrames(int frames) => LoopFrames.Step(Loop, Clock, frames);
 
-    public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+    public void RunSeconds(double seconds) => RunFrames(LoopFrames.For(seconds));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after <paramref name="maxSeconds"/>.</summary>
     public void RunUntil(Func<bool> condition, double maxSeconds)

@@ -15,7 +15,7 @@ namespace Cupfall.Game.Tests.Support;
 /// </summary>
 internal sealed class TestGreenWorld : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
+    public const double FrameSeconds = LoopFrames.FrameSeconds;
 
     public TestGreenWorld()
     {
@@ -85,31 +85,12 @@ internal sealed class TestGreenWorld : IDisposable
         Step();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(FrameSeconds);
-            Loop.Tick();
-        }
-    }
+    public void Step(int frames = 1) => LoopFrames.Step(Loop, Clock, frames);
 
-    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+    public void StepSeconds(double seconds) => Step(LoopFrames.For(seconds));
 
-    public int StepUntil(Func<bool> condition, int maxFrames = 3600)
-    {
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames >= maxFrames)
-            {
-                throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
-            }
-
-            Step();
-        }
-
-        return Loop.Time.FrameCount;
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 3600) => LoopFrames.StepUntil(Loop, Clock, condition, maxFrames);
 
     public void Dispose() => Loop.Dispose();
 }

@@ -14,25 +14,25 @@ public static class SceneDocumentBuilder
     {
         var objects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var components = new Dictionary<string, Component>(StringComparer.Ordinal);
-        var pending = new List<(Component Component, SceneComponentSpec Spec)>();
+        var pending = new List<(Component Component, SceneComponentSpec Entry)>();
         var inactive = new List<GameObject>();
         var roots = new List<GameObject>();
 
         using (loop.BeginConstruction())
         {
-            foreach (var spec in document.Roots)
+            foreach (var entry in document.Roots)
             {
-                roots.Add(Make(spec, parent));
+                roots.Add(Make(entry, parent));
             }
 
-            foreach (var (component, spec) in pending)
+            foreach (var (component, entry) in pending)
             {
-                foreach (var (field, value) in spec.Assignments)
+                foreach (var (field, value) in entry.Assignments)
                 {
                     field.Set(component, Resolve(value));
                 }
 
-                if (!spec.Enabled)
+                if (!entry.Enabled)
                 {
                     component.Enabled = false;
                 }
@@ -47,29 +47,29 @@ public static class SceneDocumentBuilder
 
         return roots;
 
-        GameObject Make(SceneObjectSpec spec, Transform? under)
+        GameObject Make(SceneObjectSpec entry, Transform? under)
         {
-            var obj = spec.Template is { } template ? loop.Instantiate(template, under) : new GameObject(loop, spec.Name, under);
-            obj.Name = spec.Name;
-            if (spec.Template is null || spec.Tag != GameObject.Untagged)
+            var obj = entry.Template is { } template ? loop.Instantiate(template, under) : new GameObject(loop, entry.Name, under);
+            obj.Name = entry.Name;
+            if (entry.Template is null || entry.Tag != GameObject.Untagged)
             {
-                obj.Tag = spec.Tag;
+                obj.Tag = entry.Tag;
             }
 
-            if (spec.Template is null || spec.Layer != Layers.Default)
+            if (entry.Template is null || entry.Layer != Layers.Default)
             {
-                obj.Layer = spec.Layer;
+                obj.Layer = entry.Layer;
             }
 
-            obj.Transform.LocalPosition = spec.Position;
-            obj.Transform.LocalRotation = spec.Rotation;
-            obj.Transform.LocalScale = spec.Scale;
-            if (spec.Id is not null)
+            obj.Transform.LocalPosition = entry.Position;
+            obj.Transform.LocalRotation = entry.Rotation;
+            obj.Transform.LocalScale = entry.Scale;
+            if (entry.Id is not null)
             {
-                objects[spec.Id] = obj;
+                objects[entry.Id] = obj;
             }
 
-            foreach (var c in spec.Components)
+            foreach (var c in entry.Components)
             {
                 var component = obj.AddComponent(c.Kind.Type);
                 if (c.Id is not null)
@@ -80,12 +80,12 @@ public static class SceneDocumentBuilder
                 pending.Add((component, c));
             }
 
-            foreach (var child in spec.Children)
+            foreach (var child in entry.Children)
             {
                 Make(child, obj.Transform);
             }
 
-            if (!spec.Active)
+            if (!entry.Active)
             {
                 inactive.Add(obj);
             }

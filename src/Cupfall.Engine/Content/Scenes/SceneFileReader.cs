@@ -125,9 +125,9 @@ public sealed class SceneFileReader(ComponentKinds kinds, SceneTemplates templat
             var i = 0;
             foreach (var c in comps.EnumerateArray())
             {
-                var spec = ReadComponent(c, $"{at}.components[{i++}]");
-                kindsOnObject.Add(spec.Kind.Type);
-                components.Add(spec);
+                var entry = ReadComponent(c, $"{at}.components[{i++}]");
+                kindsOnObject.Add(entry.Kind.Type);
+                components.Add(entry);
             }
 
             if (id is not null)

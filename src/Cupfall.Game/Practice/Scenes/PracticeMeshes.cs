@@ -51,24 +51,7 @@ internal static class PracticeMeshes
     }
 
     /// <summary>A flat ring round the ball: shown while the ball can be played.</summary>
-    public static Mesh Ring()
-    {
-        const int segments = 36;
-        const float inner = 0.36f;
-        const float outer = 0.46f;
-        var b = new MeshBuilder();
-        var up = Vector3.UnitY;
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            b.AddQuad(d0 * inner, d0 * outer, d1 * outer, d1 * inner, up, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        }
-
-        return b.Build("ring");
-    }
+    public static Mesh Ring() => Primitives.Ring(0.36f, 0.46f, 36, "ring");
 
     /// <summary>A flat arrow along +z in front of the ball: shown while aiming.</summary>
     public static Mesh Arrow()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Game.Services.Ads.HouseAds;
@@ -24,32 +23,8 @@ public sealed record AdsSettings
     public string TestKeyword { get; init; } = "cupfall-sample-app";
     public HouseNetworkSettings HouseNetwork { get; init; } = new();
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings; a missing or broken file gives the defaults and a warning, never a crash.</summary>
-    public static AdsSettings Load(AssetLibrary assets, ILog log)
-    {
-        var text = assets.ReadText(AssetPath);
-        if (text is null)
-        {
-            log.Warning($"No {AssetPath} in the assets; using built-in ad settings.");
-            return new AdsSettings();
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize<AdsSettings>(text, s_options) ?? new AdsSettings();
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"{AssetPath} could not be read ({e.Message}); using built-in ad settings.");
-            return new AdsSettings();
-        }
-    }
+    public static AdsSettings Load(AssetLibrary assets, ILog log) => SettingsFile.Read<AdsSettings>(assets, AssetPath, "ad settings", log);
 
     /// <summary>Sets the configured fields of the facade, the driver and the network before they wake.</summary>
     public void ApplyTo(AdsManager ads, AdmobAdManagar driver, HouseAdNetwork network)

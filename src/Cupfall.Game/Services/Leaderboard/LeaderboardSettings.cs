@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 
@@ -12,31 +11,10 @@ public sealed record LeaderboardSettings
 
     public string LeaderboardId { get; init; } = DefaultLeaderboardId;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings; a missing or broken file gives the defaults and a warning, never a crash.</summary>
     public static LeaderboardSettings Load(AssetLibrary assets, ILog log)
     {
-        var text = assets.ReadText(AssetPath);
-        if (text is null)
-        {
-            log.Warning($"No {AssetPath} in the assets; using built-in games settings.");
-            return new LeaderboardSettings();
-        }
-
-        try
-        {
-            var read = JsonSerializer.Deserialize<LeaderboardSettings>(text, s_options) ?? new LeaderboardSettings();
-            return string.IsNullOrWhiteSpace(read.LeaderboardId) ? read with { LeaderboardId = DefaultLeaderboardId } : read;
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"{AssetPath} could not be read ({e.Message}); using built-in games settings.");
-            return new LeaderboardSettings();
-        }
+        var read = SettingsFile.Read<LeaderboardSettings>(assets, AssetPath, "games settings", log);
+        return string.IsNullOrWhiteSpace(read.LeaderboardId) ? read with { LeaderboardId = DefaultLeaderboardId } : read;
     }
 }
