@@ -140,4 +140,36 @@ public sealed class PixelImage
 
         return result;
     }
+
+    /// <summary>
+    /// A copy cut to the circle inscribed in the picture: pixels outside it are fully transparent, pixels on
+    /// its rim fade over one pixel so the edge is not jagged, and pixels inside keep their colour and opacity.
+    /// </summary>
+    public PixelImage CircleMasked()
+    {
+        var result = new PixelImage(Width, Height, (byte[])Rgba.Clone());
+        var pixels = result.Rgba;
+        var cx = Width / 2.0;
+        var cy = Height / 2.0;
+        var radius = Math.Min(Width, Height) / 2.0;
+        for (var y = 0; y < Height; y++)
+        {
+            var dy = y + 0.5 - cy;
+            for (var x = 0; x < Width; x++)
+            {
+                var dx = x + 0.5 - cx;
+                // Coverage falls from 1 to 0 across the last pixel before the rim.
+                var coverage = Math.Clamp(radius - Math.Sqrt(dx * dx + dy * dy), 0.0, 1.0);
+                if (coverage >= 1.0)
+                {
+                    continue;
+                }
+
+                var i = (y * Width + x) * 4 + 3;
+                pixels[i] = (byte)Math.Round(pixels[i] * coverage);
+            }
+        }
+
+        return result;
+    }
 }

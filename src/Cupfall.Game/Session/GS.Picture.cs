@@ -26,6 +26,13 @@ public sealed partial class GS
                 return null;
             }
 
+            // Decoded to be cut round like a fresh choice; a host without a decoder shows the square file.
+            var decoder = Loop.Services.TryGet<IImageDecoder>();
+            if (decoder?.Load(path, out _) is { } square)
+            {
+                return ChosenPictureSprite.FromSquare(square);
+            }
+
             return Sprite.FromTexture(new Texture("profile-picture", size.Width, size.Height, encodedPng: png));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

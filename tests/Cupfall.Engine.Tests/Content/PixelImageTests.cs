@@ -89,4 +89,40 @@ public sealed class PixelImageTests
         Assert.Equal(image.Rgba[..12], raw[1..13]);
         Assert.Equal(image.Rgba[12..], raw[14..]);
     }
+
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(7, 7)]
+    [InlineData(40, 20)]
+    public void Masking_to_a_circle_clears_the_corners_and_keeps_the_middle(int width, int height)
+    {
+        var image = PixelImage.Filled(width, height, 10, 200, 30, 250);
+
+        var round = image.CircleMasked();
+
+        Assert.Equal(250, image.GetPixel(0, 0).A);
+        foreach (var (x, y) in new[] { (0, 0), (width - 1, 0), (0, height - 1), (width - 1, height - 1) })
+        {
+            Assert.Equal(0, round.GetPixel(x, y).A);
+        }
+
+        Assert.Equal((10, 200, 30, 250), round.GetPixel(width / 2, height / 2));
+        var radius = Math.Min(width, height) / 2;
+        // Just inside the rim the picture is whole.
+        Assert.Equal(250, round.GetPixel(width / 2, height / 2 - radius + 2).A);
+    }
+
+    [Fact]
+    public void The_rim_of_a_circle_mask_fades_over_one_pixel()
+    {
+        var round = PixelImage.Filled(100, 100, 255, 255, 255).CircleMasked();
+
+        // Along the middle row, from the left edge inwards: the 50-pixel radius ends exactly at x = 0.
+        var row = Enumerable.Range(0, 4).Select(x => round.GetPixel(x, 50).A).ToArray();
+        Assert.InRange(row[0], 1, 254);
+        Assert.Equal(255, row[2]);
+        // Only a thin ring is part-clear: about the circle's circumference in pixels, not a wide blur.
+        var faded = Enumerable.Range(0, 100 * 100).Count(i => round.Rgba[i * 4 + 3] is > 0 and < 255);
+        Assert.InRange(faded, 250, 400);
+    }
 }

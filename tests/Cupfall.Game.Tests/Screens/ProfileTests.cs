@@ -239,6 +239,12 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal((170, 170), PngInfo.ReadSize(_world.Gs.tempProfilePath));
         var saved = _decoder.Load(_world.Gs.tempProfilePath, out _)!;
         Assert.Equal((0, 0, 255, 255), saved.GetPixel(169, 85));
+        // The file keeps the square crop; the picture shown is cut round like the avatars.
+        Assert.Equal(255, saved.GetPixel(0, 0).A);
+        var shown = ShownPixels(picture);
+        Assert.Equal(0, shown.GetPixel(0, 0).A);
+        Assert.Equal(0, shown.GetPixel(169, 169).A);
+        Assert.Equal(saved.GetPixel(85, 85), shown.GetPixel(85, 85));
 
         ui.OnPickerResult(Path.Combine(_pictures, "holidays", "tall.png"));
         _world.RunFrames(1);
@@ -261,7 +267,17 @@ public sealed class ProfileTests : IDisposable
         var picture = _world.Gs._Playerinfo.profilePic!;
         Assert.NotSame(_world.Gs.Avtars[0], picture);
         Assert.Equal((120, 120), (picture.Texture.Width, picture.Texture.Height));
-        Assert.Equal(File.ReadAllBytes(_world.Gs.tempProfilePath), picture.Texture.EncodedPng);
+        var shown = ShownPixels(picture);
+        Assert.Equal((0, 0), (shown.GetPixel(0, 0).A, shown.GetPixel(119, 0).A));
+        Assert.Equal((10, 200, 30, 255), shown.GetPixel(60, 60));
+        Assert.Equal(255, _decoder.Load(_world.Gs.tempProfilePath, out _)!.GetPixel(0, 0).A);
+    }
+
+    private PixelImage ShownPixels(Engine.Rendering.Sprite sprite)
+    {
+        var path = Path.Combine(_pictures, "shown.png");
+        File.WriteAllBytes(path, sprite.Texture.EncodedPng!);
+        return _decoder.Load(path, out _)!;
     }
 
     [Fact]

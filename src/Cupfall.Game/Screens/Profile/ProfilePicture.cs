@@ -32,13 +32,12 @@ public static class ProfilePicture
 
     /// <summary>
     /// Makes <paramref name="picture"/> the player's picture: writes it as the single PNG at
-    /// <see cref="GS.tempProfilePath"/> (replacing any earlier one), points the profile at it and tells every
-    /// screen. A file that cannot be written is logged; the picture is still shown for this run.
+    /// <see cref="GS.tempProfilePath"/> (replacing any earlier one), points the profile at it, shown round, and tells
+    /// every screen. A file that cannot be written is logged; the picture is still shown for this run.
     /// </summary>
     public static Sprite Loadprofile(GS gs, PixelImage picture, ILog log)
     {
         var png = PngWriter.Encode(picture);
-        var texture = new Texture("profile-picture", picture.Width, picture.Height, encodedPng: png);
         var path = gs.tempProfilePath;
         try
         {
@@ -53,7 +52,7 @@ public static class ProfilePicture
             log.Error($"Could not write the profile picture to {path}: {e.Message}");
         }
 
-        var sprite = Sprite.FromTexture(texture);
+        var sprite = ChosenPictureSprite.FromSquare(picture);
         gs._Playerinfo.profilePic = sprite;
         GS.OnUpdateUserData();
         return sprite;
