@@ -34,11 +34,7 @@ public abstract class ChestPopup : Component
 
     protected override void Awake()
     {
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
         _transition.OnEscape = () => OnUIClick("close");
     }
 

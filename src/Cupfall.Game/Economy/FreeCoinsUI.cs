@@ -57,11 +57,7 @@ public sealed class FreeCoinsUI : Component
     protected override void Awake()
     {
         Inst = this;
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
     }
 
     protected override void Start()

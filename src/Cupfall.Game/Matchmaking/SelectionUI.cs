@@ -38,11 +38,7 @@ public sealed class SelectionUI : Component
     protected override void Awake()
     {
         s_inst.Set(Loop, this);
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
         _transition.PanelInSeconds = 0.3f;
         _transition.RemoveAfterSeconds = 0.3f;
         _transition.OnEscape = () => OnUIClick("close");

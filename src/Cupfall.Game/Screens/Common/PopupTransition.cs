@@ -53,6 +53,17 @@ public sealed class PopupTransition : Component
     /// <summary>The pop-ups open now in this loop, oldest first.</summary>
     public static IReadOnlyList<PopupTransition> OpenPopups => s_open.Value ?? [];
 
+    /// <summary>The pop-up's transition, added when it has none, wired to its background, panel and two markers.</summary>
+    public static PopupTransition Attach(Component popup, CanvasGroup? background, RectTransform? panel, RectTransform? offscreen, RectTransform? onscreen)
+    {
+        var transition = popup.GetComponent<PopupTransition>() ?? popup.AddComponent<PopupTransition>();
+        transition.Background = background;
+        transition.Panel = panel;
+        transition.Offscreen = offscreen;
+        transition.Onscreen = onscreen;
+        return transition;
+    }
+
     public void Open()
     {
         if (IsOpen)

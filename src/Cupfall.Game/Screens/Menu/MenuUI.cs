@@ -42,11 +42,7 @@ public sealed class MenuUI : Component
     protected override void Awake()
     {
         Inst = this;
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
         // This menu's variant: it slides in from where it stands, quicker than other pop-ups, and goes sooner.
         _transition.StartAtOffscreen = false;
         _transition.PanelInSeconds = 0.3f;

@@ -67,11 +67,7 @@ public sealed class ProfileUI : Component
             Inst = this;
         }
 
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
         if (UpdateName is not null)
         {
             UpdateName.ValueChanged += _ => onUsernameValueChanged();

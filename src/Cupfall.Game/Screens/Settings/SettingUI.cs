@@ -64,11 +64,7 @@ public sealed class SettingUI : Component
             Inst = this;
         }
 
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
     }
 
     protected override void Start()

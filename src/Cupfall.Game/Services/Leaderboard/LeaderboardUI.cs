@@ -44,11 +44,7 @@ public sealed class LeaderboardUI : Component
     protected override void Awake()
     {
         s_inst.Set(Loop, this);
-        _transition = GetComponent<PopupTransition>() ?? AddComponent<PopupTransition>();
-        _transition.Background = BGAlpha;
-        _transition.Panel = Popup;
-        _transition.Offscreen = PopupInstref;
-        _transition.Onscreen = Popupdestref;
+        _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
     }
 
     protected override void Start() => _transition!.Open();
