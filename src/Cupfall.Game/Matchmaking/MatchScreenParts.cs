@@ -2,6 +2,7 @@ using System.Numerics;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 
@@ -33,6 +34,30 @@ internal static class MatchScreenParts
         panel.OutlineColor = Color.FromBytes(255, 255, 255, 60);
         panel.Transform.LocalScale = new Vector3(0, 1, 1);
         return panel;
+    }
+
+    /// <summary>
+    /// The screens' opening, half a second long: the dimmed background fades from where it stands to opaque
+    /// (sine in-out) while the panel widens to full width (out-quad).
+    /// </summary>
+    public static IEnumerator<Wait?> Open(GameTime time, Image? dim, Transform? panel)
+    {
+        const float seconds = 0.5f;
+        var startScale = panel?.LocalScale ?? Vector3.One;
+        var startAlpha = dim?.Color.A ?? 1f;
+        for (var t = 0f; t < seconds; t += time.DeltaTime)
+        {
+            Apply(t / seconds);
+            yield return Wait.NextFrame;
+        }
+
+        Apply(1);
+
+        void Apply(float share)
+        {
+            dim?.Color = dim.Color.WithAlpha(startAlpha + ((1 - startAlpha) * Easing.Evaluate(Ease.InOutSine, share)));
+            panel?.LocalScale = startScale with { X = startScale.X + ((1 - startScale.X) * Easing.Evaluate(Ease.OutQuad, share)) };
+        }
     }
 
     public static Label Title(Component panel, string text, GameLoop loop)

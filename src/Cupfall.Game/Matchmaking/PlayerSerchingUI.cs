@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
-using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Session;
 
@@ -59,9 +58,9 @@ public sealed class PlayerSerchingUI : Component
     protected override void Start()
     {
         var pool = Gs.CurrentTableTotalprize;
-        SetText(Entryfeestxt, GS.FormatNumber(pool / SeatCount));
-        SetText(TotalFeesText, GS.FormatNumber(pool));
-        SetText(LabelTxt, WaitingText);
+        Entryfeestxt?.Text = GS.FormatNumber(pool / SeatCount);
+        TotalFeesText?.Text = GS.FormatNumber(pool);
+        LabelTxt?.Text = WaitingText;
         CreateBots();
         SetData();
         StartRoutine(Open());
@@ -95,8 +94,8 @@ public sealed class PlayerSerchingUI : Component
         for (var k = 0; k < players.Count && k < AllCells.Count; k++)
         {
             var cell = AllCells[k];
-            SetText(cell.PlayerNametxt, players[k].Username);
-            SetText(cell.RankingText, (k + 1).ToString(CultureInfo.InvariantCulture));
+            cell.PlayerNametxt?.Text = players[k].Username;
+            cell.RankingText?.Text = (k + 1).ToString(CultureInfo.InvariantCulture);
             if (cell.Profilepic is { } picture)
             {
                 picture.Sprite = players[k].profilePic;
@@ -109,30 +108,8 @@ public sealed class PlayerSerchingUI : Component
 
     private IEnumerator<Wait?> Open()
     {
-        const float seconds = 0.5f;
-        var startScale = Popup?.LocalScale ?? System.Numerics.Vector3.One;
-        var startAlpha = BGAlpha?.Color.A ?? 1f;
-        for (var t = 0f; t < seconds; t += Time.DeltaTime)
-        {
-            Apply(t / seconds);
-            yield return Wait.NextFrame;
-        }
-
-        Apply(1);
+        yield return Wait.For(MatchScreenParts.Open(Time, BGAlpha, Popup));
         StartRoutine(FillSeats());
-
-        void Apply(float share)
-        {
-            if (BGAlpha is { } dim)
-            {
-                dim.Color = dim.Color.WithAlpha(startAlpha + ((1 - startAlpha) * Easing.Evaluate(Ease.InOutSine, share)));
-            }
-
-            if (Popup is { } panel)
-            {
-                panel.LocalScale = startScale with { X = startScale.X + ((1 - startScale.X) * Easing.Evaluate(Ease.OutQuad, share)) };
-            }
-        }
     }
 
     private IEnumerator<Wait?> FillSeats()
@@ -169,13 +146,13 @@ public sealed class PlayerSerchingUI : Component
         }
 
         GS.OnUpdateUserData();
-        SetText(LabelTxt, "Game Will Starts in 3s");
+        LabelTxt?.Text = "Game Will Starts in 3s";
         yield return Wait.Seconds(1);
-        SetText(LabelTxt, "Game Will Starts in 2s");
+        LabelTxt?.Text = "Game Will Starts in 2s";
         yield return Wait.Seconds(1);
-        SetText(LabelTxt, "Game Will Starts in 1s");
+        LabelTxt?.Text = "Game Will Starts in 1s";
         yield return Wait.Seconds(0.5);
-        SetText(LabelTxt, StartText);
+        LabelTxt?.Text = StartText;
         StartedCourse = course;
         if (CourseLoader is { } load)
         {
@@ -184,14 +161,6 @@ public sealed class PlayerSerchingUI : Component
         else
         {
             Log.Error($"No course loader is configured; course {course} cannot be started.");
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
         }
     }
 }

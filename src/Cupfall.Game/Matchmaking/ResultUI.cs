@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
-using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Ads;
@@ -65,7 +64,7 @@ public sealed class ResultUI : Component
     protected override void Start()
     {
         SetData();
-        StartRoutine(Open());
+        StartRoutine(MatchScreenParts.Open(Time, BGAlpha, Popup));
         AskForRewardedVideo();
     }
 
@@ -81,14 +80,14 @@ public sealed class ResultUI : Component
             if (k < AllCells.Count)
             {
                 var row = AllCells[k];
-                SetText(row.PlayerNametxt, seat.Username);
-                SetText(row.RankingText, (k + 1).ToString(CultureInfo.InvariantCulture));
+                row.PlayerNametxt?.Text = seat.Username;
+                row.RankingText?.Text = (k + 1).ToString(CultureInfo.InvariantCulture);
                 if (row.Profilepic is { } picture)
                 {
                     picture.Sprite = seat.profilePic;
                 }
 
-                SetText(row.Playerwincointxt, k < WinnerAmount.Count ? WinnerAmount[k].ToString(CultureInfo.InvariantCulture) : "");
+                row.Playerwincointxt?.Text = k < WinnerAmount.Count ? WinnerAmount[k].ToString(CultureInfo.InvariantCulture) : "";
                 if (!seat.ISBot && row.GetComponent<Image>() is { } background)
                 {
                     // The player finds their own row at a glance.
@@ -134,11 +133,11 @@ public sealed class ResultUI : Component
 
         if (PlayerPrize <= 0)
         {
-            SetText(RewardOfferText, "");
+            RewardOfferText?.Text = "";
             return;
         }
 
-        SetText(RewardOfferText, "Watch the video to double your prize!");
+        RewardOfferText?.Text = "Watch the video to double your prize!";
         ads.onRewardCompletCallback = PayDoubledPrize;
         ads.showRewardAd();
     }
@@ -154,42 +153,8 @@ public sealed class ResultUI : Component
         gs._Playerinfo.Coins += PlayerPrize;
         GS.OnUpdateUserData();
         GameEvents.RewardedVideoWatched(RewardPlacement.Result);
-        SetText(RewardOfferText, "Prize doubled!");
+        RewardOfferText?.Text = "Prize doubled!";
         ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);
     }
 
-    private IEnumerator<Wait?> Open()
-    {
-        const float seconds = 0.5f;
-        var startScale = Popup?.LocalScale ?? System.Numerics.Vector3.One;
-        var startAlpha = BGAlpha?.Color.A ?? 1f;
-        for (var t = 0f; t < seconds; t += Time.DeltaTime)
-        {
-            Apply(t / seconds);
-            yield return Wait.NextFrame;
-        }
-
-        Apply(1);
-
-        void Apply(float share)
-        {
-            if (BGAlpha is { } dim)
-            {
-                dim.Color = dim.Color.WithAlpha(startAlpha + ((1 - startAlpha) * Easing.Evaluate(Ease.InOutSine, share)));
-            }
-
-            if (Popup is { } panel)
-            {
-                panel.LocalScale = startScale with { X = startScale.X + ((1 - startScale.X) * Easing.Evaluate(Ease.OutQuad, share)) };
-            }
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
 }
