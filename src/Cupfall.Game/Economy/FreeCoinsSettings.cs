@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 
@@ -12,33 +11,10 @@ public sealed record FreeCoinsSettings
     public int ResetSeconds { get; init; } = FreeCoinsManager.DefaultResetSeconds;
     public int FreeResetSeconds { get; init; } = FreeCoinsManager.DefaultFreeResetSeconds;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the settings; a missing or broken file, or a period that is not positive, gives the default with a warning.</summary>
     public static FreeCoinsSettings Load(AssetLibrary assets, ILog log)
     {
-        var text = assets.ReadText(AssetPath);
-        if (text is null)
-        {
-            log.Warning($"No {AssetPath} in the assets; using the built-in free-coin periods.");
-            return new FreeCoinsSettings();
-        }
-
-        FreeCoinsSettings read;
-        try
-        {
-            read = JsonSerializer.Deserialize<FreeCoinsSettings>(text, s_options) ?? new FreeCoinsSettings();
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"{AssetPath} could not be read ({e.Message}); using the built-in free-coin periods.");
-            return new FreeCoinsSettings();
-        }
-
+        var read = SettingsFile.Read<FreeCoinsSettings>(assets, AssetPath, "free-coin periods", log);
         return read with
         {
             ResetSeconds = Positive(read.ResetSeconds, FreeCoinsManager.DefaultResetSeconds, nameof(ResetSeconds), log),

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 
@@ -17,33 +16,10 @@ public sealed record TableSettings
 
     public List<double> EntryAmounts { get; init; } = [.. DefaultFees];
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads the fees; a missing or broken file gives the defaults, a fee out of range is dropped, each with a warning.</summary>
     public static TableSettings Load(AssetLibrary assets, ILog log)
     {
-        var text = assets.ReadText(AssetPath);
-        if (text is null)
-        {
-            log.Warning($"No {AssetPath} in the assets; using the built-in tables.");
-            return new TableSettings();
-        }
-
-        TableSettings read;
-        try
-        {
-            read = JsonSerializer.Deserialize<TableSettings>(text, s_options) ?? new TableSettings();
-        }
-        catch (JsonException e)
-        {
-            log.Warning($"{AssetPath} could not be read ({e.Message}); using the built-in tables.");
-            return new TableSettings();
-        }
-
+        var read = SettingsFile.Read<TableSettings>(assets, AssetPath, "tables", log);
         var fees = new List<double>();
         foreach (var fee in read.EntryAmounts)
         {
