@@ -4,7 +4,6 @@ using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
-using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Economy;
@@ -96,14 +95,7 @@ public sealed class FreeCoinsUI : Component
             return;
         }
 
-        if (AdsManager.Inst is not { IsAlive: true } ads || !ads.isRewardAdAvailable)
-        {
-            ToastHelper.ShowToast(NoVideoToast, 2);
-            return;
-        }
-
-        ads.onRewardCompletCallback = getCollectCoins;
-        ads.showRewardAd();
+        AdsManager.ShowRewardAdOrToast(getCollectCoins, NoVideoToast);
     }
 
     /// <summary>Pays option <see cref="_index"/>; the reward handler of the rewarded video.</summary>

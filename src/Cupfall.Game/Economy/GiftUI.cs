@@ -3,7 +3,6 @@ using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
-using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Economy;
@@ -80,15 +79,5 @@ public sealed class GiftUI : Component
 
     public void Close() => _transition!.Close();
 
-    private void WatchAd()
-    {
-        if (AdsManager.Inst is not { IsAlive: true } ads || !ads.isRewardAdAvailable)
-        {
-            ToastHelper.ShowToast(NoVideoToast, 2);
-            return;
-        }
-
-        ads.onRewardCompletCallback = getFreeCoins;
-        ads.showRewardAd();
-    }
+    private void WatchAd() => AdsManager.ShowRewardAdOrToast(getFreeCoins, NoVideoToast);
 }

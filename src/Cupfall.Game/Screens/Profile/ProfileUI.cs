@@ -254,17 +254,7 @@ public sealed class ProfileUI : Component
         UploadProfileOnClose();
     }
 
-    private void WatchAd()
-    {
-        if (AdsManager.Inst is not { IsAlive: true } ads || !ads.isRewardAdAvailable)
-        {
-            ToastHelper.ShowToast(NoVideoToast, 2);
-            return;
-        }
-
-        ads.onRewardCompletCallback = AdmobManagar_onRewardCompleteForUploadPic;
-        ads.showRewardAd();
-    }
+    private void WatchAd() => AdsManager.ShowRewardAdOrToast(AdmobManagar_onRewardCompleteForUploadPic, NoVideoToast);
 
     private void ShowGate(bool open)
     {

@@ -1,6 +1,7 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Services.Ads.HouseAds;
+using Cupfall.Game.Services.Native;
 
 namespace Cupfall.Game.Services.Ads;
 
@@ -79,6 +80,22 @@ public sealed class AdsManager : Component
     }
 
     public void showRewardAd() => Driver?.ShowRewardBasedVideo(OnReward_CompleteCallback);
+
+    /// <summary>
+    /// A screen's ask for a rewarded video: with a video ready, registers <paramref name="onReward"/> and shows
+    /// it; otherwise shows <paramref name="noVideoToast"/> for two seconds.
+    /// </summary>
+    public static void ShowRewardAdOrToast(OnRewardedVideoCOMPLETE onReward, string noVideoToast)
+    {
+        if (EngineObject.Live(Inst) is not { isRewardAdAvailable: true } ads)
+        {
+            ToastHelper.ShowToast(noVideoToast, 2);
+            return;
+        }
+
+        ads.onRewardCompletCallback = onReward;
+        ads.showRewardAd();
+    }
 
     public void OnReward_CompleteCallback() => onRewardCompletCallback?.Invoke();
 }
