@@ -51,13 +51,9 @@ public static class ChestPopupTemplates
     {
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 10));
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(820, 540), Theme.PopupPanel with { Header = Theme.Diamond }, title);
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, new Vector2(0, 10), new Vector2(820, 540), Theme.PopupPanel with { Header = Theme.Diamond }, title);
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
 
         var glow = Ui.CreateImage("ChestGlow", panel.Face, Color.FromBytes(255, 236, 170)).At(new Vector2(0f, 0f), new Vector2(44, 104), new Vector2(300, 260));

@@ -18,13 +18,9 @@ public static class FreeCoinsTemplate
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<FreeCoinsUI>();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 20));
-
-        var panel = Widgets.Panel(rect, "Popup", PanelSize, Theme.PopupPanel, "FREE COINS");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, new Vector2(0, 20), PanelSize, Theme.PopupPanel, "FREE COINS");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
 
         BuildFreeCard(ui, panel.Face);

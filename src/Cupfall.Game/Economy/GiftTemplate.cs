@@ -16,13 +16,9 @@ public static class GiftTemplate
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<GiftUI>();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), Vector2.Zero);
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(640, 500), Theme.PopupPanel, "GIFT");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, Vector2.Zero, new Vector2(640, 500), Theme.PopupPanel, "GIFT");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
 
         var disc = Ui.CreateImage("GiftDisc", panel.Face, Theme.Accent).At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(150, 150));

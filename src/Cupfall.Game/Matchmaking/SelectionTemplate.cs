@@ -32,13 +32,9 @@ public static class SelectionTemplate
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<SelectionUI>();
         ui.entryAmounts = [.. fees.Take(MaxTables)];
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 14));
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(1120, 600), Theme.PopupPanel, "CHOOSE A TABLE");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, new Vector2(0, 14), new Vector2(1120, 600), Theme.PopupPanel, "CHOOSE A TABLE");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
 
         // The player's picture and balances in a row at the top right, under the close button.

@@ -18,6 +18,9 @@ public static class Widgets
     /// <summary>A panel's parts: the root that moves and scales, the face that holds the content, the title.</summary>
     public sealed record PanelParts(RectTransform Root, Image Face, Label? Title);
 
+    /// <summary>A sliding pop-up's parts: the dimmed backdrop, the markers the panel slides between, the panel.</summary>
+    public sealed record PopupParts(CanvasGroup Dim, RectTransform Offscreen, RectTransform Onscreen, PanelParts Panel);
+
     /// <summary>The tap every control of the kit makes; silent while the player's sound is off.</summary>
     public const string ClickSound = "click";
 
@@ -38,6 +41,20 @@ public static class Widgets
     /// <summary>An invisible marker: the place a sliding panel rests at.</summary>
     public static RectTransform Marker(Component parent, string name, Vector2 anchor, Vector2 position) =>
         Ui.CreateRect(name, parent).Place(anchor, position, new Vector2(10, 10));
+
+    /// <summary>
+    /// The frame of a sliding pop-up, in drawing order: the dimmed backdrop, the off-screen and on-screen
+    /// markers (centre-anchored), and the panel, resting at the off-screen marker until it opens.
+    /// </summary>
+    public static PopupParts Popup(Component parent, Vector2 offscreen, Vector2 onscreen, Vector2 size, Theme.PanelStyle style, string? title)
+    {
+        var dim = Dim(parent);
+        var off = Marker(parent, "PopupInstref", new Vector2(0.5f, 0.5f), offscreen);
+        var on = Marker(parent, "Popupdestref", new Vector2(0.5f, 0.5f), onscreen);
+        var panel = Panel(parent, "Popup", size, style, title);
+        panel.Root.AnchoredPosition = offscreen;
+        return new PopupParts(dim, off, on, panel);
+    }
 
     public static PanelParts Panel(Component parent, string name, Vector2 size, Theme.PanelStyle style, string? title = null)
     {

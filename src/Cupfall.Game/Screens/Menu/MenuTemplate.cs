@@ -22,13 +22,9 @@ public static class MenuTemplate
         var menu = root.AddComponent<MenuUI>();
         var canvas = root.GetComponent<RectTransform>()!;
 
-        menu.BGAlpha = Widgets.Dim(canvas);
-        menu.PopupInstref = Widgets.Marker(canvas, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        menu.Popupdestref = Widgets.Marker(canvas, "Popupdestref", new Vector2(0.5f, 0.5f), Vector2.Zero);
-
-        var panel = Widgets.Panel(canvas, "Popup", new Vector2(520, 430), Theme.PopupPanel, "PAUSED");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        menu.Popup = panel.Root;
+        var popup = Widgets.Popup(canvas, OffscreenPosition, Vector2.Zero, new Vector2(520, 430), Theme.PopupPanel, "PAUSED");
+        (menu.BGAlpha, menu.PopupInstref, menu.Popupdestref, menu.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         var column = Ui.CreateRect("Buttons", panel.Face).Fill(60, 76, 60, 40);
         var layout = column.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 22;

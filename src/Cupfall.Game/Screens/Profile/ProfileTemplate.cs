@@ -21,13 +21,9 @@ public static class ProfileTemplate
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<ProfileUI>();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 20));
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(1000, 530), Theme.PopupPanel, "PROFILE");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, new Vector2(0, 20), new Vector2(1000, 530), Theme.PopupPanel, "PROFILE");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         var face = panel.Face;
         var close = Widgets.CloseButton(face, ui.OnUIClick);
         var loop = face.Loop;

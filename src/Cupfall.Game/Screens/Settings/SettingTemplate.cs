@@ -16,14 +16,10 @@ public static class SettingTemplate
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<SettingUI>();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var popup = Widgets.Popup(rect, OffscreenPosition, Vector2.Zero, new Vector2(600, 500), Theme.PopupPanel, "SETTINGS");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
         ui.toggleSprite = [Widgets.Picture(rect, Theme.Switches.OnPicture), Widgets.Picture(rect, Theme.Switches.OffPicture)];
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(600, 500), Theme.PopupPanel, "SETTINGS");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnSettingUIClick);
 
         var rows = Ui.CreateRect("Rows", panel.Face).Fill(44, 70, 44, 130);

@@ -19,13 +19,9 @@ public static class LeaderboardTemplate
         var rect = root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var ui = root.AddComponent<LeaderboardUI>();
-        ui.BGAlpha = Widgets.Dim(rect);
-        ui.PopupInstref = Widgets.Marker(rect, "PopupInstref", new Vector2(0.5f, 0.5f), OffscreenPosition);
-        ui.Popupdestref = Widgets.Marker(rect, "Popupdestref", new Vector2(0.5f, 0.5f), new Vector2(0, 26));
-
-        var panel = Widgets.Panel(rect, "Popup", new Vector2(760, 620), Theme.PopupPanel with { Header = Theme.Gold, HeaderText = Theme.Ink }, "LEADERBOARD");
-        panel.Root.AnchoredPosition = OffscreenPosition;
-        ui.Popup = panel.Root;
+        var popup = Widgets.Popup(rect, OffscreenPosition, new Vector2(0, 26), new Vector2(760, 620), Theme.PopupPanel with { Header = Theme.Gold, HeaderText = Theme.Ink }, "LEADERBOARD");
+        (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
+        var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
         Widgets.Text(panel.Face, "Subtitle", "Total winnings", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
 
