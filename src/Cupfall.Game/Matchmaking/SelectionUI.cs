@@ -66,22 +66,7 @@ public sealed class SelectionUI : Component
         }
     }
 
-    public void SetPlayerData()
-    {
-        if (GS.Inst is not { IsAlive: true } gs)
-        {
-            return;
-        }
-
-        var profile = gs._Playerinfo;
-        if (profilePic is not null)
-        {
-            profilePic.Sprite = EngineObject.Live(profile.profilePic);
-        }
-
-        userCoins?.Text = GS.FormatNumber(profile.Coins);
-        userDiamonds?.Text = GS.FormatNumber(profile.Diamonds);
-    }
+    public void SetPlayerData() => PlayerSummary.Show(profilePic, null, userCoins, userDiamonds);
 
     public void OnUIClick(string str)
     {

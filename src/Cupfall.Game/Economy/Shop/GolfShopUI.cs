@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
+using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Economy.Shop;
@@ -84,16 +85,7 @@ public sealed class GolfShopUI : Component, IListViewSource
         RefreshData();
     }
 
-    public void SetPlayerData()
-    {
-        if (GS.Inst is not { IsAlive: true } gs)
-        {
-            return;
-        }
-
-        userCoins?.Text = GS.FormatNumber(gs._Playerinfo.Coins);
-        userDiamonds?.Text = GS.FormatNumber(gs._Playerinfo.Diamonds);
-    }
+    public void SetPlayerData() => PlayerSummary.Show(null, null, userCoins, userDiamonds);
 
     /// <summary>The name of ball row <paramref name="idx"/>: its catalogue entry's name, else "Ball-" and its number from 1.</summary>
     public string BallName(int idx)

@@ -2,6 +2,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Lobby;
@@ -53,23 +54,7 @@ public sealed class HomeUI : Component
         SetPlayerData();
     }
 
-    public void SetPlayerData()
-    {
-        if (GS.Inst is not { IsAlive: true } gs)
-        {
-            return;
-        }
-
-        var profile = gs._Playerinfo;
-        if (profilePic is not null)
-        {
-            profilePic.Sprite = EngineObject.Live(profile.profilePic);
-        }
-
-        userName?.Text = profile.Username;
-        userCoins?.Text = GS.FormatNumber(profile.Coins);
-        userDiamonds?.Text = GS.FormatNumber(profile.Diamonds);
-    }
+    public void SetPlayerData() => PlayerSummary.Show(profilePic, userName, userCoins, userDiamonds);
 
     /// <summary>The play button: opens table selection (its command text is ignored).</summary>
     public void onPlayOptionClick(string str) => EngineObject.Live(DashBoardUI.Inst)?.OpenPopup(DashBoardUI.Inst?.SelectionUI);

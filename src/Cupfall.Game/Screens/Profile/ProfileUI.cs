@@ -88,23 +88,7 @@ public sealed class ProfileUI : Component
 
     protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
 
-    public void SetPlayerData()
-    {
-        if (GS.Inst is not { IsAlive: true } gs)
-        {
-            return;
-        }
-
-        var p = gs._Playerinfo;
-        if (ProfileImage is not null)
-        {
-            ProfileImage.Sprite = EngineObject.Live(p.profilePic);
-        }
-
-        profileName?.Text = p.Username;
-        userCoins?.Text = GS.FormatNumber(p.Coins);
-        userDiamonds?.Text = GS.FormatNumber(p.Diamonds);
-    }
+    public void SetPlayerData() => PlayerSummary.Show(ProfileImage, profileName, userCoins, userDiamonds);
 
     /// <summary>Keeps only Latin letters, digits, spaces and hyphens in the name input.</summary>
     public void onUsernameValueChanged()

@@ -1,0 +1,24 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Session;
+
+namespace Cupfall.Game.Screens.Common;
+
+/// <summary>How the screens show the local player: picture, name and balances, each where a screen has it.</summary>
+public static class PlayerSummary
+{
+    /// <summary>Writes the session's player into the given parts; nothing without a live session.</summary>
+    public static void Show(Image? picture, Label? name, Label? coins, Label? diamonds)
+    {
+        if (GS.Inst is not { IsAlive: true } gs)
+        {
+            return;
+        }
+
+        var profile = gs._Playerinfo;
+        picture?.Sprite = EngineObject.Live(profile.profilePic);
+        name?.Text = profile.Username;
+        coins?.Text = GS.FormatNumber(profile.Coins);
+        diamonds?.Text = GS.FormatNumber(profile.Diamonds);
+    }
+}
