@@ -194,22 +194,5 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A flat ring around the ball, in the touch target's units (scaled by its object).</summary>
-    internal static Mesh RingMesh()
-    {
-        const int segments = 40;
-        const float inner = 1.7f;
-        const float outer = 2.2f;
-        var b = new MeshBuilder();
-        var up = Vector3.UnitY;
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            b.AddQuad(d0 * inner, d0 * outer, d1 * outer, d1 * inner, up, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        }
-
-        return b.Build("ring");
-    }
+    internal static Mesh RingMesh() => Primitives.Ring(1.7f, 2.2f, 40, "ring");
 }
