@@ -80,24 +80,7 @@ public static partial class TestGreenScene
         var rig = new GameObject("CameraRig");
         rig.Transform.Position = ball.Transform.Position;
 
-        var camera = new GameObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Transform.LocalPosition = CameraOffset;
-        camera.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, 0.35f, 0) - CameraOffset);
-        camera.FieldOfView = 55f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 300f;
-
-        var surface = new GameObject("Drag surface", rig.Transform) { Tag = MatchLayers.CamRotate, Layer = MatchLayers.CamRotateLayer };
-        surface.Transform.LocalPosition = new Vector3(0, -BallRadius, 0);
-        var surfaceCollider = surface.AddComponent<BoxCollider>();
-        surfaceCollider.Size = new Vector3(80f, 0.05f, 80f);
-        surfaceCollider.IsTrigger = true;
-
-        var target = new GameObject("Touch target", rig.Transform) { Tag = MatchLayers.Trajectory, Layer = MatchLayers.TrajectoryLayer };
-        var touch = target.AddComponent<SphereCollider>();
-        touch.Radius = 4f;
-        touch.IsTrigger = true;
-        target.Transform.LocalScale = new Vector3(0.25f);
+        var (camera, target) = MatchCameraRig.AddCameraAndTarget(rig);
 
         var hint = CourseKit.Drawn("Touch hint", target.Transform, RingMesh(), looks.Indicator);
         hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + BallShadow.RestingClearance + 0.005f) / 0.25f, 0);
@@ -111,11 +94,7 @@ public static partial class TestGreenScene
         aim.MaxSclaeX = 2f;
         player.TR = aim;
 
-        var pivot = new GameObject("Camera pivot", rig.Transform);
-        var cams = pivot.AddComponent<CamController>();
-        cams.CameraParent = rig;
-        cams.cammera = camera;
-        cams.ball = player;
+        MatchCameraRig.AddCameraController(rig, camera).ball = player;
     }
 
     /// <summary>A white ball with a blue band round its equator, so that it shows its roll.</summary>
