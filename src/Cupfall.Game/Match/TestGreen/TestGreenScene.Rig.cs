@@ -98,17 +98,7 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A white ball with a blue band round its equator, so that it shows its roll.</summary>
-    internal static Mesh BallMesh()
-    {
-        var plain = Primitives.Sphere(BallRadius, 28, 18, "ball");
-        var colors = new Rgba32[plain.VertexCount];
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i] = MathF.Abs(plain.Normals[i].Y) < 0.16f ? new Rgba32(40, 110, 230) : new Rgba32(250, 250, 250);
-        }
-
-        return new Mesh("ball", plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
-    }
+    internal static Mesh BallMesh() => CourseKit.BandedBall("ball", BallRadius, 28, 18, 0.16f, new Rgba32(40, 110, 230));
 
     /// <summary>A flat arrow along +x, shaft from 0.3 to 1.0 and head to 1.45, yellow at the tail and red at the tip.</summary>
     internal static Mesh ArrowMesh()
