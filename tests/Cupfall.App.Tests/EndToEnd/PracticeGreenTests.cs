@@ -7,14 +7,12 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The practice green played by a script through the player's own input path.</summary>
 public sealed class PracticeGreenTests
 {
-    private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", name));
-
     [Fact]
     public void Two_shots_on_the_green_each_roll_and_come_to_rest()
     {
         using var scratch = new TempFolder();
 
-        var run = AppRun.Headless(scratch.File("data"), Fixture("testgreen-two-shots.script"), scratch, extraScene: "TestGreen");
+        var run = AppRun.Headless(scratch.File("data"), ReviewScript.Read("testgreen-two-shots.script", folder: "Scripts"), scratch, extraScene: "TestGreen");
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var positions = run.Output.Split('\n').Where(l => l.StartsWith("Ball.Inst.Transform.Position=", StringComparison.Ordinal)).Select(Parse).ToList();
