@@ -16,8 +16,7 @@ public sealed class LobbyScriptTests
     [Fact]
     public void A_new_player_plays_through_the_lobby()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), Fixture, scratch);
+        var run = AppRun.HeadlessOnFreshData(Fixture);
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }

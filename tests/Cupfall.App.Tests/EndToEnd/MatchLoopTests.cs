@@ -65,9 +65,7 @@ public sealed class MatchLoopTests
     [InlineData("wait-scene 1 10\nwait-stage result 0.5", AppRunner.ExitScriptFailed, "the result screen did not open within 0.5 s")]
     public void Wait_stage_refuses_what_is_not_a_stage_and_fails_its_line_when_the_stage_does_not_come(string script, int code, string why)
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), script, scratch);
+        var run = AppRun.HeadlessOnFreshData(script);
 
         Assert.Equal(code, run.ExitCode);
         Assert.Contains(why, run.Errors, StringComparison.Ordinal);

@@ -12,8 +12,7 @@ public sealed class PracticeScriptTests
     [Fact]
     public void Course_1_is_played_to_the_hole_from_the_lobby_and_course_2_opens()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), Fixture, scratch);
+        var run = AppRun.HeadlessOnFreshData(Fixture);
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }

@@ -10,8 +10,7 @@ public sealed class UiGalleryScriptTests
     [Fact]
     public void The_pause_menu_and_settings_play_through_on_the_gallery()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), Fixture, scratch, extraScene: "UiGallery");
+        var run = AppRun.HeadlessOnFreshData(Fixture, extraScene: "UiGallery");
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }
@@ -23,8 +22,7 @@ public sealed class UiGalleryScriptTests
     [InlineData("expect-text Table 3 unlocked", "no visible text contains \"Table 3 unlocked\"")]
     public void Rows_the_masks_hide_are_neither_seen_nor_clickable_by_a_script(string line, string? failure)
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), "wait-scene UiGallery 10\nwait 0.3\n" + line, scratch, extraScene: "UiGallery");
+        var run = AppRun.HeadlessOnFreshData("wait-scene UiGallery 10\nwait 0.3\n" + line, extraScene: "UiGallery");
 
         if (failure is null)
         {
