@@ -1,3 +1,6 @@
+using System.IO.Compression;
+using Cupfall.Engine.Content;
+
 namespace Cupfall.CourseBuilder;
 
 /// <summary>The course pictures, drawn from integer noise so the same build gives the same pixels.</summary>
@@ -47,7 +50,7 @@ internal static class Textures
             }
         }
 
-        return PngEncoder.Encode(Size, Size, rgba);
+        return PngWriter.Encode(new PixelImage(Size, Size, rgba), CompressionLevel.SmallestSize);
     }
 
     private static byte[] Gray(double v)

@@ -89,6 +89,15 @@ public static class Dsp
         }
     }
 
+    /// <summary>Every sound ends the same way: no offset, soft ends, peak at -4 dBFS.</summary>
+    public static float[] Finish(float[] buffer, float fadeIn, float fadeOut)
+    {
+        RemoveDc(buffer);
+        Fade(buffer, fadeIn, fadeOut);
+        Normalise(buffer, -4f);
+        return buffer;
+    }
+
     /// <summary>Removes any constant offset, which would otherwise click at the ends.</summary>
     public static void RemoveDc(float[] buffer)
     {

@@ -20,7 +20,7 @@ public static class PracticeSoundRecipes
             buffer[i] = (0.75f * knock) + (0.6f * click);
         }
 
-        return Finish(buffer, 0.0005f, 0.02f);
+        return Dsp.Finish(buffer, 0.0005f, 0.02f);
     }
 
     /// <summary>The ball rattling into the cup, then a short rising two-note chime.</summary>
@@ -49,14 +49,6 @@ public static class PracticeSoundRecipes
             buffer[i] = (0.9f * thud) + (0.45f * chimeA) + (0.45f * chimeB);
         }
 
-        return Finish(buffer, 0.001f, 0.05f);
-    }
-
-    private static float[] Finish(float[] buffer, float fadeIn, float fadeOut)
-    {
-        Dsp.RemoveDc(buffer);
-        Dsp.Fade(buffer, fadeIn, fadeOut);
-        Dsp.Normalise(buffer, -4f);
-        return buffer;
+        return Dsp.Finish(buffer, 0.001f, 0.05f);
     }
 }

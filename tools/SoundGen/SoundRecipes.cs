@@ -32,7 +32,7 @@ public static class SoundRecipes
             buffer[i] = (0.8f * tone) + (0.5f * tick);
         }
 
-        return Finish(buffer, 0.001f, 0.01f);
+        return Dsp.Finish(buffer, 0.001f, 0.01f);
     }
 
     /// <summary>A gentle rising "bloop" with a quiet octave above it.</summary>
@@ -50,7 +50,7 @@ public static class SoundRecipes
             buffer[i] = body * (MathF.Sin(phase) + (0.18f * MathF.Sin(2f * phase)));
         }
 
-        return Finish(buffer, 0.002f, 0.02f);
+        return Dsp.Finish(buffer, 0.002f, 0.02f);
     }
 
     /// <summary>Air moving past: band-passed noise whose centre sweeps up and back while it swells and fades.</summary>
@@ -69,7 +69,7 @@ public static class SoundRecipes
             buffer[i] = swell * (low.Process(n, centre) + (0.35f * high.Process(n, centre * 2.2f)));
         }
 
-        return Finish(buffer, 0.005f, 0.03f);
+        return Dsp.Finish(buffer, 0.005f, 0.03f);
     }
 
     /// <summary>Two bell tones a fourth apart (B5 then E6), the second ringing out.</summary>
@@ -78,7 +78,7 @@ public static class SoundRecipes
         var buffer = new float[Dsp.Samples(0.4f)];
         AddBell(buffer, 987.77f, 0f, 0.05f, 0.7f);
         AddBell(buffer, 1318.51f, 0.075f, 0.12f, 1f);
-        return Finish(buffer, 0.001f, 0.04f);
+        return Dsp.Finish(buffer, 0.001f, 0.04f);
     }
 
     /// <summary>A putter face striking a ball: a bright click, a hollow "tock" and a small low thump.</summary>
@@ -97,7 +97,7 @@ public static class SoundRecipes
             buffer[i] = (1.1f * transient) + (0.7f * tock) + (0.3f * knock) + (0.45f * thump);
         }
 
-        return Finish(buffer, 0.0005f, 0.015f);
+        return Dsp.Finish(buffer, 0.0005f, 0.015f);
     }
 
     /// <summary>
@@ -127,7 +127,7 @@ public static class SoundRecipes
             buffer[i] += 0.35f * MathF.Sin(MathF.Tau * 210f * t) * Dsp.Decay(t, 0.03f);
         }
 
-        return Finish(buffer, 0.001f, 0.05f);
+        return Dsp.Finish(buffer, 0.001f, 0.05f);
     }
 
     private static void AddBell(float[] buffer, float freq, float start, float tau, float level)
@@ -162,14 +162,5 @@ public static class SoundRecipes
             float click = tick.Process(noise.Next(), 4200f) * Dsp.Decay(t, 0.0015f);
             buffer[i] += level * (ring + (0.9f * click));
         }
-    }
-
-    /// <summary>Every sound ends the same way: no offset, soft ends, peak at -4 dBFS.</summary>
-    private static float[] Finish(float[] buffer, float fadeIn, float fadeOut)
-    {
-        Dsp.RemoveDc(buffer);
-        Dsp.Fade(buffer, fadeIn, fadeOut);
-        Dsp.Normalise(buffer, -4f);
-        return buffer;
     }
 }

@@ -8,7 +8,8 @@ public static class PngWriter
 {
     private static readonly uint[] s_crcTable = MakeCrcTable();
 
-    public static byte[] Encode(PixelImage image)
+    /// <summary>The same pixels and level always give the same bytes, so generated files can be compared.</summary>
+    public static byte[] Encode(PixelImage image, CompressionLevel level = CompressionLevel.Optimal)
     {
         using var output = new MemoryStream();
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -25,7 +26,7 @@ public static class PngWriter
 
         using (var compressed = new MemoryStream())
         {
-            using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+            using (var zlib = new ZLibStream(compressed, level, leaveOpen: true))
             {
                 var stride = image.Width * 4;
                 for (var y = 0; y < image.Height; y++)

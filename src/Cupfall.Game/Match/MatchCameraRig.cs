@@ -20,6 +20,22 @@ public static class MatchCameraRig
         var loop = parent.GameObject.Loop;
         var rig = new GameObject("CameraRig", parent);
 
+        var (camera, target) = AddCameraAndTarget(rig);
+        var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
+            new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
+        hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
+        var aim = target.AddComponent<TrajectoryController>();
+        aim.IndiCator = hint;
+        aim.Scaleyz = 1f;
+        aim.MaxSclaeX = 2f;
+
+        AddCameraController(rig, camera);
+    }
+
+    /// <summary>The parts every rig shares: the camera behind and above the origin, the drag surface that turns
+    /// it, and the touch target (a sphere trigger at a quarter scale) that the shot input sits on.</summary>
+    internal static (Camera Camera, GameObject Target) AddCameraAndTarget(GameObject rig)
+    {
         var camera = new GameObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.LocalPosition = CameraOffset;
         camera.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, 0.35f, 0) - CameraOffset);
@@ -37,18 +53,17 @@ public static class MatchCameraRig
         touch.Radius = 4f;
         touch.IsTrigger = true;
         target.Transform.LocalScale = new Vector3(0.25f);
-        var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
-            new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
-        hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
-        var aim = target.AddComponent<TrajectoryController>();
-        aim.IndiCator = hint;
-        aim.Scaleyz = 1f;
-        aim.MaxSclaeX = 2f;
+        return (camera, target);
+    }
 
-        var pivot = new GameObject("Camera pivot", rig.Transform);
-        var cams = pivot.AddComponent<CamController>();
+    /// <summary>The camera controller that turns the rig and puts it on the player's ball; added last, after
+    /// the shot input.</summary>
+    internal static CamController AddCameraController(GameObject rig, Camera camera)
+    {
+        var cams = new GameObject("Camera pivot", rig.Transform).AddComponent<CamController>();
         cams.CameraParent = rig;
         cams.cammera = camera;
+        return cams;
     }
 
     /// <summary>Hands the player's ball to the course's shot input: the ball strikes with the input's power and

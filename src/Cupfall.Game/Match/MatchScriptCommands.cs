@@ -1,7 +1,5 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
-using Cupfall.Engine.Input;
-using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Scripting;
 
 namespace Cupfall.Game.Match;
@@ -35,28 +33,9 @@ public static class MatchScriptCommands
 
     private sealed record AimArguments(Vector2 Drag, float Seconds);
 
-    private static IScriptWait Aim(ScriptContext context, AimArguments args)
-    {
-        var loop = context.Loop;
-        var ball = PlayerBall();
-        if (Camera.Main is not { } cam)
-        {
-            throw ScriptContext.Fail("no main camera shows the ball");
-        }
-
-        var onScreen = cam.WorldToScreenPoint(ball.Transform.Position);
-        var size = loop.Renderer.ScreenSize;
-        if (onScreen.Z <= cam.NearClipPlane || onScreen.X < 0 || onScreen.Y < 0 || onScreen.X >= size.X || onScreen.Y >= size.Y)
-        {
-            throw ScriptContext.Fail("the player's ball is not on screen");
-        }
-
-        var from = loop.Input.ToTopLeft(new Vector2(onScreen.X, onScreen.Y));
-        var to = from + ScriptRunner.ToScreen(args.Drag, size);
-        var input = context.Environment.Input;
-        input.PressPointer(from);
-        return new AimGesture(input, from, to, args.Seconds, loop.Time.Time);
-    }
+    private static IScriptWait Aim(ScriptContext context, AimArguments args) =>
+        BallDragGesture.Start(context, PlayerBall().Transform.Position, "the player's ball", "no main camera shows the ball",
+            args.Drag, args.Seconds, release: true, unscaledClock: false);
 
     private static IScriptWait? ExpectBall(ScriptContext context, bool moving)
     {
@@ -72,32 +51,4 @@ public static class MatchScriptCommands
 
     private static Ball PlayerBall() =>
         EngineObject.Live(Ball.Inst) ?? throw ScriptContext.Fail("no player's ball is in play");
-
-    /// <summary>Moves the held pointer frame by frame from the press to the end point, then releases there.</summary>
-    private sealed class AimGesture(VirtualInput input, Vector2 from, Vector2 to, float seconds, float start) : IScriptWait
-    {
-        private int _phase;
-
-        public bool IsSatisfied(GameLoop loop)
-        {
-            switch (_phase)
-            {
-                case 0:
-                    var t = seconds <= 0 ? 1f : Math.Clamp((loop.Time.Time - start) / seconds, 0f, 1f);
-                    input.MovePointer(Vector2.Lerp(from, to, t));
-                    if (t >= 1f)
-                    {
-                        _phase = 1;
-                    }
-
-                    return false;
-                case 1:
-                    input.ReleasePointer(to);
-                    _phase = 2;
-                    return false;
-                default:
-                    return true;
-            }
-        }
-    }
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
-using Cupfall.Engine.Input;
-using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Scripting;
+using Cupfall.Game.Match;
 
 namespace Cupfall.Game.Practice;
 
@@ -41,56 +40,8 @@ public static class PracticeScriptCommands
 
     private static IScriptWait Start(ScriptContext context, Gesture gesture)
     {
-        var loop = context.Loop;
-        var ball = loop.FindComponent<BallController>() ?? throw ScriptContext.Fail("no practice ball is in play");
-        if (Camera.Main is not { } cam)
-        {
-            throw ScriptContext.Fail("no main camera shows the practice ball");
-        }
-
-        var onScreen = cam.WorldToScreenPoint(ball.Transform.Position);
-        var size = loop.Renderer.ScreenSize;
-        if (onScreen.Z <= cam.NearClipPlane || onScreen.X < 0 || onScreen.Y < 0 || onScreen.X >= size.X || onScreen.Y >= size.Y)
-        {
-            throw ScriptContext.Fail("the practice ball is not on screen");
-        }
-
-        var from = loop.Input.ToTopLeft(new Vector2(onScreen.X, onScreen.Y));
-        var to = from + ScriptRunner.ToScreen(gesture.Drag, size);
-        var input = context.Environment.Input;
-        input.PressPointer(from);
-        return new DragWait(input, from, to, gesture, loop.Time.UnscaledTime);
-    }
-
-    /// <summary>Moves the held pointer frame by frame to the end point, then releases there (or keeps holding).</summary>
-    private sealed class DragWait(VirtualInput input, Vector2 from, Vector2 to, Gesture gesture, float start) : IScriptWait
-    {
-        private int _phase;
-
-        public bool IsSatisfied(GameLoop loop)
-        {
-            switch (_phase)
-            {
-                case 0:
-                    var t = gesture.Seconds <= 0 ? 1f : Math.Clamp((loop.Time.UnscaledTime - start) / gesture.Seconds, 0f, 1f);
-                    input.MovePointer(Vector2.Lerp(from, to, t));
-                    if (t >= 1f)
-                    {
-                        _phase = 1;
-                    }
-
-                    return false;
-                case 1:
-                    if (gesture.Release)
-                    {
-                        input.ReleasePointer(to);
-                    }
-
-                    _phase = 2;
-                    return false;
-                default:
-                    return true;
-            }
-        }
+        var ball = context.Loop.FindComponent<BallController>() ?? throw ScriptContext.Fail("no practice ball is in play");
+        return BallDragGesture.Start(context, ball.Transform.Position, "the practice ball", "no main camera shows the practice ball",
+            gesture.Drag, gesture.Seconds, gesture.Release, unscaledClock: true);
     }
 }

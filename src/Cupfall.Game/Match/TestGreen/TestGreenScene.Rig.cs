@@ -80,24 +80,7 @@ public static partial class TestGreenScene
         var rig = new GameObject("CameraRig");
         rig.Transform.Position = ball.Transform.Position;
 
-        var camera = new GameObject("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Transform.LocalPosition = CameraOffset;
-        camera.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, 0.35f, 0) - CameraOffset);
-        camera.FieldOfView = 55f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 300f;
-
-        var surface = new GameObject("Drag surface", rig.Transform) { Tag = MatchLayers.CamRotate, Layer = MatchLayers.CamRotateLayer };
-        surface.Transform.LocalPosition = new Vector3(0, -BallRadius, 0);
-        var surfaceCollider = surface.AddComponent<BoxCollider>();
-        surfaceCollider.Size = new Vector3(80f, 0.05f, 80f);
-        surfaceCollider.IsTrigger = true;
-
-        var target = new GameObject("Touch target", rig.Transform) { Tag = MatchLayers.Trajectory, Layer = MatchLayers.TrajectoryLayer };
-        var touch = target.AddComponent<SphereCollider>();
-        touch.Radius = 4f;
-        touch.IsTrigger = true;
-        target.Transform.LocalScale = new Vector3(0.25f);
+        var (camera, target) = MatchCameraRig.AddCameraAndTarget(rig);
 
         var hint = CourseKit.Drawn("Touch hint", target.Transform, RingMesh(), looks.Indicator);
         hint.Transform.LocalPosition = new Vector3(0, (-BallRadius + BallShadow.RestingClearance + 0.005f) / 0.25f, 0);
@@ -111,25 +94,11 @@ public static partial class TestGreenScene
         aim.MaxSclaeX = 2f;
         player.TR = aim;
 
-        var pivot = new GameObject("Camera pivot", rig.Transform);
-        var cams = pivot.AddComponent<CamController>();
-        cams.CameraParent = rig;
-        cams.cammera = camera;
-        cams.ball = player;
+        MatchCameraRig.AddCameraController(rig, camera).ball = player;
     }
 
     /// <summary>A white ball with a blue band round its equator, so that it shows its roll.</summary>
-    internal static Mesh BallMesh()
-    {
-        var plain = Primitives.Sphere(BallRadius, 28, 18, "ball");
-        var colors = new Rgba32[plain.VertexCount];
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i] = MathF.Abs(plain.Normals[i].Y) < 0.16f ? new Rgba32(40, 110, 230) : new Rgba32(250, 250, 250);
-        }
-
-        return new Mesh("ball", plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
-    }
+    internal static Mesh BallMesh() => CourseKit.BandedBall("ball", BallRadius, 28, 18, 0.16f, new Rgba32(40, 110, 230));
 
     /// <summary>A flat arrow along +x, shaft from 0.3 to 1.0 and head to 1.45, yellow at the tail and red at the tip.</summary>
     internal static Mesh ArrowMesh()
@@ -194,22 +163,5 @@ public static partial class TestGreenScene
     }
 
     /// <summary>A flat ring around the ball, in the touch target's units (scaled by its object).</summary>
-    internal static Mesh RingMesh()
-    {
-        const int segments = 40;
-        const float inner = 1.7f;
-        const float outer = 2.2f;
-        var b = new MeshBuilder();
-        var up = Vector3.UnitY;
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            b.AddQuad(d0 * inner, d0 * outer, d1 * outer, d1 * inner, up, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        }
-
-        return b.Build("ring");
-    }
+    internal static Mesh RingMesh() => Primitives.Ring(1.7f, 2.2f, 40, "ring");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Match;
 
 namespace Cupfall.Game.Practice.Scenes;
 
@@ -9,17 +10,7 @@ internal static class PracticeMeshes
     public const float BallRadius = 0.25f;
 
     /// <summary>A white ball with an orange band, so its roll shows.</summary>
-    public static Mesh Ball()
-    {
-        var plain = Primitives.Sphere(BallRadius, 24, 16, "practice ball");
-        var colors = new Rgba32[plain.VertexCount];
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i] = MathF.Abs(plain.Normals[i].Y) < 0.18f ? new Rgba32(255, 120, 40) : new Rgba32(250, 250, 250);
-        }
-
-        return new Mesh("practice ball", plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
-    }
+    public static Mesh Ball() => CourseKit.BandedBall("practice ball", BallRadius, 24, 16, 0.18f, new Rgba32(255, 120, 40));
 
     /// <summary>An upright coin facing +z; it spins about its own y axis.</summary>
     public static Mesh Coin()
