@@ -37,8 +37,7 @@ public sealed class AdScriptTests
     [Fact]
     public void Show_ad_of_an_unknown_kind_is_refused_before_the_game_starts()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), "wait 1\nshow-ad video", scratch);
+        var run = AppRun.HeadlessOnFreshData("wait 1\nshow-ad video");
 
         Assert.Equal(AppRunner.ExitUsage, run.ExitCode);
         Assert.Contains("line 2: unknown ad kind 'video'", run.Errors, StringComparison.Ordinal);

@@ -9,7 +9,7 @@ public sealed class FreeCoinsScriptTests
 {
     private static string Fixtures => Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
-    private static string Script => File.ReadAllText(Path.Combine(Fixtures, "freecoins.script"));
+    private static string Script => ReviewScript.Read("freecoins.script");
 
     private static readonly string[] s_shots =
     [
@@ -37,22 +37,6 @@ public sealed class FreeCoinsScriptTests
     public void The_pop_ups_are_drawn_in_a_real_window()
     {
         Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the pop-ups' review script in a window (about 45 s).");
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
-        using var scratch = new TempFolder();
-        var shots = scratch.File("shots");
-        var script = scratch.File("freecoins.script");
-        File.WriteAllText(script, Script);
-
-        var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "7", "--pictures-dir", Path.Combine(Fixtures, "pictures"), "--script", script, "--screenshot-dir", shots], withScreen: true),
-            TimeSpan.FromMinutes(2));
-
-        Assert.True(code == 0, errors);
-        foreach (var name in s_shots)
-        {
-            var file = Path.Combine(shots, name + ".png");
-            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
-            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty.");
-        }
+        ReviewScript.DrawInWindow(Script, seed: 7, s_shots, extraArgs: ["--pictures-dir", Path.Combine(Fixtures, "pictures")]);
     }
 }

@@ -11,36 +11,17 @@ public sealed class LobbyScriptTests
         "lobby-chest-skipped", "lobby-chest-reward", "lobby-shop-new-ball", "lobby-leaderboard", "lobby-tables", "lobby-matchmaking", "lobby-back-home", "lobby-course",
     ];
 
-    private static string Fixture => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "lobby.script"));
+    private static string Fixture => ReviewScript.Read("lobby.script");
 
     [Fact]
     public void A_new_player_plays_through_the_lobby()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), Fixture, scratch);
+        var run = AppRun.HeadlessOnFreshData(Fixture);
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }
 
     [SkippableFact]
-    public void The_lobby_review_pictures_are_drawn_in_a_real_window()
-    {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
-        using var scratch = new TempFolder();
-        var shots = scratch.File("shots");
-        var script = scratch.File("lobby.script");
-        File.WriteAllText(script, Fixture);
-
-        var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "7", "--script", script, "--screenshot-dir", shots], withScreen: true),
-            TimeSpan.FromMinutes(2));
-
-        Assert.True(code == 0, errors);
-        foreach (var name in s_pictures)
-        {
-            var file = Path.Combine(shots, name + ".png");
-            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
-            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty.");
-        }
-    }
+    public void The_lobby_review_pictures_are_drawn_in_a_real_window() =>
+        ReviewScript.DrawInWindow(Fixture, seed: 7, s_pictures);
 }

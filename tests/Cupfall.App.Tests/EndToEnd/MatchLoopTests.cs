@@ -13,7 +13,7 @@ public sealed class MatchLoopTests
 
     public const int CheapestFee = 100;
 
-    private static string Fixture => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "match-loop.script"));
+    private static string Fixture => ReviewScript.Read("match-loop.script");
 
     [Fact]
     public void A_match_is_played_from_the_lobby_to_the_result_and_the_lobby_shows_the_coins_it_left()
@@ -48,24 +48,14 @@ public sealed class MatchLoopTests
     public void The_loop_is_drawn_in_a_real_window_as_it_plays_headless()
     {
         Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the loop's review script in a window (about 10 min).");
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
-        using var scratch = new TempFolder();
-        var shots = scratch.File("shots");
-        var script = scratch.File("match-loop.script");
-        File.WriteAllText(script, Fixture);
+        var output = ReviewScript.DrawInWindow(
+            Fixture,
+            PaidPlaceSeed,
+            ["matchmaking-filling", "matchmaking-countdown", "result-ad", "result", "lobby-after"],
+            extraArgs: ["--steady-clock"],
+            timeout: TimeSpan.FromMinutes(25));
 
-        var (code, output, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--steady-clock", "--data-dir", scratch.File("data"), "--seed", PaidPlaceSeed.ToString(CultureInfo.InvariantCulture), "--script", script, "--screenshot-dir", shots], withScreen: true),
-            TimeSpan.FromMinutes(25));
-
-        Assert.True(code == 0, errors);
         Assert.Contains("ResultUI.Inst.RewardPaid=true", output, StringComparison.Ordinal);
-        foreach (var name in new[] { "matchmaking-filling", "matchmaking-countdown", "result-ad", "result", "lobby-after" })
-        {
-            var file = Path.Combine(shots, name + ".png");
-            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
-            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty.");
-        }
     }
 
     [Theory]
@@ -75,9 +65,7 @@ public sealed class MatchLoopTests
     [InlineData("wait-scene 1 10\nwait-stage result 0.5", AppRunner.ExitScriptFailed, "the result screen did not open within 0.5 s")]
     public void Wait_stage_refuses_what_is_not_a_stage_and_fails_its_line_when_the_stage_does_not_come(string script, int code, string why)
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), script, scratch);
+        var run = AppRun.HeadlessOnFreshData(script);
 
         Assert.Equal(code, run.ExitCode);
         Assert.Contains(why, run.Errors, StringComparison.Ordinal);

@@ -8,7 +8,6 @@ public sealed class MatchScriptTests
     [Fact]
     public void A_script_starts_a_match_on_a_course_and_plays_the_stage_into_the_cup()
     {
-        using var scratch = new TempFolder();
         const string script = """
             wait-scene 1 10
             start-match 2
@@ -24,7 +23,7 @@ public sealed class MatchScriptTests
             quit
             """;
 
-        var run = AppRun.Headless(scratch.File("data"), script, scratch);
+        var run = AppRun.HeadlessOnFreshData(script);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("GS.Inst._Playerinfo.ScoreData.WinCounter=1", run.Output, StringComparison.Ordinal);
@@ -35,9 +34,7 @@ public sealed class MatchScriptTests
     [InlineData("wait-scene 1 10\nstart-match 99", "course 99 did not open as a match")]
     public void Match_commands_fail_their_line_with_what_they_found(string script, string why)
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), script, scratch);
+        var run = AppRun.HeadlessOnFreshData(script);
 
         Assert.Equal(AppRunner.ExitScriptFailed, run.ExitCode);
         Assert.Contains(why, run.Errors, StringComparison.Ordinal);

@@ -177,9 +177,7 @@ public sealed class NewUserFaultTests
     [Fact]
     public void A_script_failure_is_printed_once()
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), "wait-scene 1 10\nexpect-scene Nowhere\n", scratch);
+        var run = AppRun.HeadlessOnFreshData("wait-scene 1 10\nexpect-scene Nowhere\n");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal(1, Count(run.Errors, "ailed at"));

@@ -7,14 +7,10 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The practice green played by a script through the player's own input path.</summary>
 public sealed class PracticeGreenTests
 {
-    private static string Fixture(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", name));
-
     [Fact]
     public void Two_shots_on_the_green_each_roll_and_come_to_rest()
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), Fixture("testgreen-two-shots.script"), scratch, extraScene: "TestGreen");
+        var run = AppRun.HeadlessOnFreshData(ReviewScript.Read("testgreen-two-shots.script", folder: "Scripts"), extraScene: "TestGreen");
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var positions = run.Output.Split('\n').Where(l => l.StartsWith("Ball.Inst.Transform.Position=", StringComparison.Ordinal)).Select(Parse).ToList();
@@ -29,9 +25,7 @@ public sealed class PracticeGreenTests
     [InlineData("wait-scene 1 10\naim 0 100 0.2", "no player's ball is in play")]
     public void Ball_commands_fail_their_line_with_what_they_found(string script, string why)
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), script, scratch, extraScene: script.Contains("TestGreen", StringComparison.Ordinal) ? "TestGreen" : null);
+        var run = AppRun.HeadlessOnFreshData(script, extraScene: script.Contains("TestGreen", StringComparison.Ordinal) ? "TestGreen" : null);
 
         Assert.Equal(AppRunner.ExitScriptFailed, run.ExitCode);
         Assert.Contains(why, run.Errors, StringComparison.Ordinal);
@@ -43,9 +37,7 @@ public sealed class PracticeGreenTests
     [InlineData("aim 10 10 -1", "seconds of 0 or more")]
     public void Malformed_ball_commands_stop_the_script_before_it_runs(string line, string why)
     {
-        using var scratch = new TempFolder();
-
-        var run = AppRun.Headless(scratch.File("data"), line, scratch);
+        var run = AppRun.HeadlessOnFreshData(line);
 
         Assert.Equal(AppRunner.ExitUsage, run.ExitCode);
         Assert.Contains(why, run.Errors, StringComparison.Ordinal);

@@ -39,8 +39,7 @@ public sealed class ScriptRunTests
     [InlineData("wait-scene 1 10\nexpect-log never written", 2, "no message containing")]
     public void A_failing_line_ends_the_run_with_an_error_naming_it(string script, int line, string why)
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), script, scratch);
+        var run = AppRun.HeadlessOnFreshData(script);
 
         Assert.Equal(AppRunner.ExitScriptFailed, run.ExitCode);
         Assert.Contains($".script:{line}:", run.Errors, StringComparison.Ordinal);
@@ -61,8 +60,7 @@ public sealed class ScriptRunTests
     [Fact]
     public void Scene_option_opens_the_lobby_as_soon_as_the_session_has_started()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), "wait 0.2\nexpect-scene Lobby\nexpect-value GS.Inst._Playerinfo.Diamonds 250", scratch, extraScene: "1");
+        var run = AppRun.HeadlessOnFreshData("wait 0.2\nexpect-scene Lobby\nexpect-value GS.Inst._Playerinfo.Diamonds 250", extraScene: "1");
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }

@@ -5,13 +5,12 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The UI kit's review script: pause menu, quit question, settings switches, toast and dialog.</summary>
 public sealed class UiGalleryScriptTests
 {
-    private static string Fixture => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "ui-gallery.script"));
+    private static string Fixture => ReviewScript.Read("ui-gallery.script");
 
     [Fact]
     public void The_pause_menu_and_settings_play_through_on_the_gallery()
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), Fixture, scratch, extraScene: "UiGallery");
+        var run = AppRun.HeadlessOnFreshData(Fixture, extraScene: "UiGallery");
 
         Assert.True(run.ExitCode == 0, run.Errors);
     }
@@ -23,8 +22,7 @@ public sealed class UiGalleryScriptTests
     [InlineData("expect-text Table 3 unlocked", "no visible text contains \"Table 3 unlocked\"")]
     public void Rows_the_masks_hide_are_neither_seen_nor_clickable_by_a_script(string line, string? failure)
     {
-        using var scratch = new TempFolder();
-        var run = AppRun.Headless(scratch.File("data"), "wait-scene UiGallery 10\nwait 0.3\n" + line, scratch, extraScene: "UiGallery");
+        var run = AppRun.HeadlessOnFreshData("wait-scene UiGallery 10\nwait 0.3\n" + line, extraScene: "UiGallery");
 
         if (failure is null)
         {
@@ -37,24 +35,6 @@ public sealed class UiGalleryScriptTests
     }
 
     [SkippableFact]
-    public void The_review_pictures_are_drawn_in_a_real_window()
-    {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
-        using var scratch = new TempFolder();
-        var shots = scratch.File("shots");
-        var script = scratch.File("gallery.script");
-        File.WriteAllText(script, Fixture);
-
-        var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--scene", "UiGallery", "--script", script, "--screenshot-dir", shots], withScreen: true),
-            TimeSpan.FromMinutes(2));
-
-        Assert.True(code == 0, errors);
-        foreach (var name in new[] { "gallery", "pause", "pause-quit", "settings", "toast", "dialog" })
-        {
-            var file = Path.Combine(shots, name + ".png");
-            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
-            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty.");
-        }
-    }
+    public void The_review_pictures_are_drawn_in_a_real_window() =>
+        ReviewScript.DrawInWindow(Fixture, seed: 3, ["gallery", "pause", "pause-quit", "settings", "toast", "dialog"], extraArgs: ["--scene", "UiGallery"]);
 }

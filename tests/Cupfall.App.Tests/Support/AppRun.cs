@@ -13,6 +13,14 @@ public sealed record AppRun(int ExitCode, string Output, string Errors)
         return new AppRun(code, stdout.ToString(), stderr.ToString());
     }
 
+    /// <summary>A headless run on a data folder of its own, removed afterwards: for tests that look only at
+    /// the run's exit and output.</summary>
+    public static AppRun HeadlessOnFreshData(string script, int seed = 7, string? extraScene = null)
+    {
+        using var scratch = new TempFolder();
+        return Headless(scratch.File("data"), script, scratch, seed, extraScene);
+    }
+
     /// <summary>The value printed by <c>print-pref KEY</c>.</summary>
     public string? Printed(string key) =>
         Output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(key + "=", StringComparison.Ordinal))?[(key.Length + 1)..];

@@ -9,7 +9,7 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void Splash_and_lobby_are_drawn_in_a_real_window()
     {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        Skip.If(AppProcess.ScreenLauncher() is null, ReviewScript.NoScreen);
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
         var script = scratch.File("shots.script");
@@ -43,7 +43,7 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void A_built_in_course_is_drawn_from_its_bundle_in_a_real_window()
     {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        Skip.If(AppProcess.ScreenLauncher() is null, ReviewScript.NoScreen);
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
         var script = scratch.File("course.script");
@@ -70,7 +70,7 @@ public sealed class WindowScreenshotTests
     [SkippableFact]
     public void The_practice_green_is_drawn_in_3D_at_rest_and_while_aiming()
     {
-        Skip.If(AppProcess.ScreenLauncher() is null, "No DISPLAY and no xvfb-run: install xvfb to run the window tests.");
+        Skip.If(AppProcess.ScreenLauncher() is null, ReviewScript.NoScreen);
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
         var script = scratch.File("green.script");

@@ -1,6 +1,5 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
-using Cupfall.Engine.Tests.Storage;
 
 namespace Cupfall.Engine.Tests.Content;
 

@@ -1,5 +1,4 @@
 using Cupfall.Engine.Diagnostics;
-using Cupfall.Engine.Tests.Storage;
 
 namespace Cupfall.Engine.Tests.Diagnostics;
 

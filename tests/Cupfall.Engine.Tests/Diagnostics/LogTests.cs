@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Cupfall.Engine.Diagnostics;
-using Cupfall.Engine.Tests.Storage;
 
 namespace Cupfall.Engine.Tests.Diagnostics;
 

@@ -3,7 +3,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Scripting;
 using Cupfall.Engine.Storage;
-using Cupfall.Engine.Tests.Storage;
 using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Engine.Tests.Scripting;

@@ -4,7 +4,6 @@ using Cupfall.Engine.Input;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Scripting;
 using Cupfall.Engine.Storage;
-using Cupfall.Engine.Tests.Storage;
 using Cupfall.Engine.Tests.Support;
 using Cupfall.Engine.UI;
 

@@ -3,7 +3,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Screens.Lobby;
-using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -153,9 +152,7 @@ public sealed class FreeCoinsTests : IDisposable
     public void Without_a_video_ready_the_toast_says_so_and_nothing_changes()
     {
         // The ad network's load never reports back, so no video is ready.
-        _world.Boot(() => AdmobAdManagar.Inst!.network!.Dispatcher = new HeldAdEvents());
-        _world.RunUntil(() => _world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
-        _world.RunFrames(1);
+        _world.BootToLobbyWithAdEvents(new HeldAdEvents());
         var ui = OpenPopup();
         var coins = _world.Gs._Playerinfo.Coins;
 

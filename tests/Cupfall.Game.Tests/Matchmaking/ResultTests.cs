@@ -15,9 +15,7 @@ public sealed class ResultTests : IDisposable
 
     public ResultTests()
     {
-        _world.Boot(() => AdmobAdManagar.Inst!.network!.Dispatcher = _adEvents);
-        _world.RunUntil(() => _world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
-        _world.RunFrames(1);
+        _world.BootToLobbyWithAdEvents(_adEvents);
     }
 
     public void Dispose() => _world.Dispose();

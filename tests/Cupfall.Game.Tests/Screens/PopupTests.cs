@@ -21,6 +21,14 @@ public sealed class PopupTests
         return world;
     }
 
+    /// <summary>Opens the pause menu from the gallery and lets it slide all the way in.</summary>
+    private static MenuUI OpenPause(GameWorld world)
+    {
+        world.Click("open-pause");
+        world.RunSeconds(0.5);
+        return MenuUI.Inst!;
+    }
+
     private static bool At(RectTransform? panel, RectTransform? marker) =>
         panel is not null && marker is not null &&
         Vector2.Distance(panel.PivotScreenPoint, marker.PivotScreenPoint) < 0.5f;
@@ -60,9 +68,7 @@ public sealed class PopupTests
     public void The_pause_menu_quit_question_comes_and_goes_and_closing_leaves_the_menu_slot_empty()
     {
         using var world = Gallery();
-        world.Click("open-pause");
-        var menu = MenuUI.Inst!;
-        world.RunSeconds(0.5);
+        var menu = OpenPause(world);
         Assert.True(MenuUI.IsOpen);
         Assert.True(At(menu.Popup!, menu.Popupdestref!));
         Assert.True(At(menu.QuitPopup!, menu.PopupInstref!));
@@ -92,9 +98,7 @@ public sealed class PopupTests
     public void Settings_open_inside_the_menu_which_shrinks_away_and_grows_back_when_they_slide_out()
     {
         using var world = Gallery();
-        world.Click("open-pause");
-        world.RunSeconds(0.5);
-        var menu = MenuUI.Inst!;
+        var menu = OpenPause(world);
         world.Click("option");
         var settings = SettingUI.Inst!;
         Assert.Same(menu.Transform, settings.Transform.Parent);
@@ -114,18 +118,15 @@ public sealed class PopupTests
     public void Closing_the_menu_removes_settings_opened_from_it_and_leave_goes_to_the_lobby()
     {
         using var world = Gallery();
-        world.Click("open-pause");
-        world.RunSeconds(0.5);
-        MenuUI.Inst!.OnMenuUIClick("option");
+        OpenPause(world).OnMenuUIClick("option");
         world.RunSeconds(0.6);
         var settings = SettingUI.Inst!;
-        MenuUI.Inst.Close();
+        MenuUI.Inst!.Close();
         world.RunSeconds(0.4);
         Assert.False(settings.IsAlive);
         Assert.Null(SettingUI.Inst);
 
-        world.Click("open-pause");
-        world.RunSeconds(0.5);
+        OpenPause(world);
         world.Click("quit");
         world.RunSeconds(0.3);
         world.Click("quitquit");
@@ -138,9 +139,7 @@ public sealed class PopupTests
     public void Escape_steps_back_from_the_quit_question_then_closes_the_menu_but_not_while_a_dialog_stands_over_it()
     {
         using var world = Gallery();
-        world.Click("open-pause");
-        world.RunSeconds(0.5);
-        var menu = MenuUI.Inst!;
+        var menu = OpenPause(world);
         world.Click("quit");
         world.RunSeconds(0.35);
 

@@ -2,7 +2,6 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Profile;
-using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
 
@@ -30,9 +29,7 @@ public sealed class ProfileTests : IDisposable
             loop.Services.Add<IImageDecoder>(_decoder);
             loop.Services.Add(Engine.Platform.PictureFolders.Only(_pictures));
         };
-        _world.Boot(() => AdmobAdManagar.Inst!.network!.Dispatcher = new HeldAdEvents());
-        _world.RunUntil(() => _world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
-        _world.RunFrames(1);
+        _world.BootToLobbyWithAdEvents(new HeldAdEvents());
     }
 
     public void Dispose()

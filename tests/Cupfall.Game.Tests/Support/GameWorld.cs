@@ -7,6 +7,8 @@ using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Tests.Support;
@@ -84,6 +86,16 @@ internal sealed class GameWorld : IDisposable
     {
         Boot();
         RunUntil(() => ActiveSceneIndex == CupfallGame.LobbySceneIndex && Loop.Scenes.ActiveScene.RootObjects.Count > 0, 5);
+        RunFrames(1);
+        return this;
+    }
+
+    /// <summary>Boots with the ad network's events sent through <paramref name="adEvents"/> (a held dispatcher
+    /// lets no ad load report back until the test releases it) and waits for the lobby scene.</summary>
+    public GameWorld BootToLobbyWithAdEvents(IAdEventDispatcher adEvents)
+    {
+        Boot(() => AdmobAdManagar.Inst!.network!.Dispatcher = adEvents);
+        RunUntil(() => ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
         RunFrames(1);
         return this;
     }

@@ -1,7 +1,8 @@
-namespace Cupfall.Engine.Tests.Storage;
+namespace Cupfall.Tests.Support;
 
-/// <summary>A fresh folder under the system temp folder, removed with everything in it.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system temp folder, removed with everything in it. One file, linked into
+/// each test project that needs one.</summary>
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
