@@ -5,4 +5,5 @@ public sealed record ContentServerAddress(string BaseUrl)
 {
     public string CountUrl => BaseUrl.TrimEnd('/') + "/count";
     public string DownloadPrefix => BaseUrl.TrimEnd('/') + "/";
+    public string ManifestUrl => BaseUrl.TrimEnd('/') + "/manifest.json";
 }
