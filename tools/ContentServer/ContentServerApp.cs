@@ -7,8 +7,8 @@ using Microsoft.Extensions.FileProviders;
 namespace Cupfall.ContentServer;
 
 /// <summary>
-/// The content server: GET /courses/count answers {"count":N}; the bundle files gN and the manifest of the
-/// content folder are sent as static files under /courses/ (entity tags, Last-Modified, ranges and HEAD come
+/// The content server: GET /courses/count answers {"count":N}; the bundle files gN (also as /courses/N) and the
+/// manifest of the content folder are sent as static files under /courses/ (entity tags, Last-Modified, ranges and HEAD come
 /// with that). The count is the highest N with a file gN (courses 1 to 5 ship with the game, so a folder
 /// holding g6 to g12 reports 12). A file named "count" in the folder, when present, is sent as the count
 /// answer exactly as written, to pin the count during a roll-out. Nothing else in the folder is served.
@@ -39,13 +39,24 @@ public static partial class ContentServerApp
                 : Results.Json(new CountAnswer(HighestCourse(folder)));
         });
 
-        // Only course bundles and the manifest leave the folder, whatever else lies in it.
+        // Only course bundles and the manifest leave the folder, whatever else lies in it. /courses/N is the
+        // same file as /courses/gN, for clients configured with the bare number.
         app.Use((context, next) =>
         {
-            if (context.GetEndpoint() is null && context.Request.Path.StartsWithSegments("/courses", out var rest) && !IsServedName(rest.Value?.TrimStart('/') ?? ""))
+            if (context.GetEndpoint() is null && context.Request.Path.StartsWithSegments("/courses", out var rest))
             {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
-                return Task.CompletedTask;
+                var name = rest.Value?.TrimStart('/') ?? "";
+                if (name.Length > 0 && name.All(char.IsAsciiDigit))
+                {
+                    name = "g" + name;
+                    context.Request.Path = "/courses/" + name;
+                }
+
+                if (!IsServedName(name))
+                {
+                    context.Response.StatusCode = StatusCodes.Status404NotFound;
+                    return Task.CompletedTask;
+                }
             }
 
             return next(context);
