@@ -357,9 +357,12 @@ public sealed partial class GS
         }
     }
 
+    /// <summary>The course-count check of this start while it runs (the downloads it starts run on their own).</summary>
+    internal Routine? CourseCountCheck { get; private set; }
+
     private void StartCourseCountCheck()
     {
         CheckHeldCourses();
-        StartRoutine(APIGetRequestSendForBundleCount());
+        CourseCountCheck = StartRoutine(APIGetRequestSendForBundleCount());
     }
 }
