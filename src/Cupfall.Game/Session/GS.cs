@@ -5,6 +5,7 @@ using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.Tweening;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -119,6 +120,7 @@ public sealed partial class GS : Component
         Input.MultiTouchEnabled = false;
         KeepScreenAwake();
         Scenes.SceneLoaded += OnSceneLoaded;
+        Writer.ShowNotice = message => ShowToastMsg(message, 1);
     }
 
     protected override void Start()
@@ -134,8 +136,6 @@ public sealed partial class GS : Component
         LoadData();
         StartCourseCountCheck();
     }
-
-    protected override void Update() => WriteProfileIfChanged();
 
     protected override void OnApplicationQuit() => SaveData();
 

@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Storage;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Leaderboard;
 
@@ -93,6 +94,7 @@ public sealed class LeaderboardManager : Component
             if (operation.Succeeded && operation.Result)
             {
                 Prefs.SetInt(PlayGamesKey, 1);
+                StoreWriter.Of(Loop).MarkDirty();
                 Log.Info(SignInSuccessLog);
                 if (TotalWinnings > 0)
                 {
@@ -172,6 +174,7 @@ public sealed class LeaderboardManager : Component
 
         var total = TotalWinnings > long.MaxValue - prize ? long.MaxValue : TotalWinnings + prize;
         Prefs.SetString(TotalWinningsKey, total.ToString(CultureInfo.InvariantCulture));
+        StoreWriter.Of(Loop).MarkDirty();
         AuthenticateANDReport(total);
     }
 }
