@@ -70,15 +70,6 @@ public sealed partial class GS
         }
     }
 
-    /// <summary>Takes the stored sound, music and vibration switches over the configured defaults, so a switch
-    /// the player turned off stays off after a restart.</summary>
-    private void LoadSoundSwitches()
-    {
-        isSound = Prefs.GetInt(SoundKey, isSound ? 1 : 0) != 0;
-        isVibrate = Prefs.GetInt(VibrateKey, isVibrate ? 1 : 0) != 0;
-        isMusic = Prefs.GetInt(MusicKey, isMusic ? 1 : 0) != 0;
-    }
-
     /// <summary>Loads the stored profile, or makes and stores a new guest profile.</summary>
     private void LoadData()
     {
@@ -121,9 +112,7 @@ public sealed partial class GS
     /// <summary>Writes the profile and the three sound flags; run when the app quits.</summary>
     public void SaveData()
     {
-        Prefs.SetInt(SoundKey, isSound ? 1 : 0);
-        Prefs.SetInt(VibrateKey, isVibrate ? 1 : 0);
-        Prefs.SetInt(MusicKey, isMusic ? 1 : 0);
+        Switches.PutInto(Prefs);
         MarkProfileDirty();
         Writer.Flush();
     }

@@ -59,9 +59,10 @@ public sealed partial class GS : Component
     /// <summary>Avatar pictures; entry 0 is the local player's picture, bots draw one at random.</summary>
     public List<Sprite> Avtars = [];
 
-    public bool isSound = true;
-    public bool isVibrate = true;
-    public bool isMusic = true;
+    // Views onto the loop's one set of switches, which the settings pop-up and the store read too.
+    public bool isSound { get => Switches.Sound; set => Switches.Sound = value; }
+    public bool isVibrate { get => Switches.Vibrate; set => Switches.Vibrate = value; }
+    public bool isMusic { get => Switches.Music; set => Switches.Music = value; }
 
     /// <summary>Number of courses the device holds.</summary>
     public int IhaveBundleNum = DefaultBundleCount;
@@ -100,9 +101,9 @@ public sealed partial class GS : Component
 
     public const int DefaultBundleCount = 5;
     public const string ProfileKey = "NewProfileData";
-    public const string SoundKey = "sound";
-    public const string VibrateKey = "vibrate";
-    public const string MusicKey = "music";
+    public const string SoundKey = SettingSwitches.SoundKey;
+    public const string VibrateKey = SettingSwitches.VibrateKey;
+    public const string MusicKey = SettingSwitches.MusicKey;
 
     /// <summary>Secure web address of the privacy-policy page the settings link to.</summary>
     public string PrivacyPolicyUrl = "";
@@ -112,6 +113,8 @@ public sealed partial class GS : Component
     internal static RandomSource SessionRandom => GameLoop.Current.Random;
 
     private IPreferences Prefs => Loop.Services.Get<IPreferences>();
+
+    private SettingSwitches Switches => SettingSwitches.Of(Loop);
 
     protected override void Awake()
     {
@@ -132,7 +135,7 @@ public sealed partial class GS : Component
         var assets = Loop.Services.Get<AssetLibrary>();
         ballsSprites = assets.LoadAllSprites("balls/");
         clubsSprites = assets.LoadAllSprites("clubs/");
-        LoadSoundSwitches();
+        Switches.LoadStored();
         LoadData();
         StartCourseCountCheck();
     }
