@@ -40,6 +40,8 @@ public sealed class QuitSignalTests
         Assert.Equal(0, game.ExitCode);
         var store = PreferencesStore.OpenReadOnly(prefsFile, new MemoryLog());
         Assert.Equal(1, store.GetInt("sound", -1));
-        Assert.Contains("Quit on SIGTERM", errors.Result, StringComparison.Ordinal);
+        // An information line: in the log file, not on a player's console.
+        Assert.Contains("Quit on SIGTERM", File.ReadAllText(AppRunner.LogFilePath(data)), StringComparison.Ordinal);
+        Assert.DoesNotContain("Quit on SIGTERM", errors.Result, StringComparison.Ordinal);
     }
 }
