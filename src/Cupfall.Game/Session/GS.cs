@@ -39,6 +39,11 @@ public sealed partial class GS : Component
     /// <summary>The local player's profile.</summary>
     public PlayerDetail _Playerinfo = new();
 
+    private Wallet? _wallet;
+
+    /// <summary>The one way the profile's coins and diamonds change.</summary>
+    public Wallet Wallet => _wallet ??= new Wallet(this);
+
     // Object templates, made into scene objects by the screens that need them.
     public ObjectTemplate? Ball;
     public ObjectTemplate? Botball;

@@ -73,9 +73,30 @@ public sealed class LeaderboardManager : Component
         }
 
         savedPlayerDetail = new PlayerDetail();
+        if (GS.Inst is { IsAlive: true } gs)
+        {
+            _wallet = gs.Wallet;
+            _wallet.Changed += OnWalletChanged;
+        }
     }
 
-    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+    protected override void OnDestroy()
+    {
+        s_inst.ClearIf(Loop, this);
+        _wallet?.Changed -= OnWalletChanged;
+    }
+
+    private Wallet? _wallet;
+
+    /// <summary>The board ranks players by their total winnings, so each match prize is added to it (a doubled
+    /// prize's bonus is not a winning).</summary>
+    private void OnWalletChanged(WalletChange change)
+    {
+        if (change.Reason == WalletReason.MatchPrize)
+        {
+            RecordWinnings((long)change.Coins);
+        }
+    }
 
     public void AuthenticateGplusService()
     {
