@@ -124,7 +124,8 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(SignInErrorLog);
+                // A refusal is the service's answer; a failure says why after the usual line.
+                Log.Warning(operation.Succeeded ? SignInErrorLog : $"{SignInErrorLog} ({operation.Error})");
             }
         };
     }
@@ -180,7 +181,7 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(ReportFailedLog);
+                Log.Warning(operation.Succeeded ? ReportFailedLog : $"{ReportFailedLog} ({operation.Error})");
             }
         };
     }
