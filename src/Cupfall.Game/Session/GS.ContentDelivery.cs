@@ -6,6 +6,7 @@ using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -156,7 +157,7 @@ public sealed partial class GS
             Prefs.SetInt(BundleCountKey, lastHeld);
         }
 
-        Prefs.Save();
+        Writer.MarkDirty();
     }
 
     private sealed class CourseFetch
@@ -304,7 +305,7 @@ public sealed partial class GS
         if (changed)
         {
             Held.Write(Prefs);
-            Prefs.Save();
+            Writer.MarkDirty();
         }
     }
 
@@ -352,7 +353,7 @@ public sealed partial class GS
             }
         }
 
-        Prefs.Save();
+        Writer.MarkDirty();
     }
 
     private static void TryDeleteFile(string path)
