@@ -96,7 +96,7 @@ public sealed class CheckedDownloadTests : IDisposable
 
         _world.Boot();
         _world.Gs.DownloadRetryDelaySeconds = 0.05f;
-        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7);
+        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7 && !_world.Prefs.IsDirty);
 
         Assert.Equal(TestCourses.Bundle(7), File.ReadAllBytes(DataFile(7)));
         Assert.False(File.Exists(DataFile(5)));
