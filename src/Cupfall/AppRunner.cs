@@ -53,13 +53,16 @@ public static class AppRunner
         List<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
+            // The file's name and its lines are outside text: the message quotes them escaped and cut.
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile), ScriptCommands());
+                script = Directory.Exists(scriptFile)
+                    ? throw new ScriptException("it is a folder, not a script file")
+                    : ScriptParser.Parse(File.ReadAllText(scriptFile), ScriptCommands());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
             {
-                stderr.WriteLine($"cupfall: cannot run script {scriptFile}: {e.Message}");
+                stderr.WriteLine($"cupfall: cannot run script {LogText.Outside(scriptFile)}: {LogText.Outside(e.Message)}");
                 return ExitUsage;
             }
         }
@@ -177,7 +180,7 @@ public static class AppRunner
                 Errors = null,
                 ScreenshotDirectory = options.ScreenshotDir ?? Path.Combine(dataDir, "screenshots"),
                 CanTakeScreenshots = !options.Headless,
-            }, script, Path.GetFileName(options.ScriptFile!));
+            }, script, LogText.Outside(Path.GetFileName(options.ScriptFile!)));
         }
 
         CupfallGame.Boot(loop);

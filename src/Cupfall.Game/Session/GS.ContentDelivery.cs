@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 
@@ -38,7 +39,7 @@ public sealed partial class GS
         yield return Wait.For(request);
         if (!request.Succeeded)
         {
-            Log.Error("error >>>>>>>  ---" + request.Error);
+            Log.Error("error >>>>>>>  ---" + LogText.Outside(request.Error));
             yield break;
         }
 
@@ -57,13 +58,13 @@ public sealed partial class GS
         }
         catch (JsonException e)
         {
-            Log.Error($"The course count from {UrlBundleCount} is not JSON ({e.Message}); nothing is downloaded.");
+            Log.Error($"The course count from {UrlBundleCount} is not JSON ({LogText.Outside(e.Message)}); nothing is downloaded.");
             yield break;
         }
 
         if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
             yield break;
         }
 
@@ -104,7 +105,7 @@ public sealed partial class GS
                     break;
                 }
 
-                Log.Warning($"Course {i} could not be downloaded from {url} (attempt {attempt} of 2): {error}");
+                Log.Warning($"Course {i} could not be downloaded from {url} (attempt {attempt} of 2): {LogText.Outside(error)}");
                 if (attempt == 1)
                 {
                     yield return Wait.RealSeconds(DownloadRetryDelaySeconds);

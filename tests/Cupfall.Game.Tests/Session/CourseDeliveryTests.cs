@@ -98,6 +98,18 @@ public sealed class CourseDeliveryTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_count_answer_is_quoted_cut_in_the_log()
+    {
+        _server.PinCount("{\"count\":\"" + new string('9', 100_000) + "\"}");
+        BootAndSettle(() => Messages(LogLevel.Error).Any());
+
+        var error = Assert.Single(Messages(LogLevel.Error));
+        Assert.StartsWith("The course count '999", error, StringComparison.Ordinal);
+        Assert.Contains("… (100,000 characters)' from", error, StringComparison.Ordinal);
+        Assert.InRange(error.Length, 1, 600);
+    }
+
+    [Fact]
     public void Without_a_network_the_check_logs_and_changes_nothing()
     {
         _world.Network.IsReachable = false;
