@@ -49,6 +49,8 @@ public static class AppRunner
         // A player's console shows the start line, warnings and errors; the whole log goes to the log file.
         using var logFile = new Log(() => wallClock.Now, stderr, consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         ILog log = logFile;
+        // raylib's own lines (its image loader runs headless too) join ours instead of printing to stdout.
+        using var nativeLog = RaylibNativeLog.RouteTo(log);
 
         List<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
