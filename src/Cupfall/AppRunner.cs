@@ -169,9 +169,10 @@ public static class AppRunner
             return ExitUsage;
         }
 
+        ScriptRunner? runner = null;
         if (script is not null)
         {
-            _ = new ScriptRunner(loop, new ScriptEnvironment
+            runner = new ScriptRunner(loop, new ScriptEnvironment
             {
                 Input = scriptInput!,
                 Preferences = prefs,
@@ -191,6 +192,12 @@ public static class AppRunner
         if (signals.Reason is { } reason)
         {
             log.Info($"Quit on {reason}.");
+        }
+
+        // A script stopped half-way by a signal or the window's close button has not passed.
+        if (runner?.EndedFromOutside(signals.Reason ?? "the window closing") == true)
+        {
+            exitCode = ExitScriptFailed;
         }
 
         try
