@@ -4,6 +4,7 @@ using Cupfall.Engine.Diagnostics;
 namespace Cupfall.Engine.Raylib.Tests;
 
 /// <summary>raylib's own lines, caught from its image loader (which needs no window), land in our log.</summary>
+[Collection(RaylibLogLevel.Collection)]
 public sealed class NativeLogTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cupfall-native-log-").FullName;
