@@ -72,13 +72,13 @@ public sealed partial class GS
 
         if (reported.Sign < 0)
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is negative; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is negative; nothing is downloaded.");
             yield break;
         }
 
         if (reported > MaxCourseCount)
         {
-            Log.Error($"The server reports {reported} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
+            Log.Error($"The server reports {LogText.Outside(reported.ToString(CultureInfo.InvariantCulture))} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
             yield break;
         }
 

@@ -99,15 +99,18 @@ public sealed class CourseDeliveryTests : IDisposable
         Assert.Empty(Directory.GetFiles(_world.DataDir, "g*"));
     }
 
-    [Fact]
-    public void A_huge_count_answer_is_quoted_cut_in_the_log()
+    [Theory]
+    [InlineData("", "The server reports 999", "… (100,000 characters) courses")]
+    [InlineData("-", "The course count '-999", "… (100,001 characters)' from")]
+    [InlineData("x", "The course count 'x999", "… (100,001 characters)' from")]
+    public void A_huge_count_answer_is_quoted_cut_in_the_log(string lead, string start, string cut)
     {
-        _server.PinCount("{\"count\":\"" + new string('9', 100_000) + "\"}");
+        _server.PinCount("{\"count\":\"" + lead + new string('9', 100_000) + "\"}");
         BootAndSettle(() => Messages(LogLevel.Error).Any());
 
         var error = Assert.Single(Messages(LogLevel.Error));
-        Assert.StartsWith("The course count '999", error, StringComparison.Ordinal);
-        Assert.Contains("… (100,000 characters)' from", error, StringComparison.Ordinal);
+        Assert.StartsWith(start, error, StringComparison.Ordinal);
+        Assert.Contains(cut, error, StringComparison.Ordinal);
         Assert.InRange(error.Length, 1, 600);
     }
 
