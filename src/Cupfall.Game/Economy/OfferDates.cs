@@ -17,17 +17,12 @@ public static class OfferDates
     public static bool TryParse(string text, out DateTimeOffset moment) =>
         DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
 
-    /// <summary>Now on the injected wall clock of this thread's loop, cut to whole seconds as it is stored.</summary>
-    public static DateTimeOffset Now
-    {
-        get
-        {
-            var clock = GameLoop.Current.Services.TryGet<IWallClock>()
-                ?? throw new InvalidOperationException("The free-coin offer needs the host's IWallClock service.");
-            return Truncate(clock.Now);
-        }
-    }
-
-    public static DateTimeOffset Truncate(DateTimeOffset moment) =>
-        new(moment.Ticks - moment.Ticks % TimeSpan.TicksPerSecond, moment.Offset);
+    /// <summary>
+    /// Now on the injected wall clock of this thread's loop, with its fraction of a second: the stored text
+    /// drops the fraction, but a count-down against a stored time must not, or it would read the whole
+    /// cooldown for up to a second after collecting.
+    /// </summary>
+    public static DateTimeOffset Now =>
+        (GameLoop.Current.Services.TryGet<IWallClock>()
+            ?? throw new InvalidOperationException("The free-coin offer needs the host's IWallClock service.")).Now;
 }

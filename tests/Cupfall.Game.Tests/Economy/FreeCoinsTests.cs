@@ -24,7 +24,7 @@ public sealed class FreeCoinsTests : IDisposable
         return FreeCoinsUI.Inst!;
     }
 
-    private void AdvanceWallClock(double seconds) => _world.WallClock.Now = _world.WallClock.Now.AddSeconds(seconds);
+    private void AdvanceWallClock(double seconds) => _world.WallClock.Now = _world.WallClock.Now.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 
     [Theory]
     [InlineData(3)]
@@ -69,12 +69,14 @@ public sealed class FreeCoinsTests : IDisposable
         var ui = OpenPopup();
         Assert.Equal("Collect Now!", ui.freeCoinColelctTxt!.Text);
 
+        // Collected 0.4 s into a second: the stored time drops the fraction, the count-down must not.
+        AdvanceWallClock(0.4);
         _world.Click("free");
         Assert.Equal(coins + Offer.freeCoins, _world.Gs._Playerinfo.Coins);
         Assert.Equal("You successfully get " + GS.FormatNumber(Offer.freeCoins) + " coins.", NativeDialogs.Open[^1].Message);
         NativeDialogs.Open[^1].Choose(NativeDialogs.Open[^1].Choices[0]);
 
-        AdvanceWallClock(1);
+        AdvanceWallClock(0.2);
         _world.RunFrames(1);
         Assert.Equal("Available in 04:59", ui.freeCoinColelctTxt.Text);
         Assert.False(ui.optionsBg[0]!.Interactable);
@@ -83,7 +85,7 @@ public sealed class FreeCoinsTests : IDisposable
         _world.RunFrames(1);
         Assert.Equal("Available in 00:45", ui.freeCoinColelctTxt.Text);
 
-        AdvanceWallClock(45);
+        AdvanceWallClock(45.4);
         _world.RunFrames(1);
         Assert.Equal("Collect Now!", ui.freeCoinColelctTxt.Text);
         Assert.True(ui.optionsBg[0]!.Interactable);

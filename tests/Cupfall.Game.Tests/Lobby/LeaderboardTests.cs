@@ -80,6 +80,10 @@ public sealed class LeaderboardTests
         Assert.Equal(Enumerable.Range(1, screen.Entries.Count), screen.Entries.Select(e => e.Rank));
         Assert.Equal(screen.Entries.Select(e => e.Score).OrderDescending(), screen.Entries.Select(e => e.Score));
         Assert.True(lobby.Shows("LEADERBOARD"));
+        // The field that pads a new board is the house's, and every row of it says so.
+        Assert.All(screen.Entries, e => Assert.True(e.IsHouse, e.DisplayName));
+        Assert.All(screen.Rows, r => Assert.True(r.HouseTag!.ActiveInHierarchy, r.NameTxt!.Text));
+        Assert.True(lobby.Shows(LeaderboardRow.HouseTagText));
 
         // The same identity after a restart.
         lobby.World.Restart();
@@ -109,7 +113,11 @@ public sealed class LeaderboardTests
         var mine = Assert.Single(entries, e => e.PlayerId == manager.Service!.LocalPlayer!.Id);
         Assert.Equal(1_000_300, mine.Score);
         Assert.Equal(entries.Count(e => e.Score > 1_000_300) + 1, mine.Rank);
-        Assert.Contains(screen.Rows, r => r.GameObject.ActiveSelf && r.Entry == mine && r.NameTxt!.Text.EndsWith("(you)", StringComparison.Ordinal));
+        Assert.False(mine.IsHouse);
+        var myRow = Assert.Single(screen.Rows, r => r.GameObject.ActiveSelf && r.Entry == mine);
+        Assert.EndsWith("(you)", myRow.NameTxt!.Text, StringComparison.Ordinal);
+        Assert.False(myRow.HouseTag!.ActiveSelf);
+        Assert.All(screen.Rows.Where(r => r != myRow), r => Assert.True(r.HouseTag!.ActiveSelf));
     }
 
     [Fact]

@@ -151,6 +151,34 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void Only_the_confirmed_quit_from_the_pause_menu_reports_the_stage_and_the_lost_fee()
+    {
+        using var world = AnalyticsRun.Boot();
+        world.RunUntil(() => world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
+        world.Loop.Scenes.LoadScene(Game.Screens.Gallery.UiGalleryScene.Name);
+        world.RunFrames(2);
+        world.Gs.Counter = 2;
+        world.Gs.CurrentTableTotalprize = Game.Matchmaking.SelectionCell.PoolOf(250);
+
+        world.Click("open-pause");
+        world.RunSeconds(0.5);
+        world.Click("quit");
+        world.RunSeconds(0.35);
+        world.Click("quitclose");
+        world.RunSeconds(0.35);
+        Assert.Empty(AnalyticsRun.CustomEvents(world));
+
+        world.Click("quit");
+        world.RunSeconds(0.35);
+        world.Click("quitquit");
+        world.RunFrames(2);
+
+        var sent = Assert.Single(AnalyticsRun.CustomEvents(world));
+        Assert.Equal("match_quit", sent.Name);
+        Assert.Equal(["stage=2", "entry_fee=250"], sent.Params.Select(p => $"{p.Key}={p.Value}"));
+    }
+
+    [Fact]
     public void A_session_ends_after_thirty_minutes_without_events()
     {
         using var world = AnalyticsRun.Boot();

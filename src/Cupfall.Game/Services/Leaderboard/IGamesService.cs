@@ -3,8 +3,9 @@ namespace Cupfall.Game.Services.Leaderboard;
 /// <summary>The signed-in player of the games service.</summary>
 public sealed record GamesPlayer(string Id, string DisplayName);
 
-/// <summary>One row of a leaderboard: the place counts from 1.</summary>
-public sealed record LeaderboardEntry(int Rank, string PlayerId, string DisplayName, long Score);
+/// <summary>One row of a leaderboard: the place counts from 1. <paramref name="IsHouse"/>: a player the service
+/// itself put on the board to fill it, not a person.</summary>
+public sealed record LeaderboardEntry(int Rank, string PlayerId, string DisplayName, long Score, bool IsHouse = false);
 
 /// <summary>
 /// The games service the game signs in to and posts scores to. Its answers arrive later, on any thread;

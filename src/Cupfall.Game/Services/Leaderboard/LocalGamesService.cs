@@ -20,6 +20,9 @@ public sealed class LocalGamesService : IGamesService
     public const int RivalCount = 14;
     public const int MaxNameLength = 32;
 
+    /// <summary>How the ids of the house rivals begin; the ids this service makes for players never do.</summary>
+    public const string HouseIdPrefix = "house-";
+
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
     private readonly Lock _gate = new();
     private readonly string _folder;
@@ -116,10 +119,12 @@ public sealed class LocalGamesService : IGamesService
             return board
                 .OrderByDescending(r => r.Score)
                 .ThenBy(r => r.PlayerId, StringComparer.Ordinal)
-                .Select((r, i) => new LeaderboardEntry(i + 1, r.PlayerId, r.Name, r.Score))
+                .Select((r, i) => new LeaderboardEntry(i + 1, r.PlayerId, r.Name, r.Score, IsHouseId(r.PlayerId)))
                 .ToList();
         }
     });
+
+    private static bool IsHouseId(string id) => id.StartsWith(HouseIdPrefix, StringComparison.Ordinal);
 
     private GamesPlayer? ReadPlayer()
     {
@@ -189,7 +194,7 @@ public sealed class LocalGamesService : IGamesService
             var magnitude = 300 * Math.Pow(1.9, i + Next() % 100 / 100.0);
             rivals.Add(new StoredScore
             {
-                PlayerId = "house-" + i,
+                PlayerId = HouseIdPrefix + i,
                 Name = "Guest" + (100 + Next() % 1900),
                 Score = (long)(magnitude / 50) * 50,
             });
