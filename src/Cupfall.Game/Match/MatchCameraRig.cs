@@ -28,6 +28,7 @@ public static class MatchCameraRig
         var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
             new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
         hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
+        shot.TouchHint = hint;
         var aim = target.AddComponent<TrajectoryController>();
         aim.IndiCator = hint;
         aim.Scaleyz = 1f;

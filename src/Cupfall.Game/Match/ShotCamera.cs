@@ -30,6 +30,9 @@ public sealed class ShotCamera : Component
     public float NearDistance = CourseCamera.DefaultNear;
     public float FarDistance = CourseCamera.DefaultFar;
 
+    /// <summary>The touch hint around the ball, hidden while the opening flies in (the rig is not yet at the ball).</summary>
+    public GameObject? TouchHint;
+
     /// <summary>True while the player asked for the overview.</summary>
     public bool IsOverview;
 
@@ -151,6 +154,11 @@ public sealed class ShotCamera : Component
             {
                 play = play with { Rotation = Quaternion.Normalize(Quaternion.Slerp(_introRotation, play.Rotation, Smooth(progress))) };
             }
+        }
+
+        if (TouchHint is { IsAlive: true } hint && hint.ActiveSelf == _intro)
+        {
+            hint.SetActive(!_intro);
         }
 
         var pose = play;

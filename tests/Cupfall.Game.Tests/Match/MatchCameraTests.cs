@@ -40,10 +40,13 @@ public sealed class MatchCameraTests
         Assert.True(OnScreen(eye, ball.Transform.Position), $"course {n}: the opening view does not show the player's ball");
         Assert.True(Seen(eye, first), $"course {n}: the opening view does not show its first target at {first}");
         Assert.True(Seen(eye, cup), $"course {n}: the opening view does not show the cup at {cup}");
+        var hint = ShotCamera.Inst!.TouchHint!;
+        Assert.False(hint.ActiveInHierarchy, $"course {n}: the touch hint shows away from the ball while the opening flies in");
 
         world.RunUntil(() => CanvasManager.Inst!.IsPlaying, 8);
         world.RunFrames(2);
         var shot = ShotCamera.Inst!;
+        Assert.True(hint.ActiveInHierarchy, $"course {n}: the touch hint stays hidden in play");
         Assert.True(BallPixels(eye, ball) >= MinBallPixels, $"course {n}: the ball is {BallPixels(eye, ball):0.0} pixels tall in the play view");
         Assert.True(Seen(eye, first) || Seen(eye, cup), $"course {n}: the play view shows neither the first target nor the cup");
         Assert.True(FacesCourse(eye), $"course {n}: the play view's middle is on a wall or the rough");
