@@ -34,13 +34,13 @@ public sealed partial class BallController
             case CoinTag:
                 Destroy(carrier);
                 score += CoinPoints;
-                PlayerScore += CoinPoints;
+                PlayerScore = PlayerPreferences.AddToTotal(PlayerScore, CoinPoints);
                 ShowTotals();
                 break;
             case GemsTag:
                 Destroy(carrier);
                 gems += 1;
-                PlayerGems += 1;
+                PlayerGems = PlayerPreferences.AddToTotal(PlayerGems, 1);
                 ShowTotals();
                 break;
         }
@@ -53,7 +53,7 @@ public sealed partial class BallController
         Destroy(hole);
         score += reward;
         var store = Loop.Services.Get<IPreferences>();
-        store.SetInt(PlayerPreferences.highScoreKey, reward + PlayerScore);
+        store.SetInt(PlayerPreferences.highScoreKey, PlayerPreferences.AddToTotal(PlayerScore, reward));
         store.SetInt(PlayerPreferences.GemsKey, PlayerGems);
         store.SetInt(PlayerPreferences.MaxLevel, level + 1);
         store.Save();

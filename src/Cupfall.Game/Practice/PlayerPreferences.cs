@@ -34,6 +34,12 @@ public static class PlayerPreferences
         set => Write(MaxLevel, value);
     }
 
+    /// <summary>
+    /// <paramref name="total"/> plus <paramref name="amount"/>, held at the 32-bit edge: a stored total that
+    /// wrapped round would show a player's points as a large negative number.
+    /// </summary>
+    public static int AddToTotal(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
+
     /// <summary>The running loop's store.</summary>
     internal static IPreferences Store => GameLoop.Current.Services.Get<IPreferences>();
 
