@@ -49,6 +49,7 @@ public sealed partial class BallController
     /// <summary>The attempt is won: what it collected reaches the store only now.</summary>
     private void ReachHole(GameObject hole)
     {
+        _holed = true;
         Invoke(LevelCompleted, 1f);
         Destroy(hole);
         score += reward;

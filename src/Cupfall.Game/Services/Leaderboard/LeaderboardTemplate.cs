@@ -49,6 +49,7 @@ public static class LeaderboardTemplate
         row.RankTxt = Widgets.Text(background, "Rank", "", Theme.Sizes.Heading - 4).At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(70, 50));
         row.RankTxt.Font = Theme.Display(column.Loop);
         row.NameTxt = Widgets.Text(background, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(270, 50));
+        row.NameTxt.Ellipsis = true;
         var tag = Ui.CreateImage("HouseTag", background, Theme.Neutral).At(new Vector2(1f, 0.5f), new Vector2(-256, 0), new Vector2(96, 30));
         tag.CornerRadius = 15;
         tag.RaycastTarget = false;
