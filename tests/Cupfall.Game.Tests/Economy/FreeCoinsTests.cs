@@ -223,6 +223,37 @@ public sealed class FreeCoinsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("9999-12-31T23:59:59+14:00", true)]
+    [InlineData("9999-12-31T23:59:59+14:00", false)]
+    [InlineData("9999-12-31T23:59:59-14:00", false)]
+    [InlineData("0001-01-01T00:00:00-14:00", true)]
+    [InlineData("0001-01-01T00:00:00+14:00", false)]
+    // Far ahead, but not at the end: a clock set back, not a count-down of thousands of years.
+    [InlineData("9000-01-01T00:00:00+00:00", true)]
+    public void A_stored_date_near_the_ends_of_the_calendar_is_treated_as_unreadable_and_the_pop_up_still_shows_the_offer(string stored, bool asCollectedFreeReward)
+    {
+        _world.BootToLobby();
+        if (asCollectedFreeReward)
+        {
+            Offer.isFreeCoinsCollected = true;
+            Offer.startFreeDateString = stored;
+        }
+        else
+        {
+            Offer.startDateString = stored;
+        }
+
+        var ui = OpenPopup();
+        _world.RunFrames(2);
+
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal("Collect Now!", ui.freeCoinColelctTxt!.Text);
+        Assert.Equal("+" + GS.FormatNumber(Offer.firstCoins), ui.optionsTxts[0]!.Text);
+        Assert.Matches(@"^Resets in (24h 0min|23h 59min)$", ui._restTimeTxt!.Text);
+        Assert.True(OfferDates.TryParse(Offer.startDateString, out _));
+    }
+
+    [Theory]
     [InlineData("de-DE", "en-US")]
     [InlineData("ar-SA", "fr-FR")]
     [InlineData("th-TH", "ja-JP")]

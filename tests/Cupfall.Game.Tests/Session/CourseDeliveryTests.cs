@@ -84,6 +84,8 @@ public sealed class CourseDeliveryTests : IDisposable
     [InlineData("{\"count\":5000}", "The server reports 5000 courses, more than the 100 this game accepts; nothing is downloaded.")]
     [InlineData("{\"count\":\"8x\"}", "The course count '8x' from")]
     [InlineData("{\"count\":-3}", "The course count '-3' from")]
+    [InlineData("{\"count\":-1}", "is negative; nothing is downloaded.")]
+    [InlineData("{\"count\":123456789012345678901234567890}", "The server reports 123456789012345678901234567890 courses, more than the 100")]
     [InlineData("[8]", "is not a JSON object")]
     [InlineData("count=8", "is not JSON")]
     public void A_count_that_is_absurd_or_not_a_whole_number_downloads_nothing(string body, string error)

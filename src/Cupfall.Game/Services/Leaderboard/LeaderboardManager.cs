@@ -101,7 +101,8 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(SignInErrorLog);
+                // A refusal is the service's answer; a failure says why after the usual line.
+                Log.Warning(operation.Succeeded ? SignInErrorLog : $"{SignInErrorLog} ({operation.Error})");
             }
         };
     }
@@ -157,7 +158,7 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(ReportFailedLog);
+                Log.Warning(operation.Succeeded ? ReportFailedLog : $"{ReportFailedLog} ({operation.Error})");
             }
         };
     }
