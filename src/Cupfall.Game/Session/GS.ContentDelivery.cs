@@ -5,6 +5,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -141,7 +142,7 @@ public sealed partial class GS
         {
             IhaveBundleNum = lastHeld;
             Prefs.SetInt(BundleCountKey, lastHeld);
-            Prefs.Save();
+            Writer.MarkDirty();
         }
     }
 
