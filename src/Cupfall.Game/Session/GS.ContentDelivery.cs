@@ -4,6 +4,7 @@ using System.Text.Json;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Storage;
@@ -58,12 +59,12 @@ public sealed partial class GS
         {
             if (request.Refused)
             {
-                Log.Error("error >>>>>>>  ---" + request.Error);
+                Log.Error("error >>>>>>>  ---" + LogText.Outside(request.Error));
                 yield break;
             }
 
             // Playing without a server is normal: the detail is for the log, the console gets one plain line.
-            Log.Info("error >>>>>>>  ---" + request.Error);
+            Log.Info("error >>>>>>>  ---" + LogText.Outside(request.Error));
             var playable = Enumerable.Range(1, IhaveBundleNum).Count(n => !_unplayableCourses.Contains(n));
             var which = IhaveBundleNum == DefaultBundleCount && playable == DefaultBundleCount ? "the 5 built-in courses" : $"the {playable} courses on this device";
             Log.Warning($"No content server at {UrlBundleCount}: {which} are played. For more, start one with: {ContentServerHint}");
@@ -85,26 +86,26 @@ public sealed partial class GS
         }
         catch (JsonException e)
         {
-            Log.Error($"The course count from {UrlBundleCount} is not JSON ({e.Message}); nothing is downloaded.");
+            Log.Error($"The course count from {UrlBundleCount} is not JSON ({LogText.Outside(e.Message)}); nothing is downloaded.");
             yield break;
         }
 
         // Read at any size and sign, so the log says what is wrong with a count instead of calling it no number.
         if (!BigInteger.TryParse(countText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reported))
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
             yield break;
         }
 
         if (reported.Sign < 0)
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is negative; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is negative; nothing is downloaded.");
             yield break;
         }
 
         if (reported > MaxCourseCount)
         {
-            Log.Error($"The server reports {reported} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
+            Log.Error($"The server reports {LogText.Outside(reported.ToString(CultureInfo.InvariantCulture))} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
             yield break;
         }
 
@@ -207,11 +208,11 @@ public sealed partial class GS
             TryDeleteFile(temp);
             if (request.Refused)
             {
-                Log.Warning($"Course {course} could not be downloaded from {url}: {error}");
+                Log.Warning($"Course {course} could not be downloaded from {url}: {LogText.Outside(error)}");
                 yield break;
             }
 
-            Log.Warning($"Course {course} could not be downloaded from {url} (attempt {attempt} of 2): {error}");
+            Log.Warning($"Course {course} could not be downloaded from {url} (attempt {attempt} of 2): {LogText.Outside(error)}");
             if (attempt == 1)
             {
                 yield return Wait.RealSeconds(DownloadRetryDelaySeconds);
@@ -254,7 +255,7 @@ public sealed partial class GS
         yield return Wait.For(request);
         if (!request.Succeeded)
         {
-            var detail = request.ResponseCode == 404 ? "none is offered" : request.Error;
+            var detail = request.ResponseCode == 404 ? "none is offered" : LogText.Outside(request.Error);
             Log.Info($"No course manifest from {UrlBundleManifest} ({detail}); downloads are checked by opening them.");
             yield break;
         }
@@ -265,7 +266,7 @@ public sealed partial class GS
         }
         catch (FormatException e)
         {
-            Log.Warning($"The course manifest from {UrlBundleManifest} is not usable ({e.Message}); downloads are checked by opening them.");
+            Log.Warning($"The course manifest from {UrlBundleManifest} is not usable ({LogText.Outside(e.Message)}); downloads are checked by opening them.");
         }
     }
 
@@ -295,7 +296,7 @@ public sealed partial class GS
                 continue;
             }
 
-            Log.Warning($"Course {n} on this device cannot be used ({why}); it is left out of the draw until it is downloaded again.");
+            Log.Warning($"Course {n} on this device cannot be used ({LogText.Outside(why)}); it is left out of the draw until it is downloaded again.");
             changed |= recorded is not null;
             Held.Remove(n);
             _unplayableCourses.Add(n);
