@@ -128,6 +128,10 @@ public sealed partial class GS
         WriteProfile();
     }
 
+    /// <summary>Writes the profile and saves the store now, for a change that must reach the disk together with a
+    /// file the profile points at (a new picture).</summary>
+    public void SaveProfileNow() => WriteProfile();
+
     /// <summary>Writes the profile text now and saves the store to disk.</summary>
     private void WriteProfile()
     {
