@@ -13,6 +13,7 @@ using Cupfall.Engine.Storage;
 using Cupfall.Game;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall;
 
@@ -195,14 +196,8 @@ public static class AppRunner
             exitCode = ExitScriptFailed;
         }
 
-        try
-        {
-            prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not save the preferences: {e.Message}");
-        }
+        // The run's end writes whatever the last frames and the quit marked, by the same failure policy.
+        StoreWriter.Of(loop).Flush();
 
         // Ending as if all went well with the player's progress lost would report a failure as success.
         if (prefs.IsDirty)

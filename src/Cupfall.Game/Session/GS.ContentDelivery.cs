@@ -4,6 +4,7 @@ using System.Text.Json;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -140,7 +141,7 @@ public sealed partial class GS
         {
             IhaveBundleNum = lastHeld;
             Prefs.SetInt(BundleCountKey, lastHeld);
-            Prefs.Save();
+            Writer.MarkDirty();
         }
     }
 

@@ -142,6 +142,7 @@ public sealed class FreeCoinsTests : IDisposable
         Assert.DoesNotContain(ui.optionsBg.Skip(1), g => g!.Interactable);
         Assert.Equal(diamonds + Offer.firstDiamonds + Offer.secondDiamonds, _world.Gs._Playerinfo.Diamonds);
         Assert.Equal(["Collected", "Collected", "Collected", "Collected"], ui.optionStates.Select(l => l!.Text));
+        _world.RunUntilSaved();
         Assert.Contains("\"isSecondDiamondCollected\":true", _world.ReadStoreFromDisk().GetString(FreeCoinsManager.DataKey, ""));
 
         // A reward delivered twice pays once.

@@ -54,6 +54,7 @@ public sealed class CourseDeliveryTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(_world.DataDir, "*.part"));
+        _world.RunUntilSaved();
         Assert.Equal(8, _world.ReadStoreFromDisk().GetInt(GS.BundleCountKey, 0));
         Assert.Empty(Messages(LogLevel.Error));
     }
@@ -129,6 +130,7 @@ public sealed class CourseDeliveryTests : IDisposable
         Assert.Equal(2, Messages(LogLevel.Warning).Count(m => m.StartsWith("Course 7 could not be downloaded", StringComparison.Ordinal) && m.Contains("404", StringComparison.Ordinal)));
         Assert.Equal(["Downloading stopped at course 7; playing with the courses held (6)."], Messages(LogLevel.Error));
         Assert.Equal(6, _world.Gs.IhaveBundleNum);
+        _world.RunUntilSaved();
         Assert.Equal(6, _world.ReadStoreFromDisk().GetInt(GS.BundleCountKey, 0));
         Assert.False(File.Exists(Path.Combine(_world.DataDir, "g7")));
         Assert.False(File.Exists(Path.Combine(_world.DataDir, "g8")));
