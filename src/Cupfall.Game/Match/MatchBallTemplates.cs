@@ -51,6 +51,7 @@ public static class MatchBallTemplates
 
         GolfBall(root, Color.White, BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
         var ball = root.AddComponent<Ball>();
+        root.AddComponent<BallImpactSound>();
         ball.ui_direction = marker;
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();

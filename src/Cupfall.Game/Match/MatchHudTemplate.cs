@@ -1,7 +1,9 @@
 using System.Numerics;
+using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Match;
@@ -23,6 +25,13 @@ public static class MatchHudTemplate
     public static ObjectTemplate Create() => new(Name, root =>
     {
         var manager = root.AddComponent<CanvasManager>();
+        if (root.Loop.Services.TryGet<AssetLibrary>() is { } assets)
+        {
+            var sounds = root.AddComponent<AudioManager>();
+            sounds.Sounds = SoundList.Match(assets);
+            sounds.MusicLoop = SoundList.Music(assets, SoundList.MatchMusic);
+        }
+
         manager.WorldSpaceCam = new GameObject("WorldSpaceCam", root.Transform);
         var shot = MatchCameraRig.Build(root.Transform);
 

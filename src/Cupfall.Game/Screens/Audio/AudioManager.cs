@@ -1,18 +1,24 @@
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
-using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Audio;
 
 /// <summary>
-/// A list of named sound effects, each with its own source so that different sounds overlap. Controls and
-/// animations call <see cref="Play"/> by name. The player's sound switch silences it.
+/// A scene's list of named sound effects, each with its own source so that different sounds overlap, and the
+/// scene's music loop. While it is on it is the list the loop's <see cref="SoundBoard"/> plays from, so
+/// controls, animations and the game's moments all call <see cref="Play(string)"/> by name. The player's
+/// sound and music switches gate it through the board.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, ISoundList
 {
     public Sound[] Sounds = [];
 
+    /// <summary>The loop this scene plays; null keeps whatever music is playing.</summary>
+    public AudioClip? MusicLoop;
+
     private readonly HashSet<string> _reportedMissing = [];
+
+    AudioClip? ISoundList.Music => MusicLoop;
 
     protected override void Awake()
     {
@@ -25,8 +31,15 @@ public sealed class AudioManager : Component
         }
     }
 
+    protected override void OnEnable() => SoundBoard.Of(Loop).Register(this);
+
+    protected override void OnDisable() => SoundBoard.Of(Loop).Unregister(this);
+
     /// <summary>Plays the first sound named <paramref name="i_name"/> once, over any earlier play.</summary>
-    public void Play(string i_name)
+    public void Play(string i_name) => Play(i_name, 1f);
+
+    /// <summary>Plays it at <paramref name="volumeScale"/> (0 to 1) of its listed volume: a soft stroke, a light knock.</summary>
+    public void Play(string i_name, float volumeScale)
     {
         var sound = Array.Find(Sounds, s => s.name == i_name);
         if (sound?.source is null)
@@ -39,11 +52,6 @@ public sealed class AudioManager : Component
             return;
         }
 
-        if (GS.Inst is { isSound: false })
-        {
-            return;
-        }
-
-        sound.source.PlayOneShot();
+        sound.source.PlayOneShot(null, Math.Clamp(volumeScale, 0f, 1f));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
@@ -22,11 +23,12 @@ public static class Widgets
     public sealed record PopupParts(CanvasGroup Dim, RectTransform Offscreen, RectTransform Onscreen, PanelParts Panel);
 
     /// <summary>The tap every control of the kit makes; silent while the player's sound is off.</summary>
-    public const string ClickSound = "click";
+    public const string ClickSound = SoundList.Click;
 
     public static void PlayClick() => PlaySound(ClickSound);
 
-    public static void PlaySound(string name) => GS.Inst?.GetComponent<AudioManager>()?.Play(name);
+    /// <summary>Plays a named sound of the scene on screen, through the loop's sound board.</summary>
+    public static void PlaySound(string name) => SoundBoard.Play(GameLoop.CurrentOrNull, name);
 
     public static Sprite? Picture(Component anyInLoop, string path) =>
         anyInLoop.Loop.Services.TryGet<AssetLibrary>()?.LoadSprite(path);
