@@ -8,7 +8,8 @@ namespace Cupfall.Game.Match;
 /// <summary>
 /// The name tag over a ball. At first run it leaves the ball for the match's name-tag parent, so hiding that
 /// parent hides every tag; from then on it floats at the ball's position plus <see cref="Offset"/>, facing
-/// away from the camera as a sign does, sized, faded and ordered by <see cref="NameTagLook"/>.
+/// away from the camera as a sign does, sized, faded and ordered by <see cref="NameTagLook"/>, and faded out
+/// while the player aims.
 /// </summary>
 public sealed class FloatingText : Component
 {
@@ -103,9 +104,12 @@ public sealed class FloatingText : Component
             }
         }
 
-        var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
+        // While the player aims every tag gets out of the way of the ball and the line.
+        var target = IsPlayerAiming ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
+
+    private static bool IsPlayerAiming => EngineObject.Live(TrajectoryController.inst) is { isDragging: true };
 
     private bool Covers(Transform eye, Vector2 half, Transform ball) =>
         ball != ParnetBall && NameTagLook.Covers(eye.Position, eye.Right, eye.Up, eye.Forward, Transform.Position, half, ball.Position, BallPhysics.Radius);
