@@ -29,6 +29,12 @@ if (Array.IndexOf(args, "--soak") is var soak and >= 0)
     return Cupfall.Bench.Loop.SoakRun.Run(matches, seed);
 }
 
+// --feel: pull length against roll, the slowing of a roll, the square law and a ramp, on the match's green.
+if (args.Contains("--feel"))
+{
+    return Cupfall.Bench.Match.FeelBenchmark.Run();
+}
+
 if (args.Contains("--match"))
 {
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
