@@ -177,14 +177,17 @@ internal static class FeelBenchmark
         return new Vector2(at.X, at.Z).Length();
     }
 
-    /// <summary>Launches a ball at <paramref name="speed"/> and samples its speed every frame until it rests.</summary>
+    /// <summary>Launches a ball rolling at <paramref name="speed"/> and samples its speed every frame until it rests.</summary>
     private static List<(float Time, float Speed)> Launch(float speed, out float roll)
     {
         using var g = new GreenWorld();
         var ball = g.Ball();
         g.Step(3);
-        ball.BallForce = speed * ball.Body!.Mass;
+        // A launch as a stroke makes it, rolling at once, also past the strokes' speed cap.
+        ball.BallForce = 0;
         ball.HitBall();
+        ball.Body!.Velocity = new Vector3(0, 0, speed);
+        ball.Body.AngularVelocity = new Vector3(speed / BallPhysics.Radius, 0, 0);
         var samples = new List<(float, float)> { (0f, ball.Body.Velocity.Length()) };
         var t = 0f;
         while (ball.isHit && t < 60)

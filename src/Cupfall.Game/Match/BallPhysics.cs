@@ -45,10 +45,12 @@ public static class BallPhysics
 
     /// <summary>
     /// The fastest any ball is launched (units a second). Without continuous collision a ball tunnels once the
-    /// distance of one step, speed × 0.02, nears its radius plus half the wall's thickness; at 15 units a second
-    /// it moves 0.3 a step against 0.75 for walls 1.0 thick and 0.5 for walls 0.5 thick.
+    /// distance of one step, speed × 0.02, nears its radius plus half the wall's thickness; at 12 units a second
+    /// it moves 0.24 a step against 0.75 for walls 1.0 thick and 0.5 for walls 0.5 thick. (A ball launched
+    /// rolling at 15 passed a half-unit wall 8 times in 200.) The fastest strokes are the player's full drag,
+    /// 8.8, and a bot's 24, 10.9.
     /// </summary>
-    public const float MaxStrokeSpeed = 15f;
+    public const float MaxStrokeSpeed = 12f;
 
     /// <summary>The ball itself neither grips nor bounces: the surfaces it meets decide (friction, rolling
     /// resistance and bounciness combine by the larger value).</summary>

@@ -150,6 +150,17 @@ public sealed class TrajectoryController : Component, IShotAim
             }
 
             power = shotPower;
+            if (Arrow?.GetComponent<ShotPowerLook>() is { } look)
+            {
+                if (d > 10f)
+                {
+                    look.Show(MaxSclaeX == 0f ? 0f : s / MaxSclaeX);
+                }
+                else
+                {
+                    look.Hide();
+                }
+            }
         }
         else if (!player.isHit)
         {
@@ -197,6 +208,7 @@ public sealed class TrajectoryController : Component, IShotAim
         // A release over another enabled touch target cancels the shot; this controller's own is off.
         Throwable = !(PointerRay.Cast(Loop, MatchLayers.TrajectoryMask, out var hit) && hit.Collider.GameObject.CompareTag(MatchLayers.Trajectory));
         Arrow?.SetActive(false);
+        Arrow?.GetComponent<ShotPowerLook>()?.Hide();
         if (Throwable)
         {
             player.HitBallFromTregentryline();
