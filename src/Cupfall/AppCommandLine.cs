@@ -19,7 +19,10 @@ public static class AppCommandLine
           --script FILE          drive the game with the commands in FILE (see docs/scripting.md)
           --scene NAME|INDEX     open this scene once the session has started (a development aid)
           --screenshot-dir DIR   where script screenshots go (default: DATA_DIR/screenshots)
-          --log-file FILE        also write the log to FILE
+          --log-file FILE        write the full log to FILE (default: DATA_DIR/logs/cupfall.log, kept
+                                 to 1 MB and its three older files)
+          --verbose              print every log line on the console (default: the start line,
+                                 warnings and errors)
           --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
           --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
           --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
@@ -41,6 +44,7 @@ public static class AppCommandLine
             {
                 "--headless" => options with { Headless = true },
                 "--steady-clock" => options with { SteadyClock = true },
+                "--verbose" => options with { Verbose = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--data-dir" => options with { DataDir = Value(args, ref i) },
                 "--seed" => options with { Seed = ParseSeed(Value(args, ref i)) },

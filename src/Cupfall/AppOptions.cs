@@ -12,6 +12,9 @@ public sealed record AppOptions
     public string? ScreenshotDir { get; init; }
     public string? LogFile { get; init; }
 
+    /// <summary>Every log line on the console, not only the start line, warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The one folder the picture chooser browses, in place of the user's picture folders.</summary>
     public string? PicturesDir { get; init; }
     public string? ContentUrl { get; init; }

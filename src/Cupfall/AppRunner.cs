@@ -13,6 +13,7 @@ using Cupfall.Engine.Storage;
 using Cupfall.Game;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall;
 
@@ -27,6 +28,12 @@ public static class AppRunner
     public const int ExitDataFolderUnwritable = 5;
     public const int ExitProgressNotSaved = 6;
 
+    public const string LogFolderName = "logs";
+    public const string LogFileName = "cupfall.log";
+
+    /// <summary>Where a run's full log goes unless --log-file says otherwise.</summary>
+    public static string LogFilePath(string dataDir) => Path.Combine(dataDir, LogFolderName, LogFileName);
+
     /// <summary>The script commands of this app: the engine's and the game's.</summary>
     public static ScriptCommandRegistry ScriptCommands()
     {
@@ -40,7 +47,8 @@ public static class AppRunner
     public static int Run(AppOptions options, TextWriter stdout, TextWriter stderr, Func<ILog, IHostBackend>? backendFactory = null)
     {
         var wallClock = new SystemWallClock();
-        using var logFile = new Log(() => wallClock.Now, stderr, options.LogFile);
+        // A player's console shows the start line, warnings and errors; the whole log goes to the log file.
+        using var logFile = new Log(() => wallClock.Now, stderr, consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         ILog log = logFile;
 
         List<ScriptCommand>? script = null;
@@ -88,8 +96,12 @@ public static class AppRunner
         }
 
         using var crashReporter = new CrashReporter(dataDir, GameVersion.ProductName, GameVersion.Text, logFile, log, () => wallClock.Now).Install();
+        // Opened only now: the folder's lock keeps two games from rotating each other's files.
+        var logPath = options.LogFile ?? LogFilePath(dataDir);
+        var logWritten = logFile.AttachFile(logPath);
         var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
-        log.Info($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}.");
+        logFile.Announce($"Cupfall {GameVersion.Text} starting; data folder {dataDir}; seed {seed}; "
+            + (logWritten ? $"full log in {logFile.FilePath}." : "no log file."));
         CrashReports.AnnounceWaiting(dataDir, log);
         var prefsPath = Path.Combine(dataDir, PreferencesStore.FileName);
         PreferencesStore prefs;
@@ -153,9 +165,10 @@ public static class AppRunner
             return ExitUsage;
         }
 
+        ScriptRunner? runner = null;
         if (script is not null)
         {
-            _ = new ScriptRunner(loop, new ScriptEnvironment
+            runner = new ScriptRunner(loop, new ScriptEnvironment
             {
                 Input = scriptInput!,
                 Preferences = prefs,
@@ -177,14 +190,14 @@ public static class AppRunner
             log.Info($"Quit on {reason}.");
         }
 
-        try
+        // A script stopped half-way by a signal or the window's close button has not passed.
+        if (runner?.EndedFromOutside(signals.Reason ?? "the window closing") == true)
         {
-            prefs.Save();
+            exitCode = ExitScriptFailed;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not save the preferences: {e.Message}");
-        }
+
+        // The run's end writes whatever the last frames and the quit marked, by the same failure policy.
+        StoreWriter.Of(loop).Flush();
 
         // Ending as if all went well with the player's progress lost would report a failure as success.
         if (prefs.IsDirty)

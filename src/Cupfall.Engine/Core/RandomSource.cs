@@ -13,10 +13,26 @@ public sealed class RandomSource
     public RandomSource(int seed)
     {
         Seed = seed;
-        _random = new Random(seed);
+        _random = new Random(Mix(seed));
     }
 
     public int Seed { get; }
+
+    /// <summary>
+    /// Spreads the seed over all bits before the generator takes it: the generator's own seeding turns
+    /// nearby seeds into related runs (seeds k and k + 10 drew the same first values).
+    /// </summary>
+    internal static int Mix(int seed)
+    {
+        // The finalizer of SplitMix64: every input bit changes about half of the output bits.
+        var z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+
+        // 31 bits: the generator folds negative seeds onto positive ones, so the sign bit would be lost anyway.
+        return (int)(z >> 33);
+    }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1;
     /// <paramref name="minInclusive"/> itself when the range is empty.</summary>

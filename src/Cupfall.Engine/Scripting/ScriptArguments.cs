@@ -23,6 +23,15 @@ public sealed class ScriptArguments
     /// <summary>The whole rest of the line, without surrounding quotes.</summary>
     public string Text => ScriptParser.Unquote(Command.Rest);
 
+    /// <summary>Rejects the script unless the line has at least <paramref name="needed"/> words.</summary>
+    public void RequireCount(int needed)
+    {
+        if (Count < needed)
+        {
+            throw Fail($"'{Command.Verb}' needs {needed} argument(s)");
+        }
+    }
+
     /// <summary>Word <paramref name="index"/>; a missing one rejects the script.</summary>
     public string Word(int index, string what) =>
         index < Words.Count ? Words[index] : throw Fail($"'{Command.Verb}' needs {what} (argument {index + 1})");

@@ -1,11 +1,12 @@
 using System.Text;
+using Cupfall.Engine.Scripting.Verbs;
 
 namespace Cupfall.Engine.Scripting;
 
 /// <summary>
-/// The commands a script may use: the engine's own, then whatever the game adds with
-/// <see cref="Register"/>. The parser reads each line through its verb here, so a new command needs no
-/// change to the parser.
+/// The one table of the commands a script may use: the engine's own, then whatever the game and the app add
+/// with <see cref="Register"/>, every one a <see cref="ScriptVerb"/>. The parser reads each line through its
+/// verb here and the runner runs it through the same verb, so a new command needs no change to either.
 /// </summary>
 public sealed class ScriptCommandRegistry
 {
@@ -16,7 +17,7 @@ public sealed class ScriptCommandRegistry
     public static ScriptCommandRegistry CreateDefault()
     {
         var registry = new ScriptCommandRegistry();
-        BuiltInScriptVerbs.AddTo(registry);
+        EngineScriptVerbs.AddTo(registry);
         return registry;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
@@ -38,7 +37,6 @@ public sealed class ScriptRunner
     private readonly ScriptEnvironment _env;
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly string _scriptName;
-    private readonly ScriptActions _actions;
     private int _next;
     private IScriptWait? _waiting;
 
@@ -48,7 +46,6 @@ public sealed class ScriptRunner
         _env = env;
         _commands = commands;
         _scriptName = scriptName;
-        _actions = new ScriptActions(loop, env);
         loop.FrameEnded += Step;
     }
 
@@ -62,7 +59,13 @@ public sealed class ScriptRunner
             return;
         }
 
-        var command = _next > 0 && _next <= _commands.Count ? _commands[_next - 1] : null;
+        var command = Current;
+        if (_loop.QuitRequested)
+        {
+            Stop();
+            return;
+        }
+
         try
         {
             if (_waiting is not null)
@@ -83,11 +86,16 @@ public sealed class ScriptRunner
             while (_waiting is null && _next < _commands.Count && !_loop.QuitRequested)
             {
                 command = _commands[_next++];
-                var context = new ScriptContext(_loop, _env, command, _actions);
-                _waiting = command.Definition is { } verb ? verb.Run(context, command.Parsed) : _actions.Run(command);
+                var verb = command.Definition ?? throw new ScriptException($"'{command.Verb}' was not read through a table of script commands");
+                _waiting = verb.Run(new ScriptContext(_loop, _env, command), command.Parsed);
             }
 
-            if (_waiting is null && _next >= _commands.Count && !_loop.QuitRequested)
+            if (_loop.QuitRequested)
+            {
+                // The script's quit, or the game's own quit path reached by a click: the run ends as asked.
+                Stop();
+            }
+            else if (_waiting is null && _next >= _commands.Count)
             {
                 Finish(0);
             }
@@ -103,6 +111,31 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>The line running or waiting now, or null before the first.</summary>
+    private ScriptCommand? Current => _next > 0 && _next <= _commands.Count ? _commands[_next - 1] : null;
+
+    /// <summary>
+    /// The host ended the run from outside (a signal, the window closing) before the script was done: its
+    /// remaining lines never ran, so the run fails rather than passing for a finished script.
+    /// </summary>
+    /// <returns>True when the script had not finished, so the run's exit code must say it failed.</returns>
+    public bool EndedFromOutside(string why)
+    {
+        if (Finished)
+        {
+            return false;
+        }
+
+        Fail(Current, $"the run was ended by {why} before the script finished");
+        return true;
+    }
+
+    private void Stop()
+    {
+        Finished = true;
+        _loop.FrameEnded -= Step;
+    }
+
     private void Fail(ScriptCommand? command, string why)
     {
         Failed = true;
@@ -114,8 +147,7 @@ public sealed class ScriptRunner
 
     private void Finish(int exitCode)
     {
-        Finished = true;
-        _loop.FrameEnded -= Step;
+        Stop();
         if (exitCode == 0)
         {
             _loop.Log.Info($"Script {_scriptName} finished; every expectation held.");
@@ -126,9 +158,4 @@ public sealed class ScriptRunner
 
     /// <summary>Converts a point of the 1280×720 reference frame to screen pixels.</summary>
     public static Vector2 ToScreen(Vector2 reference, Vector2 screenSize) => reference * screenSize / ReferenceSize;
-
-    internal static float ParseNumber(string text, string what) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-            ? v
-            : throw new ScriptException($"{what} '{text}' is not a number");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -9,6 +10,18 @@ namespace Cupfall.Engine.Storage;
 /// </summary>
 internal static class PreferencesFileFormat
 {
+    /// <summary>
+    /// The most bytes one key or one text may take in the file. A larger one is refused at load: values this
+    /// big are never the game's own, and one past the JSON writer's limits would make every later save fail.
+    /// </summary>
+    public const int MaxEntryBytes = 4 * 1024 * 1024;
+
+    /// <summary>How many of a file's problems a report names; the rest are counted.</summary>
+    private const int ProblemsNamed = 10;
+
+    /// <summary>How much of a key a report quotes.</summary>
+    private const int KeyShown = 80;
+
     private const string IntsMember = "ints";
     private const string TextsMember = "texts";
 
@@ -20,7 +33,7 @@ internal static class PreferencesFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions s_readerOptions = new()
+    private static readonly JsonReaderOptions s_readerOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -53,91 +66,130 @@ internal static class PreferencesFileFormat
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the file's bytes into the two maps.</summary>
-    /// <exception cref="FormatException">The bytes are not JSON or not of the store's shape.</exception>
-    public static void Parse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> texts)
+    /// <summary>
+    /// Reads every entry of the file's bytes that can be read into the two maps, key by key: an entry of the
+    /// wrong kind or too large is left out, and a file cut short keeps the entries before the cut. Returns
+    /// what was left out and why; empty when the whole file read.
+    /// </summary>
+    public static List<string> Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> ints, Dictionary<string, string> texts)
     {
-        var span = bytes.Span;
-        if (span.StartsWith("\uFEFF"u8))
+        if (bytes.StartsWith("\uFEFF"u8))
         {
             bytes = bytes[3..];
         }
 
-        JsonDocument document;
+        var problems = new List<string>();
+        var reader = new Utf8JsonReader(bytes, s_readerOptions);
         try
         {
-            document = JsonDocument.Parse(bytes, s_readerOptions);
+            if (!reader.Read())
+            {
+                problems.Add("the file is empty");
+                return problems;
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add($"the top level is {Describe(reader.TokenType)}, not an object");
+                return problems;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var member = reader.ValueTextEquals(IntsMember) ? IntsMember
+                    : reader.ValueTextEquals(TextsMember) ? TextsMember
+                    : null;
+                reader.Read();
+                if (member is null)
+                {
+                    // Members a person added are not the store's; they are left as they are.
+                    reader.Skip();
+                }
+                else if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    problems.Add($"\"{member}\" is {Describe(reader.TokenType)}, not an object");
+                    reader.Skip();
+                }
+                else
+                {
+                    ReadEntries(ref reader, member, ints, texts, problems);
+                }
+            }
         }
         catch (JsonException ex)
         {
-            throw new FormatException($"not JSON ({ex.Message})", ex);
+            problems.Add($"the file is cut short or not JSON from byte {reader.BytesConsumed.ToString(CultureInfo.InvariantCulture)} on ({ex.Message})");
         }
 
-        using (document)
+        foreach (var key in ints.Keys.Where(texts.ContainsKey).ToList())
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            ints.Remove(key);
+            texts.Remove(key);
+            problems.Add($"{Show(key)} is stored both as an integer and as a text");
+        }
+
+        return problems;
+    }
+
+    /// <summary>One line for a log: the first problems named, the others counted.</summary>
+    public static string Summarize(IReadOnlyList<string> problems)
+    {
+        var named = string.Join("; ", problems.Take(ProblemsNamed));
+        return problems.Count > ProblemsNamed
+            ? $"{named}; and {(problems.Count - ProblemsNamed).ToString(CultureInfo.InvariantCulture)} more"
+            : named;
+    }
+
+    private static void ReadEntries(ref Utf8JsonReader reader, string member, Dictionary<string, int> ints, Dictionary<string, string> texts, List<string> problems)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueSpan.Length > MaxEntryBytes)
             {
-                throw new FormatException($"the top level is {Describe(root.ValueKind)}, not an object");
+                problems.Add($"\"{member}\" holds a key of {Bytes(reader.ValueSpan.Length)}, more than the {Bytes(MaxEntryBytes)} a key may take");
+                reader.Read();
+                reader.Skip();
+                continue;
             }
 
-            foreach (var member in root.EnumerateObject())
+            var key = reader.GetString()!;
+            reader.Read();
+            var name = $"\"{member}\".{Show(key)}";
+            if (member == IntsMember)
             {
-                if (member.NameEquals(IntsMember))
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
                 {
-                    ReadInts(member.Value, ints);
+                    ints[key] = value;
                 }
-                else if (member.NameEquals(TextsMember))
+                else
                 {
-                    ReadTexts(member.Value, texts);
+                    problems.Add($"{name} is {Describe(reader.TokenType, reader.ValueSpan)}, not a 32-bit integer");
+                    reader.Skip();
                 }
             }
-        }
-
-        foreach (var key in ints.Keys)
-        {
-            if (texts.ContainsKey(key))
+            else if (reader.TokenType != JsonTokenType.String)
             {
-                throw new FormatException($"key \"{key}\" is stored both as an integer and as a text");
+                problems.Add($"{name} is {Describe(reader.TokenType)}, not a string");
+                reader.Skip();
+            }
+            else if (reader.ValueSpan.Length > MaxEntryBytes)
+            {
+                problems.Add($"{name} holds {Bytes(reader.ValueSpan.Length)}, more than the {Bytes(MaxEntryBytes)} a text may take");
+            }
+            else
+            {
+                texts[key] = reader.GetString()!;
             }
         }
     }
 
-    private static void ReadInts(JsonElement element, Dictionary<string, int> ints)
-    {
-        RequireObject(element, IntsMember);
-        foreach (var entry in element.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
-            {
-                throw new FormatException($"\"{IntsMember}\".\"{entry.Name}\" is not a 32-bit integer");
-            }
+    /// <summary>A key as a log shows it: quoted, and cut when long.</summary>
+    private static string Show(string key) =>
+        "\"" + (key.Length > KeyShown ? key[..KeyShown] + "…" : key) + "\"";
 
-            ints[entry.Name] = value;
-        }
-    }
-
-    private static void ReadTexts(JsonElement element, Dictionary<string, string> texts)
-    {
-        RequireObject(element, TextsMember);
-        foreach (var entry in element.EnumerateObject())
-        {
-            if (entry.Value.ValueKind != JsonValueKind.String)
-            {
-                throw new FormatException($"\"{TextsMember}\".\"{entry.Name}\" is {Describe(entry.Value.ValueKind)}, not a string");
-            }
-
-            texts[entry.Name] = entry.Value.GetString()!;
-        }
-    }
-
-    private static void RequireObject(JsonElement element, string name)
-    {
-        if (element.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"\"{name}\" is {Describe(element.ValueKind)}, not an object");
-        }
-    }
+    private static string Bytes(int count) => count >= 1024 * 1024
+        ? (count / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture) + " MB"
+        : count.ToString(CultureInfo.InvariantCulture) + " bytes";
 
     private static string[] SortedKeys(IEnumerable<string> keys)
     {
@@ -146,5 +198,15 @@ internal static class PreferencesFileFormat
         return sorted;
     }
 
-    private static string Describe(JsonValueKind kind) => JsonKinds.Describe(kind, "empty");
+    private static string Describe(JsonTokenType token, ReadOnlySpan<byte> number = default) => token switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number when number.IndexOfAny("eE."u8) >= 0 => "a number with a fraction or exponent",
+        JsonTokenType.Number => "a number out of range",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        _ => "nothing",
+    };
 }

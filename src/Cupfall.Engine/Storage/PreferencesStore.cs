@@ -12,6 +12,9 @@ public sealed class PreferencesStore : IPreferences
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The most bytes a key or a text may take in the file; a larger one is left out at load.</summary>
+    public const int MaxEntryBytes = PreferencesFileFormat.MaxEntryBytes;
+
     private const int MaxCorruptCopies = 10_000;
 
     private readonly Lock _gate = new();
@@ -34,25 +37,26 @@ public sealed class PreferencesStore : IPreferences
     public bool IsReadOnly { get; }
 
     /// <summary>
-    /// Opens the store at <paramref name="filePath"/>. A missing file gives an empty store. A file that is
-    /// not a valid store is renamed to <c>&lt;name&gt;.corrupt-N</c> (first free N), with a warning, and the
-    /// store starts empty. Temporary files of an interrupted save are deleted.
+    /// Opens the store at <paramref name="filePath"/>. A missing file gives an empty store. A file that does
+    /// not read in full (an entry of the wrong kind, one over <see cref="MaxEntryBytes"/>, a file cut short) is
+    /// kept as it was in <c>&lt;name&gt;.corrupt-N</c> (first free N), with one warning naming what was left
+    /// out; every entry that did read is kept and written back at once. Temporary files of an interrupted save
+    /// are deleted.
     /// </summary>
     /// <exception cref="IOException">The file exists but cannot be read (permissions, a device error).</exception>
     public static PreferencesStore Open(string filePath, ILog log) => Open(filePath, log, moveOver: null);
 
     /// <summary>
     /// Reads the store at <paramref name="filePath"/> without touching the folder, for looking at a store
-    /// that another process owns. A file that is not a valid store is reported and read as empty.
+    /// that another process owns. A file that does not read in full is reported, and the entries that read are shown.
     /// </summary>
     public static PreferencesStore OpenReadOnly(string filePath, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         var store = new PreferencesStore(Path.GetFullPath(filePath), isReadOnly: true, moveOver: null);
-        if (store.Load() is { } problem)
+        if (store.Load() is { Count: > 0 } problems)
         {
-            log.Warning($"preferences file {store.FilePath} cannot be read ({problem}); showing it as empty");
-            store.ClearMaps();
+            log.Warning($"preferences file {store.FilePath} could not be read in full ({PreferencesFileFormat.Summarize(problems)}); showing the {store.EntryCount} entries that could be read");
         }
 
         return store;
@@ -64,13 +68,9 @@ public sealed class PreferencesStore : IPreferences
         ArgumentNullException.ThrowIfNull(log);
         var store = new PreferencesStore(Path.GetFullPath(filePath), isReadOnly: false, moveOver);
         AtomicFile.DeleteLeftovers(store.FilePath);
-        if (store.Load() is { } problem)
+        if (store.Load() is { Count: > 0 } problems)
         {
-            store.ClearMaps();
-            var keptAs = MoveAside(store.FilePath);
-            log.Warning(keptAs is null
-                ? $"preferences file {store.FilePath} cannot be read ({problem}) nor moved aside; starting with empty preferences"
-                : $"preferences file {store.FilePath} cannot be read ({problem}); kept as {keptAs}, starting with empty preferences");
+            store.Salvage(problems, log);
         }
 
         return store;
@@ -236,8 +236,10 @@ public sealed class PreferencesStore : IPreferences
         }
     }
 
-    /// <summary>Fills the maps from the file; returns why the file is not a valid store, or null.</summary>
-    private string? Load()
+    private int EntryCount => _ints.Count + _texts.Count;
+
+    /// <summary>Fills the maps with every entry of the file that reads; returns what was left out and why.</summary>
+    private List<string> Load()
     {
         byte[] bytes;
         try
@@ -246,18 +248,50 @@ public sealed class PreferencesStore : IPreferences
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            return null;
+            return [];
         }
 
+        return PreferencesFileFormat.Parse(bytes, _ints, _texts);
+    }
+
+    /// <summary>
+    /// Keeps a file that did not read in full as it was, beside the store, and writes back what did read, so
+    /// the next start finds the salvaged entries whatever happens before the game's first save.
+    /// </summary>
+    private void Salvage(List<string> problems, ILog log)
+    {
+        var why = PreferencesFileFormat.Summarize(problems);
+        if (EntryCount == 0)
+        {
+            var movedAs = KeepAside(FilePath, move: true);
+            log.Warning(movedAs is null
+                ? $"preferences file {FilePath} cannot be read ({why}) nor moved aside; starting with empty preferences"
+                : $"preferences file {FilePath} cannot be read ({why}); kept as {movedAs}, starting with empty preferences");
+            return;
+        }
+
+        var keptAs = KeepAside(FilePath, move: false);
+        if (keptAs is null)
+        {
+            // Written at the game's first save, as before; there is no copy to go back to then.
+            _dirty = true;
+            log.Warning($"preferences file {FilePath} could not be read in full ({why}) nor copied aside; going on with the {EntryCount} entries that could be read");
+            return;
+        }
+
+        _dirty = true;
+        string? notWritten = null;
         try
         {
-            PreferencesFileFormat.Parse(bytes, _ints, _texts);
-            return null;
+            Save();
         }
-        catch (FormatException ex)
+        catch (StorageWriteException ex)
         {
-            return ex.Message;
+            notWritten = ex.Message;
         }
+
+        log.Warning($"preferences file {FilePath} could not be read in full ({why}); kept as {keptAs}, going on with the {EntryCount} entries that could be read"
+            + (notWritten is null ? "" : $" (not written back yet: {notWritten})"));
     }
 
     private void ClearMaps()
@@ -274,8 +308,8 @@ public sealed class PreferencesStore : IPreferences
         }
     }
 
-    /// <summary>Renames a damaged store so that nothing in it is lost; returns the new path, or null.</summary>
-    private static string? MoveAside(string filePath)
+    /// <summary>Moves or copies a damaged store so that nothing in it is lost; returns the new path, or null.</summary>
+    private static string? KeepAside(string filePath, bool move)
     {
         for (var n = 1; n <= MaxCorruptCopies; n++)
         {
@@ -285,21 +319,59 @@ public sealed class PreferencesStore : IPreferences
                 continue;
             }
 
+            FileStream? copy = null;
             try
             {
-                File.Move(filePath, target, overwrite: false);
-                return target;
+                if (move)
+                {
+                    File.Move(filePath, target, overwrite: false);
+                    return target;
+                }
+
+                copy = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             }
             catch (IOException) when (File.Exists(target))
             {
                 // Taken between the check and the move; try the next number.
+                continue;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 return null;
             }
+
+            return FillCopy(copy, filePath, target) ? target : null;
         }
 
         return null;
+    }
+
+    /// <summary>Copies the store into a copy just made; a copy that could not be finished is removed.</summary>
+    private static bool FillCopy(FileStream copy, string filePath, string target)
+    {
+        try
+        {
+            using (copy)
+            using (var source = File.OpenRead(filePath))
+            {
+                source.CopyTo(copy);
+                copy.Flush(flushToDisk: true);
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(target);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // A half copy beside the store is harmless: the store itself is untouched.
+            }
+
+            return false;
+        }
     }
 }

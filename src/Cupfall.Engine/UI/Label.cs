@@ -22,6 +22,15 @@ public sealed class Label : Graphic
 
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// One line only: a text wider than the rectangle (or holding a line break) is cut where it still fits
+    /// and ends in "…". For texts that come from outside, such as a player's name, so they never run over
+    /// the layout around them.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
+    public const string EllipsisMark = "…";
+
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineHeight { get; set; } = 1.15f;
 
@@ -45,6 +54,10 @@ public sealed class Label : Graphic
     private string? _laidOutText;
     private float _laidOutWidth = -1;
     private float _laidOutSize = -1;
+    private bool _laidOutEllipsis;
+
+    /// <summary>The lines as the label was last drawn (a cut text ends in <see cref="EllipsisMark"/>).</summary>
+    public IReadOnlyList<string> DrawnLines => _lines;
 
     internal override void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui)
     {
@@ -110,7 +123,7 @@ public sealed class Label : Graphic
     private void LayoutLines(IRenderer renderer, Font font, float size, float spacing, float width)
     {
         // Widths that differ by rounding alone (an element scaled, then measured back) keep the lines.
-        if (_laidOutText == Text && MathF.Abs(_laidOutWidth - width) < 0.05f && _laidOutSize == size)
+        if (_laidOutText == Text && MathF.Abs(_laidOutWidth - width) < 0.05f && _laidOutSize == size && _laidOutEllipsis == Ellipsis)
         {
             return;
         }
@@ -118,7 +131,14 @@ public sealed class Label : Graphic
         _laidOutText = Text;
         _laidOutWidth = width;
         _laidOutSize = size;
+        _laidOutEllipsis = Ellipsis;
         _lines.Clear();
+        if (Ellipsis)
+        {
+            _lines.Add(CutToFit(renderer, font, size, spacing, width, Text));
+            return;
+        }
+
         // A one-line text is laid out as it stands: a list row whose text changes as it scrolls makes no garbage.
         var text = Text;
         for (var start = 0; ;)
@@ -133,6 +153,40 @@ public sealed class Label : Graphic
 
             start = end + 1;
         }
+    }
+
+    /// <summary>The first line of <paramref name="text"/> if it fits, else its longest start that fits with the mark after it.</summary>
+    private static string CutToFit(IRenderer renderer, Font font, float size, float spacing, float width, string text)
+    {
+        var lineEnd = text.IndexOf('\n');
+        var line = lineEnd < 0 ? text : text[..lineEnd];
+        if (lineEnd < 0 && renderer.MeasureText(font, line, size, spacing).X <= width)
+        {
+            return line;
+        }
+
+        // The widest start that fits, by halving: a name of 100,000 characters is measured some 17 times, once.
+        int fits = 0, tooLong = line.Length + 1;
+        while (tooLong - fits > 1)
+        {
+            var mid = (fits + tooLong) / 2;
+            if (renderer.MeasureText(font, string.Concat(line.AsSpan(0, mid), EllipsisMark), size, spacing).X <= width)
+            {
+                fits = mid;
+            }
+            else
+            {
+                tooLong = mid;
+            }
+        }
+
+        // Never half a surrogate pair, and no space left dangling before the mark.
+        if (fits > 0 && char.IsHighSurrogate(line[fits - 1]))
+        {
+            fits--;
+        }
+
+        return string.Concat(line.AsSpan(0, fits).TrimEnd(), EllipsisMark);
     }
 
     private void AddParagraph(IRenderer renderer, Font font, float size, float spacing, float width, string paragraph)

@@ -14,20 +14,27 @@ public static class OfferDates
 
     public static string ToText(DateTimeOffset moment) => moment.ToString(Format, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// How far from the calendar's ends a stored date must lie to be used: a period of up to a 32-bit count of
+    /// seconds (68 years) is added to it, and a sum past the year 9999 would throw on every frame.
+    /// </summary>
+    public static readonly TimeSpan CalendarMargin = TimeSpan.FromDays(100 * 365.25);
+
+    /// <summary>Reads a stored date; false for a text that does not read and for a date too near the calendar's
+    /// ends to count from, which is treated alike.</summary>
     public static bool TryParse(string text, out DateTimeOffset moment) =>
-        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
+        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)
+        && IsFarFromTheEnds(moment.DateTime) && IsFarFromTheEnds(moment.UtcDateTime);
 
-    /// <summary>Now on the injected wall clock of this thread's loop, cut to whole seconds as it is stored.</summary>
-    public static DateTimeOffset Now
-    {
-        get
-        {
-            var clock = GameLoop.Current.Services.TryGet<IWallClock>()
-                ?? throw new InvalidOperationException("The free-coin offer needs the host's IWallClock service.");
-            return Truncate(clock.Now);
-        }
-    }
+    private static bool IsFarFromTheEnds(DateTime time) =>
+        time - DateTime.MinValue >= CalendarMargin && DateTime.MaxValue - time >= CalendarMargin;
 
-    public static DateTimeOffset Truncate(DateTimeOffset moment) =>
-        new(moment.Ticks - moment.Ticks % TimeSpan.TicksPerSecond, moment.Offset);
+    /// <summary>
+    /// Now on the injected wall clock of this thread's loop, with its fraction of a second: the stored text
+    /// drops the fraction, but a count-down against a stored time must not, or it would read the whole
+    /// cooldown for up to a second after collecting.
+    /// </summary>
+    public static DateTimeOffset Now =>
+        (GameLoop.Current.Services.TryGet<IWallClock>()
+            ?? throw new InvalidOperationException("The free-coin offer needs the host's IWallClock service.")).Now;
 }

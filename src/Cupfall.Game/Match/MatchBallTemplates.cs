@@ -162,7 +162,7 @@ public static class MatchBallTemplates
         dot.OutlineThickness = 2;
         dot.RaycastTarget = false;
         var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 28, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
-        label.Wrap = false;
+        label.Ellipsis = true;
         label.RaycastTarget = false;
         if (own)
         {

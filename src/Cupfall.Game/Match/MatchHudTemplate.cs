@@ -88,6 +88,7 @@ public static class MatchHudTemplate
         place.OutlineColor = Theme.TitleOutline;
         place.OutlineWidth = 2;
         cell.playernametxt = Ui.CreateLabel("Name", image, "", 22, Color.White, Theme.Body(canvas.Loop)).At(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(190, 44));
+        cell.playernametxt.Ellipsis = true;
         cell.playernametxt.Alignment = TextAnchor.MiddleLeft;
         cell.playernametxt.Wrap = false;
         cell.playerHit = Ui.CreateLabel("Hits", image, "0", 24, Color.White, display).At(new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(44, 44));

@@ -54,6 +54,7 @@ public static class PlayerSerchingTemplate
         badge.CornerRadius = 20;
         cell.RankingText = Ui.CreateLabel("RankingText", badge, "", 22, Theme.Ink, Theme.Display(loop));
         cell.PlayerNametxt = Ui.CreateLabel("PlayerNametxt", card, "", 24, Color.White, Theme.Body(loop)).At(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(270, 32));
+        cell.PlayerNametxt.Ellipsis = true;
 
         var searching = Ui.CreateLabel("PlayerSerching", card, "Searching…", 24, Color.White.WithAlpha(0.8f), Theme.Body(loop)).At(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(270, 32));
         cell.PlayerSerching = searching.GameObject;

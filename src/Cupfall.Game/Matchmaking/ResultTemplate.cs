@@ -37,6 +37,7 @@ public static class ResultTemplate
             cell.RankingText = Ui.CreateLabel("RankingText", badge, "", 24, Theme.Ink, display);
             cell.Profilepic = MatchScreenParts.Avatar(row, "Profilepic", 50, new Vector2(0, 0.5f), new Vector2(66, 0));
             cell.PlayerNametxt = Ui.CreateLabel("PlayerNametxt", row, "", 26, Color.White, body).At(new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(400, 40));
+            cell.PlayerNametxt.Ellipsis = true;
             cell.PlayerNametxt.Alignment = TextAnchor.MiddleLeft;
             if (k < 3)
             {

@@ -1,6 +1,7 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Practice;
 
@@ -34,13 +35,13 @@ public sealed partial class BallController
             case CoinTag:
                 Destroy(carrier);
                 score += CoinPoints;
-                PlayerScore += CoinPoints;
+                PlayerScore = PlayerPreferences.AddToTotal(PlayerScore, CoinPoints);
                 ShowTotals();
                 break;
             case GemsTag:
                 Destroy(carrier);
                 gems += 1;
-                PlayerGems += 1;
+                PlayerGems = PlayerPreferences.AddToTotal(PlayerGems, 1);
                 ShowTotals();
                 break;
         }
@@ -49,14 +50,15 @@ public sealed partial class BallController
     /// <summary>The attempt is won: what it collected reaches the store only now.</summary>
     private void ReachHole(GameObject hole)
     {
+        _holed = true;
         Invoke(LevelCompleted, 1f);
         Destroy(hole);
         score += reward;
         var store = Loop.Services.Get<IPreferences>();
-        store.SetInt(PlayerPreferences.highScoreKey, reward + PlayerScore);
+        store.SetInt(PlayerPreferences.highScoreKey, PlayerPreferences.AddToTotal(PlayerScore, reward));
         store.SetInt(PlayerPreferences.GemsKey, PlayerGems);
         store.SetInt(PlayerPreferences.MaxLevel, level + 1);
-        store.Save();
+        StoreWriter.Of(Loop).MarkDirty();
         audioSource?.PlayOneShot(audioLevelComplete);
     }
 }

@@ -62,6 +62,10 @@ public sealed partial class BallController : Component
 
     private bool _pressedOnBall;
     private bool _timeUpScheduled;
+
+    // Set when the ball drops into the cup: the course is won from then on, whatever comes due before the
+    // won screen shows (a key, a contact's delayed loss, the clock).
+    private bool _holed;
     private (float Minutes, float Seconds) _timerShown = (-1, -1);
     private string? _timerText;
 
@@ -119,8 +123,9 @@ public sealed partial class BallController : Component
     {
         UpdateTimer();
 
-        // Checked every frame rather than every physics step, so a tap in a frame without a step still counts.
-        if (Input.GetKeyDown(Key.O))
+        // Checked every frame rather than every physics step, so a tap in a frame without a step still counts;
+        // but, as a step's check would, not while game time stands still (paused, or the attempt over).
+        if (Input.GetKeyDown(Key.O) && Time.TimeScale > 0 && !isGameOver)
         {
             GameOver();
         }
@@ -171,6 +176,11 @@ public sealed partial class BallController : Component
 
     private void UpdateTimer()
     {
+        if (_holed)
+        {
+            return;
+        }
+
         currentTime -= Time.DeltaTime;
         if (currentTime <= 0)
         {
@@ -192,6 +202,11 @@ public sealed partial class BallController : Component
 
     public void GameOver()
     {
+        if (_holed)
+        {
+            return;
+        }
+
         isGameOver = true;
         gameoverScreen?.SetActive(true);
         Time.TimeScale = 0f;

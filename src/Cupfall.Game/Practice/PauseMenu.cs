@@ -3,7 +3,11 @@ using Cupfall.Engine.Input;
 
 namespace Cupfall.Game.Practice;
 
-/// <summary>The practice course's pause screen: Escape toggles it; pausing stops game time.</summary>
+/// <summary>
+/// The practice course's pause screen: Escape toggles it; pausing stops game time. Over the won or lost
+/// screen there is nothing to pause or resume: Escape goes back to the courses, as their "Courses" button
+/// does, and game time stays stopped until one of their buttons leaves.
+/// </summary>
 public sealed class PauseMenu : Component
 {
     public bool isPaused;
@@ -16,7 +20,11 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        if (isPaused)
+        if (BallController.isGameOver)
+        {
+            LoadMenu();
+        }
+        else if (isPaused)
         {
             ResumeGame();
         }
@@ -28,6 +36,11 @@ public sealed class PauseMenu : Component
 
     public void PauseGame()
     {
+        if (BallController.isGameOver)
+        {
+            return;
+        }
+
         isPaused = true;
         pauseMenu?.SetActive(true);
         Time.TimeScale = 0f;
@@ -37,7 +50,7 @@ public sealed class PauseMenu : Component
     {
         isPaused = false;
         pauseMenu?.SetActive(false);
-        Time.TimeScale = 1f;
+        Time.TimeScale = BallController.isGameOver ? 0f : 1f;
     }
 
     /// <summary>To the level list.</summary>

@@ -46,12 +46,12 @@ public static class GameScriptCommands
             a => a.OptionalNumber(0, "timeout", 30),
             (context, timeout) =>
             {
-                if (TopAd() is null)
+                if (TopAd() is not { } ad)
                 {
                     return null;
                 }
 
-                return context.WaitUntil(CloseWhenAllowed, timeout, () => "the ad could still not be closed after " + timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                return context.WaitUntil(() => CloseWhenAllowed(ad), timeout, () => "the ad could still not be closed after " + timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
             }));
 
         AddShowAd(registry);
@@ -103,14 +103,21 @@ public static class GameScriptCommands
 
     private static HouseAdOverlay? TopAd() => EngineObject.Live(AdmobAdManagar.Inst)?.network?.TopOverlay;
 
-    /// <summary>True once the ad is gone, closing it the first moment it allows.</summary>
-    private static bool CloseWhenAllowed()
+    /// <summary>True once the ad is gone from the screen, closing it the first moment it allows. Closed, it
+    /// still covers the screen until its object is destroyed at the end of the next frame: a click sent
+    /// before then would land on the ad and be lost.</summary>
+    private static bool CloseWhenAllowed(HouseAdOverlay ad)
     {
-        if (TopAd() is not { } ad)
+        if (!ad.IsAlive)
         {
             return true;
         }
 
-        return ad.CanClose && ad.Close();
+        if (ad.CanClose && !ad.IsClosed)
+        {
+            ad.Close();
+        }
+
+        return false;
     }
 }

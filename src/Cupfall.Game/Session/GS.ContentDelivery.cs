@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -61,18 +63,26 @@ public sealed partial class GS
             yield break;
         }
 
-        if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+        // Read at any size and sign, so the log says what is wrong with a count instead of calling it no number.
+        if (!BigInteger.TryParse(countText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reported))
         {
             Log.Error($"The course count '{countText}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
             yield break;
         }
 
-        if (count > MaxCourseCount)
+        if (reported.Sign < 0)
         {
-            Log.Error($"The server reports {count} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
+            Log.Error($"The course count '{countText}' from {UrlBundleCount} is negative; nothing is downloaded.");
             yield break;
         }
 
+        if (reported > MaxCourseCount)
+        {
+            Log.Error($"The server reports {reported} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
+            yield break;
+        }
+
+        var count = (int)reported;
         if (IhaveBundleNum < count)
         {
             StartRoutine(DownloadAssetBundlesinFile(IhaveBundleNum, count));
@@ -131,7 +141,7 @@ public sealed partial class GS
         {
             IhaveBundleNum = lastHeld;
             Prefs.SetInt(BundleCountKey, lastHeld);
-            Prefs.Save();
+            Writer.MarkDirty();
         }
     }
 

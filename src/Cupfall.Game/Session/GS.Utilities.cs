@@ -16,10 +16,22 @@ public sealed partial class GS
     /// <summary>The short display of an amount in the device's number format: 2.5M, 3B, 999,999.</summary>
     public static string FormatNumber(double num) => FormatNumber(num, CultureInfo.CurrentCulture);
 
+    /// <summary>Above this amount (a thousand T), <see cref="FormatNumber(double)"/> shows <see cref="CappedShortForm"/>.</summary>
+    public const double ShortFormCap = 1e15;
+
+    /// <summary>"More than a thousand T": the largest short form, with a plus.</summary>
+    public const string CappedShortForm = "1000T+";
+
     /// <summary>The short display of an amount with the separators of <paramref name="culture"/>.</summary>
     public static string FormatNumber(double num, IFormatProvider culture)
     {
         // The letter forms only apply from their threshold up, so negative amounts always get the full form.
+        // Past a thousand T the short form would grow without end (1e308 has 297 digits before its T).
+        if (num > ShortFormCap)
+        {
+            return CappedShortForm;
+        }
+
         if (num >= 1e12)
         {
             return (num / 1e12).ToString("0.##T", culture);

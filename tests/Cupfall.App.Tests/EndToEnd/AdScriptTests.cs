@@ -35,6 +35,34 @@ public sealed class AdScriptTests
     }
 
     [Fact]
+    public void A_control_under_a_full_screen_ad_cannot_be_clicked_and_one_clicked_right_after_close_ad_is_not_lost()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        Assert.Equal(0, AppRun.Headless(data, "wait-scene 1 10", scratch).ExitCode);
+
+        // The second launch opens on the app-open ad, over the lobby.
+        var covered = AppRun.Headless(data,
+            $"""
+            wait-value {Network}.ShowingKind AppOpen 10
+            wait-scene 1 10
+            click practice
+            """, scratch);
+        Assert.Equal(AppRunner.ExitScriptFailed, covered.ExitCode);
+        Assert.Contains("\"practice\" cannot be clicked: it is covered by", covered.Errors, StringComparison.Ordinal);
+
+        var afterClose = AppRun.Headless(data,
+            $"""
+            wait-value {Network}.ShowingKind AppOpen 10
+            wait-scene 1 10
+            close-ad
+            click practice
+            wait-scene MainMenu 5
+            """, scratch);
+        Assert.True(afterClose.ExitCode == 0, afterClose.Errors);
+    }
+
+    [Fact]
     public void Show_ad_of_an_unknown_kind_is_refused_before_the_game_starts()
     {
         var run = AppRun.HeadlessOnFreshData("wait 1\nshow-ad video");

@@ -107,17 +107,20 @@ public sealed class WindowScreenshotTests
         var script = scratch.File("small.script");
         File.WriteAllText(script, "wait-scene 1 10\nscreenshot lobby\nquit\n");
 
+        var data = scratch.File("data");
         var (code, _, errors) = AppProcess.Run(
-            AppProcess.StartInfo(["--data-dir", scratch.File("data"), "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true, screen: "800x600"),
+            AppProcess.StartInfo(["--data-dir", data, "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true, screen: "800x600"),
             TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, errors);
         // 800 × 0.97 and 600 × 0.9 leave room for 48 steps of 16×9.
         Assert.Equal((768, 432), PngInfo.ReadSize(Path.Combine(shots, "lobby.png")));
-        Assert.Contains("Window opened at 768x432 ", errors, StringComparison.Ordinal);
+        var logFile = File.ReadAllText(AppRunner.LogFilePath(data));
+        Assert.Contains("Window opened at 768x432 ", logFile, StringComparison.Ordinal);
         // The window and sound libraries' own start-up chatter stays off the console: every line is one of our
-        // log's (an error too: without a content server on this machine the course-count check fails).
+        // log's, and of information only the start line (an error too: without a content server on this
+        // machine the course-count check fails).
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.All(lines, line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[(INFO|WARN|ERROR)\] ", line));
+        Assert.All(lines, line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[(WARN|ERROR)\] |^\d\d:\d\d:\d\d\.\d{3} \[INFO\] Cupfall \S+ starting; ", line));
     }
 }

@@ -17,6 +17,25 @@ public sealed class RandomSourceTests
         Assert.NotEqual(Draws(new RandomSource(seed)), Draws(new RandomSource(seed + 1)));
     }
 
+    [Fact]
+    public void Nearby_seeds_give_unrelated_runs()
+    {
+        // Drawn as the free-coin offer draws: coins, then diamonds.
+        static int[] Start(int seed)
+        {
+            var random = new RandomSource(seed);
+            return [random.Range(100, 250), random.Range(5, 20), random.Range(0, 1000)];
+        }
+
+        var related = Enumerable.Range(0, 200)
+            .Where(k => Start(k).SequenceEqual(Start(k + 10)) || Start(k).SequenceEqual(Start(k + 1)) || Start(k + 1).SequenceEqual(Start(-k - 1)))
+            .ToList();
+        Assert.Empty(related);
+
+        // Thirty nearby seeds spread their first diamond draw over most of its fifteen values.
+        Assert.True(Enumerable.Range(1, 30).Select(seed => Start(seed)[1]).Distinct().Count() >= 10);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(0, 2)]

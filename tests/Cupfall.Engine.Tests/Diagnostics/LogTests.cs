@@ -111,6 +111,59 @@ public sealed partial class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_console_for_warnings_shows_the_announced_line_and_warnings_while_the_file_and_history_keep_everything()
+    {
+        var console = new StringWriter();
+        var path = _folder.File("quiet.log");
+        using var log = new Log(() => s_time, console, consoleLevel: LogLevel.Warning);
+        ILog writer = log;
+        writer.Info("before the file");
+        Assert.True(log.AttachFile(path));
+
+        log.Announce("Cupfall starting");
+        writer.Info("Scene 'Lobby' loading");
+        writer.Warning("Course Download Failed");
+        writer.Error("AssetBundle not found.");
+
+        Assert.Equal(
+            "13:04:05.678 [INFO] Cupfall starting\n13:04:05.678 [WARN] Course Download Failed\n13:04:05.678 [ERROR] AssetBundle not found.\n",
+            console.ToString().ReplaceLineEndings("\n"));
+        // The line written before the file was opened is in it too, first.
+        Assert.Equal(
+            ["13:04:05.678 [INFO] before the file", "13:04:05.678 [INFO] Cupfall starting", "13:04:05.678 [INFO] Scene 'Lobby' loading",
+             "13:04:05.678 [WARN] Course Download Failed", "13:04:05.678 [ERROR] AssetBundle not found."],
+            ReadShared(path));
+        Assert.Equal(5, log.Entries.Count);
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_keeping_a_few_older_files_of_bounded_size()
+    {
+        var path = Path.Combine(_folder.Path, "logs", "cupfall.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Left over from an earlier run and already full: rotated before anything is appended.
+        File.WriteAllText(path, new string('x', 300) + "\n");
+        using (var log = new Log(() => s_time, console: null))
+        {
+            Assert.True(log.AttachFile(path, maxBytes: 300, keptFiles: 2));
+            for (var i = 0; i < 40; i++)
+            {
+                log.Write(LogLevel.Info, $"line {i:D2} " + new string('.', 40));
+            }
+        }
+
+        var files = Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(["cupfall.log", "cupfall.log.1", "cupfall.log.2"], files);
+        Assert.All(new[] { path, path + ".1", path + ".2" }, f => Assert.InRange(new FileInfo(f).Length, 1, 300));
+        // The newest lines are in the current file, the ones before in .1, with none missing between them.
+        var kept = ReadShared(path + ".2").Concat(ReadShared(path + ".1")).Concat(ReadShared(path)).ToList();
+        Assert.EndsWith("line 39 " + new string('.', 40), kept[^1], StringComparison.Ordinal);
+        var numbers = kept.Select(l => int.Parse(l.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+        Assert.DoesNotContain(kept, l => l.Contains("xxx", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Writers_on_many_threads_produce_whole_lines_and_lose_none()
     {
         var path = _folder.File("threads.log");

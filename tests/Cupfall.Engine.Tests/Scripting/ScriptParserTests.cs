@@ -35,6 +35,8 @@ public sealed class ScriptParserTests
     [InlineData("press 10 ten", "line 1: y 'ten' is not a number")]
     [InlineData("drag 1 2 3 4 later", "line 1: seconds 'later' is not a number")]
     [InlineData("wait -5", "line 1: seconds '-5' is less than zero")]
+    [InlineData("wait-scene 1 soon", "line 1: timeout 'soon' is not a number (quote a scene name that holds spaces: wait-scene \"Level 1\" 10)")]
+    [InlineData("wait-scene Lobby -2", "line 1: timeout '-2' is less than zero")]
     [InlineData("drag 1 2 3 4 -0.5", "line 1: seconds '-0.5' is less than zero")]
     public void A_bad_line_is_named_before_anything_runs(string text, string message)
     {

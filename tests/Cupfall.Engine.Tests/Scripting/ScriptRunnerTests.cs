@@ -69,18 +69,20 @@ public sealed class ScriptRunnerTests : IDisposable
 
     private ScriptRunner Run(string script, int maxFrames = 2000)
     {
-        var runner = new ScriptRunner(_world.Loop, new ScriptEnvironment
-        {
-            Input = _world.Input,
-            Preferences = _prefs,
-            LogHistory = _world.Log,
-            Values = new ValuePath([typeof(ScriptRunnerTests).Assembly]),
-            Output = _output,
-            Errors = _errors,
-        }, ScriptParser.Parse(script), "test.script");
+        var runner = new ScriptRunner(_world.Loop, Environment(), ScriptParser.Parse(script), "test.script");
         _world.StepUntil(() => _world.Loop.QuitRequested, maxFrames);
         return runner;
     }
+
+    private ScriptEnvironment Environment() => new()
+    {
+        Input = _world.Input,
+        Preferences = _prefs,
+        LogHistory = _world.Log,
+        Values = new ValuePath([typeof(ScriptRunnerTests).Assembly]),
+        Output = _output,
+        Errors = _errors,
+    };
 
     [Fact]
     public void Click_presses_and_releases_through_the_player_input_path_at_the_control_centre()
@@ -168,5 +170,54 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(runner.Failed);
         Assert.Equal(0, _clicks);
         Assert.Contains("no visible, interactable control", _errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("click Play now", "\"Play now\" cannot be clicked: it is covered by 'Backdrop'")]
+    // "Same" captions two buttons beneath and one on the pop-up: only the pop-up's can be reached.
+    [InlineData("click Same", null)]
+    public void A_control_under_a_pop_up_is_refused_and_one_on_the_pop_up_is_clicked(string line, string? why)
+    {
+        var popUp = Ui.CreateCanvas("PopUpCanvas", sortOrder: 10);
+        Ui.CreateImage("Backdrop", popUp, Color.FromBytes(0, 0, 0, 160)).Fill();
+        var popUpClicks = 0;
+        Ui.CreateButton("PopUpSame", popUp, "Same", Color.White, () => popUpClicks++).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+
+        var runner = Run(line);
+
+        Assert.Equal(why is not null, runner.Failed);
+        Assert.Equal(0, _clicks);
+        Assert.Equal(why is null ? 1 : 0, popUpClicks);
+        Assert.Contains(why ?? "", _errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("wait 2", "game time has stood still for 10 s of real time (time scale 0")]
+    [InlineData("wait-value ValuePathFixture.Inst._Playerinfo.Coins 5 3", "did not become 5 within 3 s")]
+    public void A_wait_cannot_hang_while_game_time_stands_still(string line, string why)
+    {
+        _world.Time.TimeScale = 0;
+        var start = _world.Time.RealtimeSinceStartup;
+
+        var runner = Run(line);
+
+        Assert.True(runner.Failed);
+        Assert.Contains(why, _errors.ToString(), StringComparison.Ordinal);
+        // Failed soon after the guard, not at the test's frame cap.
+        Assert.InRange(_world.Time.RealtimeSinceStartup - start, 2.9, 10.2);
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\nwait 100\nquit", true)]
+    [InlineData("wait 0.1\nquit", false)]
+    public void A_run_ended_from_outside_before_the_script_is_done_fails(string script, bool endsHalfWay)
+    {
+        var runner = new ScriptRunner(_world.Loop, Environment(), ScriptParser.Parse(script), "long.script");
+        _world.Step(30);
+
+        Assert.Equal(endsHalfWay, runner.EndedFromOutside("SIGTERM"));
+        Assert.Equal(endsHalfWay, runner.Failed);
+        Assert.Equal(endsHalfWay ? "script failed at long.script:2: wait 100: the run was ended by SIGTERM before the script finished\n" : "",
+            _errors.ToString().ReplaceLineEndings("\n"));
     }
 }

@@ -153,16 +153,17 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"ints\":{\"coins\":")]
-    [InlineData("")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"ints\":[]}")]
-    [InlineData("{\"ints\":{\"a\":\"5\"}}")]
-    [InlineData("{\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"ints\":{\"a\":3000000000}}")]
-    [InlineData("{\"texts\":{\"a\":5}}")]
-    [InlineData("{\"ints\":{\"a\":1},\"texts\":{\"a\":\"1\"}}")]
-    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string contents)
+    [InlineData("{\"ints\":{\"coins\":", "cut short")]
+    [InlineData("", "empty")]
+    [InlineData("  \n", "empty")]
+    [InlineData("[1,2]", "top level is an array")]
+    [InlineData("{\"ints\":[]}", "\"ints\" is an array")]
+    [InlineData("{\"ints\":{\"a\":\"5\"}}", "\"ints\".\"a\" is a string")]
+    [InlineData("{\"ints\":{\"a\":1.5}}", "\"ints\".\"a\" is a number with a fraction")]
+    [InlineData("{\"ints\":{\"a\":3000000000}}", "\"ints\".\"a\" is a number out of range")]
+    [InlineData("{\"texts\":{\"a\":5}}", "\"texts\".\"a\" is a number")]
+    [InlineData("{\"ints\":{\"a\":1},\"texts\":{\"a\":\"1\"}}", "\"a\" is stored both")]
+    public void A_file_with_nothing_readable_is_kept_aside_and_the_store_starts_empty(string contents, string why)
     {
         File.WriteAllText(StorePath, contents);
 
@@ -176,6 +177,72 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(StorePath, warning.Message);
         Assert.Contains(keptAs, warning.Message);
+        Assert.Contains(why, warning.Message);
+    }
+
+    [Theory]
+    // One value of the wrong kind among good ones, as a hand edit leaves it.
+    [InlineData("{\"ints\":{\"music\":1.5,\"coins\":5},\"texts\":{\"NewProfileData\":\"{}\"}}", "NewProfileData={} coins=5", "\"ints\".\"music\"")]
+    [InlineData("{\"ints\":{\"a\":1},\"texts\":{\"NewProfileData\":12,\"name\":\"x\"}}", "a=1 name=x", "\"texts\".\"NewProfileData\"")]
+    [InlineData("{\"ints\":{\"n\":{\"deep\":[1,{}]},\"m\":2}}", "m=2", "\"ints\".\"n\" is an object")]
+    [InlineData("{\"ints\":\"oops\",\"texts\":{\"s\":\"x\"}}", "s=x", "\"ints\" is a string")]
+    [InlineData("{\"ints\":{\"a\":1,\"both\":2},\"texts\":{\"both\":\"2\"}}", "a=1", "\"both\" is stored both")]
+    // Cut short in the middle of a text: every entry before the cut is kept.
+    [InlineData("{\"ints\":{\"a\":1,\"b\":2},\"texts\":{\"name\":\"x\",\"NewProfileData\":\"{\\\"Coi", "a=1 b=2 name=x", "cut short")]
+    public void A_partly_readable_file_keeps_every_good_entry_and_writes_them_back_with_the_original_kept_aside(string contents, string expected, string named)
+    {
+        File.WriteAllText(StorePath, contents);
+
+        var store = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal(expected, Describe(store));
+        Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt-1"));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(named, warning.Message);
+        Assert.Contains(StorePath + ".corrupt-1", warning.Message);
+
+        // Written back at once: the next start reads the salvaged entries cleanly.
+        Assert.False(store.IsDirty);
+        var reopened = PreferencesStore.Open(StorePath, _log);
+        Assert.Equal(expected, Describe(reopened));
+        Assert.Single(_log.Entries);
+        Assert.Equal(["prefs.json", "prefs.json.corrupt-1"], _folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_or_text_over_the_size_cap_is_left_out_and_saving_still_works(bool oversizedKey)
+    {
+        var huge = new string('x', PreferencesStore.MaxEntryBytes + 1);
+        var entry = oversizedKey ? $"\"{huge}\":\"v\"" : $"\"big\":\"{huge}\"";
+        File.WriteAllText(StorePath, $"{{\"ints\":{{\"coins\":10500}},\"texts\":{{{entry},\"name\":\"Ann\"}}}}");
+
+        var store = PreferencesStore.Open(StorePath, _log);
+
+        Assert.Equal("coins=10500 name=Ann", Describe(store));
+        var warning = Assert.Single(_log.Entries).Message;
+        Assert.Contains(oversizedKey ? "a key of 4 MB" : "\"texts\".\"big\" holds 4 MB", warning);
+        Assert.True(warning.Length < 2000, "the warning quotes no huge text");
+        Assert.True(new FileInfo(StorePath + ".corrupt-1").Length > PreferencesStore.MaxEntryBytes);
+        store.SetInt("coins", 10600);
+        store.Save();
+        Assert.Equal(10600, PreferencesStore.Open(StorePath, _log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_warning_names_the_first_problems_and_counts_the_rest()
+    {
+        var bad = string.Join(",", Enumerable.Range(0, 25).Select(i => $"\"k{i}\":0.5"));
+        File.WriteAllText(StorePath, $"{{\"ints\":{{{bad},\"ok\":1}}}}");
+
+        PreferencesStore.Open(StorePath, _log);
+
+        var warning = Assert.Single(_log.Entries).Message;
+        Assert.Contains("\"ints\".\"k9\"", warning);
+        Assert.DoesNotContain("\"k10\"", warning);
+        Assert.Contains("and 15 more", warning);
     }
 
     [Fact]
@@ -202,15 +269,19 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_store_shows_the_file_and_changes_nothing()
+    public void A_read_only_store_shows_what_reads_and_changes_nothing()
     {
-        File.WriteAllText(StorePath, "{\"ints\":{\"a\":1}}");
+        const string contents = "{\"ints\":{\"a\":1,\"b\":true}}";
+        File.WriteAllText(StorePath, contents);
         var leftover = StorePath + ".abc.tmp";
         File.WriteAllText(leftover, "{");
 
         var store = PreferencesStore.OpenReadOnly(StorePath, _log);
 
-        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal("a=1", Describe(store));
+        Assert.Contains("\"ints\".\"b\" is a boolean", Assert.Single(_log.Entries).Message);
+        Assert.Equal(contents, File.ReadAllText(StorePath));
+        Assert.Equal([PreferencesStore.FileName, "prefs.json.abc.tmp"], _folder.FileNames());
         Assert.Throws<InvalidOperationException>(() => store.SetInt("a", 2));
         Assert.Throws<InvalidOperationException>(store.Save);
         Assert.True(File.Exists(leftover));
@@ -245,4 +316,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(4000, reopened.Entries.Count);
         Assert.Equal(499, reopened.GetInt("t3-499"));
     }
+
+    private static string Describe(PreferencesStore store) =>
+        string.Join(" ", store.Entries.Select(e => $"{e.Key}={e.Value}"));
 }

@@ -23,7 +23,7 @@ public sealed class MaskAndListTests
         public int Returned { get; private set; }
         public List<int> Clicked { get; } = [];
 
-        public RectTransform GetRow(RectTransform content)
+        public RectTransform GetObject(int index, RectTransform content)
         {
             if (_kept.TryPop(out var kept))
             {
@@ -37,13 +37,13 @@ public sealed class MaskAndListTests
             return Ui.RectOf(button);
         }
 
-        public void FillRow(RectTransform row, int index)
+        public void ProvideData(RectTransform row, int index)
         {
             row.GameObject.Name = "Row " + index;
             row.GameObject.GetComponentInChildren<Label>()!.Text = "Item " + index;
         }
 
-        public void ReturnRow(RectTransform row)
+        public void ReturnObject(RectTransform row)
         {
             Returned++;
             _kept.Push(row);

@@ -101,7 +101,7 @@ public sealed class BotTests : IDisposable
 
         // It turned away for show before it turned to the waypoint...
         Assert.True(headings.Any(h => MathF.Abs(Engine.Tweening.Lerps.ShortestTurn(h, expected)) > 10), "the bot never turned away for show");
-        // ...and the stroke goes along the heading the Part's angle gives.
+        // ...and the stroke goes along the heading the turn angle to the waypoint gives.
         var way = body.Velocity;
         Assert.True(way.Length() > 1, $"the bot is not rolling ({way})");
         Assert.InRange(MathF.Abs(Engine.Tweening.Lerps.ShortestTurn(expected, MathF.Atan2(way.X, way.Z) * 180 / MathF.PI)), 0, 2);

@@ -72,6 +72,23 @@ public sealed class AttemptTests
     }
 
     [Fact]
+    public void Totals_at_the_32_bit_edge_stay_there_instead_of_wrapping()
+    {
+        using var world = new PracticeWorld();
+        world.Store(PlayerPreferences.highScoreKey, 2147483600);
+        world.Store(PlayerPreferences.GemsKey, int.MaxValue);
+        var ball = world.OpenCourse(1);
+
+        world.PutBall(ball, new Vector2(0, 3));
+        world.PutBall(ball, new Vector2(2, 5));
+        Assert.Equal((2147483610, int.MaxValue), (ball.PlayerScore, ball.PlayerGems));
+        world.PutBall(ball, s_cup1);
+
+        Assert.Equal(int.MaxValue, world.Stored(PlayerPreferences.highScoreKey));
+        Assert.Equal(int.MaxValue, world.Stored(PlayerPreferences.GemsKey));
+    }
+
+    [Fact]
     public void A_lost_attempt_stores_nothing_it_collected()
     {
         using var world = new PracticeWorld();

@@ -29,6 +29,24 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_file_where_the_event_folder_belongs_is_named_as_the_reason_not_a_permission()
+    {
+        using var world = new GameWorld
+        {
+            BeforeInstall = loop => LocalFirebaseService.Register(loop, o => o with { ReportedStatus = null }),
+        };
+        var folder = Path.Combine(world.DataDir, AnalyticsEventFile.FolderName);
+        File.WriteAllText(folder, "in the way");
+
+        world.Boot();
+        AnalyticsRun.RunUntilReal(world, () => world.Log.Entries.Any(e => e.Level == LogLevel.Error));
+
+        var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.Equal($"Could not resolve all Firebase dependencies: UnavailableOther ({folder} is a file, not a folder)", error);
+        Assert.False(AnalyticsRun.Manager.firebaseInitialized);
+    }
+
+    [Fact]
     public void The_check_continues_on_the_main_thread_and_sets_up_collection_user_and_session_time_out()
     {
         using var world = AnalyticsRun.Boot(waitForCheck: false);
@@ -148,6 +166,34 @@ public sealed class AnalyticsTests
         var sent = Assert.Single(AnalyticsRun.CustomEvents(world));
         Assert.Equal(name, sent.Name);
         Assert.Equal(parameters, sent.Params.Select(p => $"{p.Key}={p.Value}"));
+    }
+
+    [Fact]
+    public void Only_the_confirmed_quit_from_the_pause_menu_reports_the_stage_and_the_lost_fee()
+    {
+        using var world = AnalyticsRun.Boot();
+        world.RunUntil(() => world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 5);
+        world.Loop.Scenes.LoadScene(Game.Screens.Gallery.UiGalleryScene.Name);
+        world.RunFrames(2);
+        world.Gs.Counter = 2;
+        world.Gs.CurrentTableTotalprize = Game.Matchmaking.SelectionCell.PoolOf(250);
+
+        world.Click("open-pause");
+        world.RunSeconds(0.5);
+        world.Click("quit");
+        world.RunSeconds(0.35);
+        world.Click("quitclose");
+        world.RunSeconds(0.35);
+        Assert.Empty(AnalyticsRun.CustomEvents(world));
+
+        world.Click("quit");
+        world.RunSeconds(0.35);
+        world.Click("quitquit");
+        world.RunFrames(2);
+
+        var sent = Assert.Single(AnalyticsRun.CustomEvents(world));
+        Assert.Equal("match_quit", sent.Name);
+        Assert.Equal(["stage=2", "entry_fee=250"], sent.Params.Select(p => $"{p.Key}={p.Value}"));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class FormatNumberTests
     [InlineData(1e12, "1T")]
     [InlineData(1.5e12, "1.5T")]
     [InlineData(1e15, "1000T")]
+    [InlineData(1.5e15, "1000T+")] // past the largest short form: capped, never a number without end
+    [InlineData(1e308, "1000T+")]
+    [InlineData(double.PositiveInfinity, "1000T+")]
     [InlineData(-5000, "-5,000")]
     [InlineData(-2500000, "-2,500,000")] // negative amounts never take a letter
     public void Short_form_in_english(double num, string expected) =>

@@ -11,13 +11,14 @@ public interface IListViewSource
 {
     int ItemCount { get; }
 
-    /// <summary>A row object under <paramref name="content"/>: a kept one or a new one.</summary>
-    RectTransform GetRow(RectTransform content);
+    /// <summary>A row object under <paramref name="content"/> for item <paramref name="index"/>: a kept one or a new one.</summary>
+    RectTransform GetObject(int index, RectTransform content);
 
-    void FillRow(RectTransform row, int index);
+    /// <summary>Fills <paramref name="transform"/> with item <paramref name="idx"/>.</summary>
+    void ProvideData(RectTransform transform, int idx);
 
     /// <summary>A row that scrolled away; it is already inactive.</summary>
-    void ReturnRow(RectTransform row);
+    void ReturnObject(RectTransform trans);
 }
 
 /// <summary>
@@ -127,14 +128,14 @@ public sealed class RecyclingListView : Component
                 continue;
             }
 
-            var row = Source.GetRow(content);
+            var row = Source.GetObject(i, content);
             row.GameObject.SetActive(true);
             row.AnchorMin = Vector2.Zero;
             row.AnchorMax = new Vector2(1, 0);
             row.Pivot = new Vector2(0.5f, 0);
             row.SizeDelta = new Vector2(0, RowHeight);
             row.AnchoredPosition = new Vector2(0, i * step);
-            Source.FillRow(row, i);
+            Source.ProvideData(row, i);
             _live.Add((i, row));
         }
     }
@@ -147,6 +148,6 @@ public sealed class RecyclingListView : Component
         }
 
         row.GameObject.SetActive(false);
-        Source?.ReturnRow(row);
+        Source?.ReturnObject(row);
     }
 }

@@ -121,7 +121,7 @@ public sealed class GolfShopUI : Component, IListViewSource
         scroll_view.Area.ScrollTo(0);
     }
 
-    public RectTransform GetRow(RectTransform content)
+    public RectTransform GetObject(int index, RectTransform content)
     {
         var balls = ShowsBalls;
         var kept = balls ? _keptBalls : _keptClubs;
@@ -134,7 +134,7 @@ public sealed class GolfShopUI : Component, IListViewSource
         return Loop.Instantiate(template, content.Transform).GetComponent<RectTransform>() ?? throw new InvalidOperationException("A golf shop row has no rectangle.");
     }
 
-    public void FillRow(RectTransform row, int index)
+    public void ProvideData(RectTransform row, int index)
     {
         if (row.GetComponent<GolfBall>() is { } ball)
         {
@@ -146,7 +146,7 @@ public sealed class GolfShopUI : Component, IListViewSource
         }
     }
 
-    public void ReturnRow(RectTransform row) => (row.GetComponent<GolfBall>() is not null ? _keptBalls : _keptClubs).Push(row);
+    public void ReturnObject(RectTransform row) => (row.GetComponent<GolfBall>() is not null ? _keptBalls : _keptClubs).Push(row);
 
     private static void SetTabLook(Button tab, Sprite? picture, Color outline)
     {

@@ -178,7 +178,7 @@ public static class UiGalleryScene
 
         public int RowsMade { get; private set; }
 
-        public RectTransform GetRow(RectTransform content)
+        public RectTransform GetObject(int index, RectTransform content)
         {
             if (_kept.TryPop(out var row))
             {
@@ -198,7 +198,7 @@ public static class UiGalleryScene
             return Ui.RectOf(face);
         }
 
-        public void FillRow(RectTransform row, int index)
+        public void ProvideData(RectTransform row, int index)
         {
             row.GameObject.Name = "Row " + (index + 1).ToString(CultureInfo.InvariantCulture);
             var t = row.Transform;
@@ -207,6 +207,6 @@ public static class UiGalleryScene
             t.Find("CoinText")!.GameObject.GetComponent<Label>()!.Text = ((count - index) * 250).ToString("N0", CultureInfo.InvariantCulture);
         }
 
-        public void ReturnRow(RectTransform row) => _kept.Push(row);
+        public void ReturnObject(RectTransform row) => _kept.Push(row);
     }
 }

@@ -39,6 +39,7 @@ public static class HomePage
         home.profilePic.PreserveAspect = true;
         home.profilePic.RaycastTarget = false;
         home.userName = Ui.CreateLabel("userName", card, "", 34, Color.White, Theme.Display(loop)).At(new Vector2(0f, 0.5f), new Vector2(98, 0), new Vector2(330, 60));
+        home.userName.Ellipsis = true;
         home.userName.Alignment = TextAnchor.MiddleLeft;
 
         var settings = Widgets.IconButton(bar, "setting", "ui/icon_settings.png", Theme.NeutralButton, 68, dashboard.OnDashBoardUIClick);

@@ -1,8 +1,10 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Settings;
+using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Menu;
@@ -81,6 +83,11 @@ public sealed class MenuUI : Component
                 break;
             case "quitquit":
                 Log.Info("Leaving the match for the lobby; the entry fee is not returned.");
+                if (GS.Inst is { IsAlive: true } gs)
+                {
+                    GameEvents.MatchQuit(gs.Counter, gs.CurrentTableTotalprize / SelectionCell.PoolFactor);
+                }
+
                 Loop.Scenes.LoadScene(CupfallGame.LobbySceneIndex);
                 break;
             case "close":

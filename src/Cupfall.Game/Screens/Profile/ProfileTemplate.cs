@@ -41,7 +41,7 @@ public static class ProfileTemplate
 
         ui.profileName = Widgets.Text(face, "profileName", "", Theme.Sizes.Title - 4, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0f), new Vector2(370, 84), new Vector2(450, 64));
         ui.profileName.Font = Theme.Display(loop);
-        ui.profileName.Wrap = false;
+        ui.profileName.Ellipsis = true;
         ui.UpdateName = TextInput.Create("UpdateName", face, "Your name", Theme.Body(loop), Theme.Sizes.Heading, Theme.PanelInset, Theme.Ink).At(new Vector2(0f, 0f), new Vector2(370, 84), new Vector2(450, 64));
         ui.UpdateName.CharacterLimit = NameLimit;
         ui.UpdateName.FocusedOutline = Theme.Info;

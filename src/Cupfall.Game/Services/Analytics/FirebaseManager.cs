@@ -109,7 +109,8 @@ public sealed class FirebaseManager : Component
         dependencyStatus = check.Succeeded ? check.Result : DependencyStatus.UnavailableOther;
         if (dependencyStatus != DependencyStatus.Available || _service is null)
         {
-            Log.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
+            var why = check.Succeeded ? _service?.CheckProblem : check.Error;
+            Log.Error("Could not resolve all Firebase dependencies: " + dependencyStatus + (why is null ? "" : $" ({why})"));
             return;
         }
 

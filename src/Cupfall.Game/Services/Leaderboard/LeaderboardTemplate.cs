@@ -23,7 +23,7 @@ public static class LeaderboardTemplate
         (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
         var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
-        Widgets.Text(panel.Face, "Subtitle", "Total winnings", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
+        Widgets.Text(panel.Face, "Subtitle", "Total winnings   ·   " + LeaderboardRow.HouseTagText + ": the game's own players", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
 
         var column = Ui.CreateRect("Rows", panel.Face).Fill(40, 88, 40, 56);
         var layout = column.AddComponent<VerticalLayoutGroup>();
@@ -48,7 +48,14 @@ public static class LeaderboardTemplate
         row.Background = background;
         row.RankTxt = Widgets.Text(background, "Rank", "", Theme.Sizes.Heading - 4).At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(70, 50));
         row.RankTxt.Font = Theme.Display(column.Loop);
-        row.NameTxt = Widgets.Text(background, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(380, 50));
+        row.NameTxt = Widgets.Text(background, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(270, 50));
+        row.NameTxt.Ellipsis = true;
+        var tag = Ui.CreateImage("HouseTag", background, Theme.Neutral).At(new Vector2(1f, 0.5f), new Vector2(-256, 0), new Vector2(96, 30));
+        tag.CornerRadius = 15;
+        tag.RaycastTarget = false;
+        var tagText = Ui.CreateLabel("HouseTagText", tag, LeaderboardRow.HouseTagText, Theme.Sizes.Badge - 4, Theme.TextLight, Theme.Display(column.Loop));
+        tagText.Alignment = TextAnchor.MiddleCenter;
+        row.HouseTag = tag.GameObject;
         var coin = Widgets.Icon(background, "CoinIcon", "ui/coin.png", size: 34);
         Ui.RectOf(coin).Place(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(34, 34));
         row.ScoreTxt = Widgets.Text(background, "Score", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleRight).At(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(160, 50));

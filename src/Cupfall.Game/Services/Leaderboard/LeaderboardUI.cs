@@ -115,13 +115,18 @@ public sealed class LeaderboardUI : Component
     }
 }
 
-/// <summary>One place of the leaderboard: rank, name and total.</summary>
+/// <summary>One place of the leaderboard: rank, name and total, and a tag on the house's own players.</summary>
 public sealed class LeaderboardRow : Component
 {
+    public const string HouseTagText = "HOUSE";
+
     public Image? Background;
     public Label? RankTxt;
     public Label? NameTxt;
     public Label? ScoreTxt;
+
+    /// <summary>Shown on a player the service put on the board to fill it, so nobody takes it for a person.</summary>
+    public GameObject? HouseTag;
 
     public LeaderboardEntry? Entry { get; private set; }
 
@@ -131,6 +136,8 @@ public sealed class LeaderboardRow : Component
         RankTxt?.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
         NameTxt?.Text = isPlayer ? entry.DisplayName + " (you)" : entry.DisplayName;
         ScoreTxt?.Text = GS.FormatNumber(entry.Score);
+        HouseTag?.SetActive(entry.IsHouse);
+        NameTxt?.Color = entry.IsHouse ? Theme.InkSoft : Theme.Ink;
         if (Background is not null)
         {
             Background.Color = isPlayer ? Color.FromBytes(255, 236, 170) : Theme.PanelInset;

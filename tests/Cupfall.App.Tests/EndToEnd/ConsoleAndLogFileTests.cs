@@ -1,0 +1,69 @@
+namespace Cupfall.App.Tests.EndToEnd;
+
+/// <summary>What a player's console shows of a run, and what the log file in the data folder keeps.</summary>
+public sealed class ConsoleAndLogFileTests
+{
+    private const string ToTheLobby = "wait-scene 1 10\nquit\n";
+    private const string LogLine = @"^\d\d:\d\d:\d\d\.\d{3} \[(INFO|WARN|ERROR)\] ";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_the_start_line_warnings_and_errors_and_the_file_everything(bool verbose)
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+
+        var (code, errors) = Run(scratch, data, verbose);
+
+        Assert.True(code == 0, errors);
+        var console = Lines(errors);
+        var file = Lines(File.ReadAllText(AppRunner.LogFilePath(data)));
+        Assert.StartsWith($"[INFO] Cupfall 0.1.0 starting; data folder {data}; seed 7; full log in {AppRunner.LogFilePath(data)}.", Untimed(console[0]), StringComparison.Ordinal);
+        Assert.Contains(file, l => l.EndsWith("[INFO] Scene 'Lobby' loading", StringComparison.Ordinal));
+        Assert.All(file, l => Assert.Matches(LogLine, l));
+        if (verbose)
+        {
+            Assert.Equal(file, console);
+        }
+        else
+        {
+            Assert.DoesNotContain(console.Skip(1), l => l.Contains("[INFO]", StringComparison.Ordinal));
+            // Every warning and error of the run reached the console, in order.
+            Assert.Equal(file.Where(l => !l.Contains("[INFO]", StringComparison.Ordinal)), console.Skip(1));
+        }
+    }
+
+    [Fact]
+    public void A_logs_folder_that_cannot_be_made_costs_one_warning_and_the_run_goes_on_on_the_console()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, AppRunner.LogFolderName), "in the way");
+
+        var (code, errors) = Run(scratch, data, verbose: false);
+
+        Assert.True(code == 0, errors);
+        var console = Lines(errors);
+        var logWarnings = console.Where(l => l.Contains(AppRunner.LogFilePath(data), StringComparison.Ordinal)).ToList();
+        Assert.Single(logWarnings);
+        Assert.Contains("[WARN] log file ", logWarnings[0], StringComparison.Ordinal);
+        Assert.Contains(console, l => l.EndsWith("; no log file.", StringComparison.Ordinal));
+        Assert.Equal("in the way", File.ReadAllText(Path.Combine(data, AppRunner.LogFolderName)));
+    }
+
+    private static (int Code, string Errors) Run(TempFolder scratch, string data, bool verbose)
+    {
+        var script = scratch.File("lobby.script");
+        File.WriteAllText(script, ToTheLobby);
+        var stderr = new StringWriter();
+        var code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = 7, ScriptFile = script, Verbose = verbose }, TextWriter.Null, stderr);
+        return (code, stderr.ToString());
+    }
+
+    private static List<string> Lines(string text) =>
+        [.. text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+
+    private static string Untimed(string line) => line.Length > 13 ? line[13..] : line;
+}
