@@ -85,7 +85,7 @@ public sealed class StageAutoplay : Component
     }
 
     /// <summary>Extra roll to plan per unit of height climbed, and the roll saved per unit descended.</summary>
-    public const float UphillUnitsPerUnit = 5f;
+    public const float UphillUnitsPerUnit = 8f;
     public const float DownhillUnitsPerUnit = 3f;
 
     /// <summary>Faces the ball along <paramref name="heading"/> and strikes it, as the pull-back input does on release.</summary>
