@@ -74,6 +74,15 @@ public sealed class StageAutoplay : Component
         _restSince = -1;
         var from = ball.Transform.Position;
         var (aim, isCup) = ChooseAim(map, from);
+        // Back where the last stroke started (put back, or rolled back down): the same stroke would fail the
+        // same way, so first line up on the last waypoint reached, as a player would before a narrow way.
+        if (Vector3.Distance(from, _lastStrikeFrom) < RepeatDistance && _reached >= 0 && !isCup
+            && EngineObject.Live(map.TargetList[_reached]) is { } passed && Vector3.Distance(passed.Transform.Position, from) > RepeatDistance)
+        {
+            aim = passed.Transform.Position;
+        }
+
+        _lastStrikeFrom = from;
         var to = aim - from;
         var climb = to.Y;
         to.Y = 0;
@@ -135,6 +144,10 @@ public sealed class StageAutoplay : Component
     public const float ReachedDistance = 1.6f;
 
     private int _reached = -1;
+    private Vector3 _lastStrikeFrom = new(float.NaN);
+
+    /// <summary>A ball resting this close to where it was last struck has come back: that stroke failed.</summary>
+    public const float RepeatDistance = 0.3f;
 
     /// <summary>True when every step of the straight way has ground of the course under it (no wall, no water,
     /// no drop to the rough), the ground's height following the way from the ball's level to the target's.</summary>
