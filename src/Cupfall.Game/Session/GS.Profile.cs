@@ -117,6 +117,14 @@ public sealed partial class GS
         Writer.Flush();
     }
 
+    /// <summary>Writes the profile now, for a change that must reach the disk together with a file the profile
+    /// points at (a new picture); true when it is on disk.</summary>
+    public bool SaveProfileNow()
+    {
+        MarkProfileDirty();
+        return Writer.Flush();
+    }
+
     /// <summary>The profile's text is made from the record when the store is next written.</summary>
     private void MarkProfileDirty() => Writer.MarkDirty(_composeProfile ??= ComposeProfile);
 

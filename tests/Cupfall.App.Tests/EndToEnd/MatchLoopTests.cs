@@ -8,8 +8,9 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The whole loop, lobby → matchmaking → three courses → result → lobby, played by its script.</summary>
 public sealed class MatchLoopTests
 {
-    /// <summary>A seed whose match puts the player in a paid place, so the run also passes the rewarded video.</summary>
-    public const int PaidPlaceSeed = 89;
+    /// <summary>A seed whose match puts the player in first place, so the run also passes the rewarded video (the courses
+    /// a seed draws change with the draw, so a change there may call for another seed).</summary>
+    public const int PaidPlaceSeed = 1;
 
     public const int CheapestFee = 100;
 
