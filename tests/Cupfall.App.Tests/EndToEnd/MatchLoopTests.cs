@@ -46,6 +46,7 @@ public sealed class MatchLoopTests
     /// courses on a software renderer takes about ten minutes, so this review run is asked for by setting
     /// CUPFALL_WINDOW_REVIEW=1.</summary>
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void The_loop_is_drawn_in_a_real_window_as_it_plays_headless()
     {
         Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the loop's review script in a window (about 10 min).");
