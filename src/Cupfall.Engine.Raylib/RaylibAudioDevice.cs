@@ -6,7 +6,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Cupfall.Engine.Raylib;
 
 /// <summary>
-/// Plays one-shots through raylib's audio device. Without a device it reports that once and stays silent; a
+/// Plays one-shots and streamed music loops through raylib's audio device. Without a device it reports that once and stays silent; a
 /// clip that cannot be loaded is reported once and then skipped. Each clip keeps a few voices (aliases that
 /// share its samples), so the same sound can overlap itself.
 /// </summary>

@@ -24,6 +24,9 @@ public sealed class FloatingText : Component
     /// <summary>The tag over the local player's own ball: never faded, drawn over the others.</summary>
     public bool IsOwn;
 
+    /// <summary>Name tags make way while the player aims; a tag that belongs to the aim (the power) does not.</summary>
+    public bool HideWhileAiming = true;
+
     private Transform? cam;
     private Transform? ParnetBall;
     private Canvas? canvas;
@@ -105,7 +108,7 @@ public sealed class FloatingText : Component
         }
 
         // While the player aims every tag gets out of the way of the ball and the line.
-        var target = IsPlayerAiming ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
+        var target = HideWhileAiming && IsPlayerAiming ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
 

@@ -29,6 +29,9 @@ public sealed class StageClock : Component
     /// <summary>Places the countdown may take (an anchor on the screen and a position from it), best first.</summary>
     public (Vector2 Anchor, Vector2 Position)[] CountdownSpots = [];
 
+    /// <summary>The texts of the first ten minutes, made once each, so the ticking clock makes no garbage.</summary>
+    private static readonly string?[] s_texts = new string?[600];
+
     private int _shownSeconds = int.MinValue;
 
     /// <summary>Which of <see cref="CountdownSpots"/> the countdown stands at.</summary>
@@ -41,6 +44,9 @@ public sealed class StageClock : Component
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
+    private static string Text(int seconds) =>
+        seconds >= 0 && seconds < s_texts.Length ? s_texts[seconds] ??= Format(seconds) : Format(seconds);
+
     protected override void LateUpdate()
     {
         if (CanvasManager.Inst is not { } match)
@@ -51,7 +57,7 @@ public sealed class StageClock : Component
         if (match.Timer != _shownSeconds && Clock is { } clock)
         {
             _shownSeconds = match.Timer;
-            clock.Text = Format(match.Timer);
+            clock.Text = Text(match.Timer);
         }
 
         var counting = Countdown is { } badge && badge.GameObject.ActiveSelf;

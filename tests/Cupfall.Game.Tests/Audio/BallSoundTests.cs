@@ -45,12 +45,13 @@ public sealed class BallSoundTests
         var ball = world.Ball(heading: heading);
         ball.AddComponent<BallImpactSound>();
         var contacts = ball.AddComponent<WallContacts>();
-        world.Step(5);
+        world.Step(3);
         return (world, ball, new HeardSounds<int>(world.Loop, () => 0), contacts);
     }
 
     private static void Strike(GreenWorld world, Ball ball, float force)
     {
+        ball.StartBallPlay();
         ball.BallForce = force;
         ball.HitBall();
         world.StepSeconds(2.5);
@@ -61,9 +62,10 @@ public sealed class BallSoundTests
     {
         var strokes = new List<float>();
         var knocks = new List<float>();
-        foreach (var force in new[] { 8f, 16f, 25f })
+        foreach (var share in new[] { 0.35f, 0.65f, 1f })
         {
-            var (world, ball, heard, _) = Green(0, (new Vector3(0, 0.5f, 4.5f), new Vector3(6, 1, 1)));
+            var force = share * (BallPhysics.MaxForce + 10);
+            var (world, ball, heard, _) = Green(0, (new Vector3(0, 0.5f, 2.5f), new Vector3(6, 1, 1)));
             using (world)
             {
                 // Resting on the ground made no knock.

@@ -77,7 +77,9 @@ public sealed class StageClockTests
         using var world = new GameWorld();
         world.StartPlay();
         world.RunSeconds(1);
-        var tags = world.Loop.AllObjects().Where(o => o.IsAlive).Select(o => o.GetComponent<FloatingText>()).OfType<FloatingText>().ToList();
+        var all = world.Loop.AllObjects().Where(o => o.IsAlive).Select(o => o.GetComponent<FloatingText>()).OfType<FloatingText>().ToList();
+        var tags = all.Where(t => t.HideWhileAiming).ToList();
+        var power = Assert.Single(all, t => !t.HideWhileAiming);
         Assert.Equal(6, tags.Count);
         Assert.All(tags.Where(t => t.IsOwn), t => Assert.True(t.Alpha > 0.9f));
 
@@ -90,6 +92,8 @@ public sealed class StageClockTests
         world.RunSeconds(0.5);
         Assert.True(TrajectoryController.inst!.isDragging);
         Assert.All(tags, t => Assert.Equal(0f, t.Alpha));
+        // The power read-out over the ball is part of the aim and stays.
+        Assert.True(power.GameObject.ActiveInHierarchy && power.Alpha > 0.9f);
 
         world.Input.ReleasePointer(at + new Vector2(0, 120));
         world.RunSeconds(0.5);
