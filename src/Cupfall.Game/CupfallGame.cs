@@ -33,12 +33,14 @@ public static class CupfallGame
         }
 
         SkyMaterial.Register(loop);
-        if (loop.Services.TryGet<SceneRegistry>() is null)
+        if (loop.Services.TryGet<SceneRegistry>() is not { } registry)
         {
-            var registry = EngineSceneKinds.Register(new SceneRegistry());
+            registry = EngineSceneKinds.Register(new SceneRegistry());
             CourseKinds.Register(registry);
             loop.Services.Add(registry);
         }
+
+        PracticeCourse.RegisterKinds(registry);
 
         MatchLayers.Define();
         loop.Scenes.AddProvider(new DevScenes());

@@ -19,6 +19,12 @@ try
             Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
         }
     }
+
+    // The practice courses come with the app only.
+    var practice = CourseSet.BuildPractice(Path.Combine(root, "tools", "CourseBuilder", "practice"), Path.Combine(root, "assets", "pictures", "course"));
+    var practicePath = Path.Combine(builtIn, PracticeCompiler.BundleName);
+    File.WriteAllBytes(practicePath, practice);
+    Console.WriteLine($"{Path.GetRelativePath(root, practicePath)}: {practice.Length} bytes");
 }
 catch (InvalidDataException e)
 {
