@@ -43,4 +43,8 @@ public static class CourseSet
 
         return BundleWriter.Pack(PracticeCompiler.Compile(courses.Values, pictureFolder));
     }
+
+    /// <summary>The practice green's source built into its bundle; its pictures come from <paramref name="pictureFolder"/>.</summary>
+    public static byte[] BuildGreen(string sourceFile, string pictureFolder) =>
+        BundleWriter.Pack(GreenCompiler.Compile(GreenSource.Read(sourceFile), pictureFolder));
 }

@@ -31,9 +31,7 @@ internal sealed class PracticeCompiler
     private readonly PracticeSource _src;
     private readonly SortedDictionary<string, byte[]> _entries;
     private readonly SceneNodes _nodes = new();
-    private readonly Dictionary<string, MeshBuilder> _looks = new(StringComparer.Ordinal);
-    private readonly List<string> _lookOrder = [];
-    private readonly JsonArray _pieces = [];
+    private readonly PieceKit _kit = new();
 
     private PracticeCompiler(PracticeSource src, SortedDictionary<string, byte[]> entries)
     {
@@ -59,15 +57,15 @@ internal sealed class PracticeCompiler
     private void Run()
     {
         Check();
-        Box("Rough", new Vector3(0, RoughTop - 0.5f, 15), new Vector3(220, 1, 220), "Practice rough", "Practice green", OutTag);
+        _kit.Box("Rough", new Vector3(0, RoughTop - 0.5f, 15), new Vector3(220, 1, 220), "Practice rough", "Practice green", OutTag);
         var walls = new List<float[]>();
         foreach (var lane in _src.Lanes)
         {
             var a = lane.Area;
-            Box("Green", Centre(a, -GreenThickness / 2), Size(a, GreenThickness), "Practice green", "Practice green");
+            _kit.Box("Green", Centre(a, -GreenThickness / 2), Size(a, GreenThickness), "Practice green", "Practice green");
             // The earth under the green, seen where its edges are open.
             var earthHeight = -GreenThickness - RoughTop;
-            Decor("Practice earth", Matrix4x4.Identity, Rgba32.White, b =>
+            _kit.Decor("Practice earth", Matrix4x4.Identity, Rgba32.White, b =>
                 Primitives.AddBox(b, Centre(a, RoughTop + earthHeight / 2), Size(a, earthHeight) - new Vector3(0.02f, 0, 0.02f)));
             walls.AddRange(LaneWalls(lane));
         }
@@ -75,36 +73,36 @@ internal sealed class PracticeCompiler
         walls.AddRange(_src.Walls);
         foreach (var wall in walls)
         {
-            Box("Wall", Centre(wall, (RoughTop + WallTop) / 2), Size(wall, WallTop - RoughTop), "Practice wood", "Practice wall");
+            _kit.Box("Wall", Centre(wall, (RoughTop + WallTop) / 2), Size(wall, WallTop - RoughTop), "Practice wood", "Practice wall");
         }
 
         foreach (var block in _src.Blocks)
         {
             var area = Around(block.At, block.Size);
-            Box("Enemy block", Centre(area, 0.4f), Size(area, 0.8f), "Practice enemy", "Practice wall", EnemyTag);
+            _kit.Box("Enemy block", Centre(area, 0.4f), Size(area, 0.8f), "Practice enemy", "Practice wall", EnemyTag);
         }
 
         foreach (var pond in _src.Ponds)
         {
-            Box("Water", Centre(pond, 0.2f), Size(pond, 0.4f), null, null, OutTag, trigger: true);
-            Decor("Practice water", Matrix4x4.Identity, Rgba32.White, b => Primitives.AddBox(b, Centre(pond, 0.006f), Size(pond, 0.01f)));
+            _kit.Box("Water", Centre(pond, 0.2f), Size(pond, 0.4f), null, null, OutTag, trigger: true);
+            _kit.Decor("Practice water", Matrix4x4.Identity, Rgba32.White, b => Primitives.AddBox(b, Centre(pond, 0.006f), Size(pond, 0.01f)));
         }
 
         BuildCup();
-        FinishLooks();
+        _kit.Finish(_entries, $"meshes/Level {_src.Number.ToString(CultureInfo.InvariantCulture)}");
         foreach (var mover in _src.Movers)
         {
-            _pieces.Add(Mover(mover));
+            _kit.Pieces.Add(Mover(mover));
         }
 
         foreach (var place in _src.Coins)
         {
-            _pieces.Add(Pickup("Coin", "Coin", place, "coin", "Practice coin", 140));
+            _kit.Pieces.Add(Pickup("Coin", "Coin", place, "coin", "Practice coin", 140));
         }
 
         foreach (var place in _src.Gems)
         {
-            _pieces.Add(Pickup("Gem", "Gems", place, "gem", "Practice gem", 90));
+            _kit.Pieces.Add(Pickup("Gem", "Gems", place, "gem", "Practice gem", 90));
         }
 
         var ballId = _nodes.Id();
@@ -122,7 +120,7 @@ internal sealed class PracticeCompiler
                 ["FogEnd"] = 140,
             })]),
             Obj(null, "Sun", rotation: new Vector3(55, -30, 0), components: [Comp("Light", new JsonObject { ["Intensity"] = 1.05 })]),
-            Obj(null, "Course", children: _pieces),
+            Obj(null, "Course", children: _kit.Pieces),
             // Before the ball, so the bar's counters exist when the ball first shows its totals.
             Obj(null, "Practice screens", components: [Comp("PracticeHud", new JsonObject
             {
@@ -189,10 +187,10 @@ internal sealed class PracticeCompiler
     private void BuildCup()
     {
         var cup = new Vector3(_src.Cup[0], 0, _src.Cup[1]);
-        Decor("Practice cup", Matrix4x4.CreateTranslation(cup + new Vector3(0, 0.004f, 0)), Rgba32.White, b => Primitives.AddDisc(b, Vector3.Zero, 0.42f, 28));
-        Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(240, 240, 240), b => Primitives.AddCylinder(b, new Vector3(0, 1.1f, 0), 0.035f, 2.2f, 8));
-        Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(230, 48, 44), b => Primitives.AddBox(b, new Vector3(0.35f, 1.95f, 0), new Vector3(0.7f, 0.42f, 0.03f)));
-        Box("Hole", cup + new Vector3(0, 0.25f, 0), new Vector3(0.6f, 0.5f, 0.6f), null, null, "Hole", trigger: true);
+        _kit.Decor("Practice cup", Matrix4x4.CreateTranslation(cup + new Vector3(0, 0.004f, 0)), Rgba32.White, b => Primitives.AddDisc(b, Vector3.Zero, 0.42f, 28));
+        _kit.Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(240, 240, 240), b => Primitives.AddCylinder(b, new Vector3(0, 1.1f, 0), 0.035f, 2.2f, 8));
+        _kit.Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(230, 48, 44), b => Primitives.AddBox(b, new Vector3(0.35f, 1.95f, 0), new Vector3(0.7f, 0.42f, 0.03f)));
+        _kit.Box("Hole", cup + new Vector3(0, 0.25f, 0), new Vector3(0.6f, 0.5f, 0.6f), null, null, "Hole", trigger: true);
     }
 
     private JsonObject Mover(PracticeMover m)
@@ -267,63 +265,13 @@ internal sealed class PracticeCompiler
             Comp("CameraController", new JsonObject { ["target"] = Ref(ballId), ["offset"] = Vec(offset) })]);
     }
 
-    // --- static pieces ---------------------------------------------------------------------------------------
+    // --- places ----------------------------------------------------------------------------------------------
 
     private static Vector3 Centre(float[] a, float y) => new((a[0] + a[2]) / 2, y, (a[1] + a[3]) / 2);
 
     private static Vector3 Size(float[] a, float height) => new(a[2] - a[0], height, a[3] - a[1]);
 
     private static float[] Around(float[] at, float[] size) => [at[0] - size[0] / 2, at[1] - size[1] / 2, at[0] + size[0] / 2, at[1] + size[1] / 2];
-
-    /// <summary>A solid box with its own collider; drawn merged into <paramref name="look"/>'s mesh (null: unseen).</summary>
-    private void Box(string name, Vector3 centre, Vector3 size, string? look, string? surface, string? tag = null, bool trigger = false)
-    {
-        var collider = new JsonObject { ["Size"] = Vec(size) };
-        if (trigger)
-        {
-            collider["IsTrigger"] = true;
-        }
-
-        if (surface is not null)
-        {
-            collider["Material"] = $"physics/{surface}.phys";
-        }
-
-        _pieces.Add(Obj(null, name, centre, tag: tag, components: [Comp("BoxCollider", collider)]));
-        if (look is not null)
-        {
-            Decor(look, Matrix4x4.CreateTranslation(centre), Rgba32.White, b => Primitives.AddBox(b, Vector3.Zero, size));
-        }
-    }
-
-    private void Decor(string look, Matrix4x4 transform, Rgba32 color, Action<MeshBuilder> add)
-    {
-        if (!_looks.TryGetValue(look, out var b))
-        {
-            b = new MeshBuilder();
-            _looks[look] = b;
-            _lookOrder.Add(look);
-        }
-
-        b.Transform = transform;
-        b.Color = color;
-        add(b);
-        b.Color = Rgba32.White;
-    }
-
-    /// <summary>One drawn object per material, holding everything of that material the course placed.</summary>
-    private void FinishLooks()
-    {
-        var number = _src.Number.ToString(CultureInfo.InvariantCulture);
-        foreach (var look in _lookOrder)
-        {
-            var meshPath = $"meshes/Level {number}/{look} pieces.mesh";
-            _entries[meshPath] = MeshFile.Write(_looks[look].Build($"{look} pieces"));
-            _pieces.Add(Obj(null, $"Look {look}", components: [
-                Comp("MeshFilter", new JsonObject { ["Mesh"] = meshPath }),
-                Comp("MeshRenderer", new JsonObject { ["Material"] = $"materials/{look}.mat" })]));
-        }
-    }
 
     // --- shared assets ---------------------------------------------------------------------------------------
 

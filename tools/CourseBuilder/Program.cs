@@ -25,6 +25,11 @@ try
     var practicePath = Path.Combine(builtIn, PracticeCompiler.BundleName);
     File.WriteAllBytes(practicePath, practice);
     Console.WriteLine($"{Path.GetRelativePath(root, practicePath)}: {practice.Length} bytes");
+
+    var green = CourseSet.BuildGreen(Path.Combine(root, "tools", "CourseBuilder", "greens", "TestGreen.json"), Path.Combine(root, "assets", "pictures", "course"));
+    var greenPath = Path.Combine(builtIn, GreenCompiler.BundleName);
+    File.WriteAllBytes(greenPath, green);
+    Console.WriteLine($"{Path.GetRelativePath(root, greenPath)}: {green.Length} bytes");
 }
 catch (InvalidDataException e)
 {

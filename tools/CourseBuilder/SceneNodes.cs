@@ -13,7 +13,7 @@ internal sealed class SceneNodes
     public string Id() => "o" + (_nextId++).ToString(CultureInfo.InvariantCulture);
 
     public static JsonObject Obj(string? id, string name, Vector3? position = null, Vector3? rotation = null, string? tag = null,
-        bool active = true, JsonObject[]? components = null, JsonArray? children = null)
+        bool active = true, JsonObject[]? components = null, JsonArray? children = null, Vector3? scale = null, int layer = 0)
     {
         var o = new JsonObject();
         if (id is not null)
@@ -25,6 +25,11 @@ internal sealed class SceneNodes
         if (tag is not null)
         {
             o["tag"] = tag;
+        }
+
+        if (layer != 0)
+        {
+            o["layer"] = layer;
         }
 
         if (!active)
@@ -40,6 +45,11 @@ internal sealed class SceneNodes
         if (rotation is { } r && r != Vector3.Zero)
         {
             o["rotation"] = Vec(r);
+        }
+
+        if (scale is { } sc && sc != Vector3.One)
+        {
+            o["scale"] = Vec(sc);
         }
 
         if (components is { Length: > 0 })
