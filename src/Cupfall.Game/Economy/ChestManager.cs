@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Economy;
 
@@ -74,7 +75,7 @@ public sealed class ChestManager : Component
         Prefs.SetInt(key, (int)next);
         // The chest is written with its counter, so a crash cannot advance the counter and lose the chest.
         Prefs.SetString(DataKey, JsonRecord.ToJson(_data));
-        SaveStore();
+        StoreWriter.Of(Loop).MarkDirty();
         return true;
     }
 
@@ -97,11 +98,11 @@ public sealed class ChestManager : Component
         }
     }
 
-    /// <summary>Writes the inventory text and saves the store at once.</summary>
+    /// <summary>Writes the inventory text; the store reaches the disk at the end of the frame.</summary>
     public void Store()
     {
         Prefs.SetString(DataKey, JsonRecord.ToJson(_data));
-        SaveStore();
+        StoreWriter.Of(Loop).MarkDirty();
     }
 
     private void Load()
@@ -163,19 +164,6 @@ public sealed class ChestManager : Component
         {
             _data.myClubs.Add(golfClubsChestData[0].Clone());
             _data.currentClubId = golfClubsChestData[0].chestID;
-        }
-    }
-
-    private void SaveStore()
-    {
-        try
-        {
-            Prefs.Save();
-        }
-        catch (IOException e)
-        {
-            // The store stays dirty in memory, so the next save tries again.
-            Log.Error($"Could not save the chest inventory: {e.Message}");
         }
     }
 }

@@ -124,9 +124,7 @@ public sealed class ChestSlots : Component
             GameEvents.TimeBoughtWithDiamonds(price, (int)Math.Ceiling(Math.Max(0, d.remainingSecond) / 60));
         }
 
-        p.Coins += d.extraCoinsBonus;
-        p.Diamonds = p.Diamonds - price + d.extraDiamondBonus;
-        GS.OnUpdateUserData();
+        gs.Wallet.Apply(new WalletChange(WalletReason.ChestOpened, d.extraCoinsBonus, d.extraDiamondBonus - price));
         inventory?._data._slots.Remove(d);
         inventory?.Store();
         Transform.TweenScale(Vector3.Zero, 0.4f).SetEase(Ease.InBack);

@@ -78,7 +78,9 @@ public sealed class FreeCoinData
         if (startFreeDateString.Length > 0 && OfferDates.TryParse(startFreeDateString, out var collected))
         {
             var left = collected.AddSeconds(freeResetSeconds) - now;
-            if (left > TimeSpan.Zero)
+
+            // Collected more than a cooldown after now, the clock was set back: over, as for the offer's period.
+            if (left > TimeSpan.Zero && left.TotalSeconds < 2.0 * freeResetSeconds)
             {
                 // A full minute left reads 01:00, not 00:60.
                 return left.TotalSeconds >= 60

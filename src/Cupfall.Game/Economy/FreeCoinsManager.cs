@@ -1,5 +1,7 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Economy;
 
@@ -63,26 +65,19 @@ public sealed class FreeCoinsManager : Component
         }
     }
 
-    /// <summary>Writes the offer and saves the store at once; also after every payment, so a crash cannot pay a reward twice.</summary>
+    /// <summary>Writes the offer; also after every payment, in the frame of the payment, so the coins and the
+    /// record that they were paid reach the disk in the same write and a crash cannot pay a reward twice.</summary>
     public void Store()
     {
         Prefs.SetString(DataKey, JsonRecord.ToJson(_data));
-        try
-        {
-            Prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The store stays dirty in memory, so the next save tries again.
-            Log.Error($"Could not save the free-coin offer: {e.Message}");
-        }
+        StoreWriter.Of(Loop).MarkDirty();
     }
 
     private bool NeedsNewOffer()
     {
         if (!_data.HasReadableResetDate)
         {
-            Log.Warning($"The free-coin offer's start date '{_data.startDateString}' cannot be read; a new offer is drawn.");
+            Log.Warning($"The free-coin offer's start date '{LogText.Outside(_data.startDateString)}' cannot be read; a new offer is drawn.");
             return true;
         }
 

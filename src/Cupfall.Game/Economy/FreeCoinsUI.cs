@@ -108,15 +108,18 @@ public sealed class FreeCoinsUI : Component
             return;
         }
 
-        var p = gs._Playerinfo;
+        var wallet = gs.Wallet;
+        void Coins(int amount) => wallet.CreditCoins(amount, WalletReason.FreeCoins);
+        void Diamonds(int amount) => wallet.Apply(new WalletChange(WalletReason.FreeCoins, 0, amount));
         var (amount, ending) = _index switch
         {
-            // A reward already taken is not paid again, should a video's reward arrive twice.
-            0 when !data.isFreeCoinsCollected => Pay(() => { data.isFreeCoinsCollected = true; data.startFreeDateString = OfferDates.ToText(OfferDates.Now); p.Coins += data.freeCoins; }, data.freeCoins, " coins."),
-            1 when !data.isFirstCoinCollected => Pay(() => { data.isFirstCoinCollected = true; p.Coins += data.firstCoins; }, data.firstCoins, " coins by View Ad."),
-            2 when !data.isSecondCoinCollected => Pay(() => { data.isSecondCoinCollected = true; p.Coins += data.secondCoins; }, data.secondCoins, " coins by View Ad."),
-            3 when !data.isFirstDiamondCollected => Pay(() => { data.isFirstDiamondCollected = true; p.Diamonds += data.firstDiamonds; }, data.firstDiamonds, " diamonds by View Ad."),
-            4 when !data.isSecondDiamondCollected => Pay(() => { data.isSecondDiamondCollected = true; p.Diamonds += data.secondDiamonds; }, data.secondDiamonds, " diamonds by View Ad."),
+            // A reward already taken is not paid again, should a video's reward arrive twice. The offer is
+            // marked paid before the credit, so the profile notification shows it taken.
+            0 when !data.isFreeCoinsCollected => Pay(() => { data.isFreeCoinsCollected = true; data.startFreeDateString = OfferDates.ToText(OfferDates.Now); Coins(data.freeCoins); }, data.freeCoins, " coins."),
+            1 when !data.isFirstCoinCollected => Pay(() => { data.isFirstCoinCollected = true; Coins(data.firstCoins); }, data.firstCoins, " coins by View Ad."),
+            2 when !data.isSecondCoinCollected => Pay(() => { data.isSecondCoinCollected = true; Coins(data.secondCoins); }, data.secondCoins, " coins by View Ad."),
+            3 when !data.isFirstDiamondCollected => Pay(() => { data.isFirstDiamondCollected = true; Diamonds(data.firstDiamonds); }, data.firstDiamonds, " diamonds by View Ad."),
+            4 when !data.isSecondDiamondCollected => Pay(() => { data.isSecondDiamondCollected = true; Diamonds(data.secondDiamonds); }, data.secondDiamonds, " diamonds by View Ad."),
             _ => (0, null),
         };
 
@@ -130,8 +133,6 @@ public sealed class FreeCoinsUI : Component
 
             gs.OnDialogInfo(DialogTitle, "You successfully get " + GS.FormatNumber(amount) + ending, "Ok", null);
         }
-
-        GS.OnUpdateUserData();
     }
 
     public void Close() => _transition!.Close(() => MenuUI.Inst?.Scaleup());

@@ -68,10 +68,9 @@ public sealed class GiftUI : Component
 
         var gift = GiftFor(Loop.Random.Range(1000, 5000));
         PaidGift = gift;
-        gs._Playerinfo.Coins += gift;
+        gs.Wallet.CreditCoins(gift, WalletReason.Gift);
         GameEvents.RewardedVideoWatched(RewardPlacement.Gift);
         gs.OnDialogInfo(DialogTitle, DialogMessage(gift), "Ok", null);
-        GS.OnUpdateUserData();
         Close();
     }
 

@@ -14,8 +14,20 @@ public static class OfferDates
 
     public static string ToText(DateTimeOffset moment) => moment.ToString(Format, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// How far from the calendar's ends a stored date must lie to be used: a period of up to a 32-bit count of
+    /// seconds (68 years) is added to it, and a sum past the year 9999 would throw on every frame.
+    /// </summary>
+    public static readonly TimeSpan CalendarMargin = TimeSpan.FromDays(100 * 365.25);
+
+    /// <summary>Reads a stored date; false for a text that does not read and for a date too near the calendar's
+    /// ends to count from, which is treated alike.</summary>
     public static bool TryParse(string text, out DateTimeOffset moment) =>
-        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
+        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)
+        && IsFarFromTheEnds(moment.DateTime) && IsFarFromTheEnds(moment.UtcDateTime);
+
+    private static bool IsFarFromTheEnds(DateTime time) =>
+        time - DateTime.MinValue >= CalendarMargin && DateTime.MaxValue - time >= CalendarMargin;
 
     /// <summary>
     /// Now on the injected wall clock of this thread's loop, with its fraction of a second: the stored text

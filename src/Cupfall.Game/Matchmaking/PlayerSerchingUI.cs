@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Matchmaking;
 
@@ -142,6 +143,7 @@ public sealed class PlayerSerchingUI : Component
             gs.FirstTime = 1;
             var prefs = Loop.Services.Get<IPreferences>();
             prefs.SetInt(FirstTimeKey, 1);
+            StoreWriter.Of(Loop).MarkDirty();
             course = 1;
         }
 

@@ -99,14 +99,12 @@ public sealed class ResultUI : Component
             if (k < WinnerAmount.Count && !seat.ISBot)
             {
                 PlayerPrize = WinnerAmount[k];
-                gs._Playerinfo.Coins += WinnerAmount[k];
+                // The leaderboard's total hears of the prize from the wallet.
+                gs.Wallet.CreditCoins(WinnerAmount[k], WalletReason.MatchPrize);
                 EngineObject.Live(ChestManager.Inst)?.AddChestData();
             }
         }
 
-        GS.OnUpdateUserData();
-        // The leaderboard ranks players by their total winnings, so each paid place is added to it.
-        EngineObject.Live(LeaderboardManager.Inst)?.RecordWinnings(PlayerPrize);
         SendMatchEnded(gs);
     }
 
@@ -150,8 +148,7 @@ public sealed class ResultUI : Component
         }
 
         RewardPaid = true;
-        gs._Playerinfo.Coins += PlayerPrize;
-        GS.OnUpdateUserData();
+        gs.Wallet.CreditCoins(PlayerPrize, WalletReason.PrizeDoubled);
         GameEvents.RewardedVideoWatched(RewardPlacement.Result);
         RewardOfferText?.Text = "Prize doubled!";
         ToastHelper.ShowToast("Prize doubled! +" + PlayerPrize.ToString(CultureInfo.InvariantCulture) + " coins", 2);

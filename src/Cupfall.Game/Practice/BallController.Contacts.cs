@@ -1,6 +1,7 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Practice;
 
@@ -57,7 +58,7 @@ public sealed partial class BallController
         store.SetInt(PlayerPreferences.highScoreKey, PlayerPreferences.AddToTotal(PlayerScore, reward));
         store.SetInt(PlayerPreferences.GemsKey, PlayerGems);
         store.SetInt(PlayerPreferences.MaxLevel, level + 1);
-        store.Save();
+        StoreWriter.Of(Loop).MarkDirty();
         audioSource?.PlayOneShot(audioLevelComplete);
     }
 }

@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Practice;
 
@@ -36,7 +37,7 @@ public sealed class MenuManager : Component
         store.SetInt(PlayerPreferences.highScoreKey, 500);
         store.SetInt(PlayerPreferences.GemsKey, 20);
         store.SetInt(PlayerPreferences.MaxLevel, 1);
-        store.Save();
+        StoreWriter.Of(Loop).MarkDirty();
         Scenes.LoadScene(Scenes.ActiveScene.Name);
         IntializePlayerData();
     }

@@ -1,11 +1,12 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Practice;
 
 /// <summary>
-/// Typed access to the practice course's three stored totals. A write stores the value and saves the store at
-/// once, so a finished course survives a crash.
+/// Typed access to the practice course's three stored totals. A write stores the value and marks the store
+/// writer, so a finished course reaches the disk at the end of the frame and survives a crash.
 /// </summary>
 public static class PlayerPreferences
 {
@@ -47,6 +48,6 @@ public static class PlayerPreferences
     {
         var store = Store;
         store.SetInt(key, value);
-        store.Save();
+        StoreWriter.Of(GameLoop.Current).MarkDirty();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -10,11 +11,9 @@ public sealed partial class GS
     public const string DamagedProfileKey = "NewProfileData.damaged";
 
     /// <summary>Changed coins must reach the disk soon even if the app is killed, but not on every change.</summary>
-    public const double ProfileWriteInterval = 1.0;
+    public const double ProfileWriteInterval = StoreWriter.WriteInterval;
 
     private static Action? s_onUpdateUserData;
-    private bool _profileChanged;
-    private double _lastProfileWrite = double.NegativeInfinity;
 
     /// <summary>The profile changed: coins, diamonds, name or picture. Adding and removing is atomic.</summary>
     public static event Action? onUpdateUserData
@@ -48,7 +47,7 @@ public sealed partial class GS
     {
         if (Inst is { IsAlive: true } gs)
         {
-            gs._profileChanged = true;
+            gs.MarkProfileDirty();
         }
 
         var handlers = Volatile.Read(ref s_onUpdateUserData);
@@ -71,15 +70,6 @@ public sealed partial class GS
         }
     }
 
-    /// <summary>Takes the stored sound, music and vibration switches over the configured defaults, so a switch
-    /// the player turned off stays off after a restart.</summary>
-    private void LoadSoundSwitches()
-    {
-        isSound = Prefs.GetInt(SoundKey, isSound ? 1 : 0) != 0;
-        isVibrate = Prefs.GetInt(VibrateKey, isVibrate ? 1 : 0) != 0;
-        isMusic = Prefs.GetInt(MusicKey, isMusic ? 1 : 0) != 0;
-    }
-
     /// <summary>Loads the stored profile, or makes and stores a new guest profile.</summary>
     private void LoadData()
     {
@@ -100,7 +90,7 @@ public sealed partial class GS
             _Playerinfo.Username = "Guest" + SessionRandom.Range(100, 1999).ToString(CultureInfo.InvariantCulture);
             _Playerinfo.Coins = 10000;
             _Playerinfo.Diamonds = 250;
-            WriteProfile();
+            MarkProfileDirty();
         }
 
         _Playerinfo.profilePic = RestoreChosenPicture() ?? (Avtars.Count > 0 ? Avtars[0] : null);
@@ -122,57 +112,31 @@ public sealed partial class GS
     /// <summary>Writes the profile and the three sound flags; run when the app quits.</summary>
     public void SaveData()
     {
-        Prefs.SetInt(SoundKey, isSound ? 1 : 0);
-        Prefs.SetInt(VibrateKey, isVibrate ? 1 : 0);
-        Prefs.SetInt(MusicKey, isMusic ? 1 : 0);
-        WriteProfile();
+        Switches.PutInto(Prefs);
+        MarkProfileDirty();
+        Writer.Flush();
     }
 
-    /// <summary>Writes the profile text now and saves the store to disk.</summary>
-    private void WriteProfile()
+    /// <summary>Writes the profile now, for a change that must reach the disk together with a file the profile
+    /// points at (a new picture); true when it is on disk.</summary>
+    public bool SaveProfileNow()
     {
-        Prefs.SetString(ProfileKey, JsonRecord.ToJson(_Playerinfo));
-        _profileChanged = false;
-        _lastProfileWrite = Time.RealtimeSinceStartup;
-        SaveStore();
+        MarkProfileDirty();
+        return Writer.Flush();
     }
 
-    private void WriteProfileIfChanged()
-    {
-        if (_profileChanged && Time.RealtimeSinceStartup - _lastProfileWrite >= ProfileWriteInterval)
-        {
-            WriteProfile();
-        }
-    }
+    /// <summary>The profile's text is made from the record when the store is next written.</summary>
+    private void MarkProfileDirty() => Writer.MarkDirty(_composeProfile ??= ComposeProfile);
+
+    private void ComposeProfile() => Prefs.SetString(ProfileKey, JsonRecord.ToJson(_Playerinfo));
+
+    private Action? _composeProfile;
 
     /// <summary>The toast shown when a save fails; once per run of failures, not at every retry.</summary>
-    public const string ProfileNotSavedToast = "Your progress could not be saved.";
+    public const string ProfileNotSavedToast = StoreWriter.NotSavedToast;
 
     /// <summary>Why the last save failed, or null when it reached the disk.</summary>
-    public string? ProfileSaveError { get; private set; }
+    public string? ProfileSaveError => Writer.LastError;
 
-    private void SaveStore()
-    {
-        try
-        {
-            Prefs.Save();
-            if (ProfileSaveError is not null)
-            {
-                Log.Info("The profile was saved again.");
-            }
-
-            ProfileSaveError = null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The store stays dirty in memory, so the next write tries again.
-            var first = ProfileSaveError is null;
-            ProfileSaveError = e.Message;
-            if (first)
-            {
-                Log.Error($"Could not save the profile: {e.Message}");
-                ShowToastMsg(ProfileNotSavedToast, 1);
-            }
-        }
-    }
+    private StoreWriter Writer => StoreWriter.Of(Loop);
 }

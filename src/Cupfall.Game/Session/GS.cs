@@ -5,6 +5,7 @@ using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.Tweening;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -38,6 +39,11 @@ public sealed partial class GS : Component
     /// <summary>The local player's profile.</summary>
     public PlayerDetail _Playerinfo = new();
 
+    private Wallet? _wallet;
+
+    /// <summary>The one way the profile's coins and diamonds change.</summary>
+    public Wallet Wallet => _wallet ??= new Wallet(this);
+
     // Object templates, made into scene objects by the screens that need them.
     public ObjectTemplate? Ball;
     public ObjectTemplate? Botball;
@@ -58,9 +64,10 @@ public sealed partial class GS : Component
     /// <summary>Avatar pictures; entry 0 is the local player's picture, bots draw one at random.</summary>
     public List<Sprite> Avtars = [];
 
-    public bool isSound = true;
-    public bool isVibrate = true;
-    public bool isMusic = true;
+    // Views onto the loop's one set of switches, which the settings pop-up and the store read too.
+    public bool isSound { get => Switches.Sound; set => Switches.Sound = value; }
+    public bool isVibrate { get => Switches.Vibrate; set => Switches.Vibrate = value; }
+    public bool isMusic { get => Switches.Music; set => Switches.Music = value; }
 
     /// <summary>Number of courses the device holds.</summary>
     public int IhaveBundleNum = DefaultBundleCount;
@@ -99,9 +106,9 @@ public sealed partial class GS : Component
 
     public const int DefaultBundleCount = 5;
     public const string ProfileKey = "NewProfileData";
-    public const string SoundKey = "sound";
-    public const string VibrateKey = "vibrate";
-    public const string MusicKey = "music";
+    public const string SoundKey = SettingSwitches.SoundKey;
+    public const string VibrateKey = SettingSwitches.VibrateKey;
+    public const string MusicKey = SettingSwitches.MusicKey;
 
     /// <summary>Secure web address of the privacy-policy page the settings link to.</summary>
     public string PrivacyPolicyUrl = "";
@@ -112,6 +119,8 @@ public sealed partial class GS : Component
 
     private IPreferences Prefs => Loop.Services.Get<IPreferences>();
 
+    private SettingSwitches Switches => SettingSwitches.Of(Loop);
+
     protected override void Awake()
     {
         s_inst.Set(Loop, this);
@@ -119,6 +128,7 @@ public sealed partial class GS : Component
         Input.MultiTouchEnabled = false;
         KeepScreenAwake();
         Scenes.SceneLoaded += OnSceneLoaded;
+        Writer.ShowNotice = message => ShowToastMsg(message, 1);
     }
 
     protected override void Start()
@@ -130,12 +140,10 @@ public sealed partial class GS : Component
         var assets = Loop.Services.Get<AssetLibrary>();
         ballsSprites = assets.LoadAllSprites("balls/");
         clubsSprites = assets.LoadAllSprites("clubs/");
-        LoadSoundSwitches();
+        Switches.LoadStored();
         LoadData();
         StartCourseCountCheck();
     }
-
-    protected override void Update() => WriteProfileIfChanged();
 
     protected override void OnApplicationQuit() => SaveData();
 

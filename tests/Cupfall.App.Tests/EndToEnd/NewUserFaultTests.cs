@@ -152,7 +152,7 @@ public sealed class NewUserFaultTests
         var check = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data, "--script", failing), Timeout);
 
         Assert.True(run.ExitCode == 6, run.Errors);
-        Assert.Equal(1, Count(run.Errors, "Could not save the profile"));
+        Assert.Equal(1, Count(run.Errors, "Could not save the progress"));
         Assert.Contains("ended with progress that could not be saved", run.Errors, StringComparison.Ordinal);
         Assert.Equal("{}", File.ReadAllText(Path.Combine(data, PreferencesStore.FileName)));
         Assert.Equal(1, check.ExitCode);

@@ -69,6 +69,7 @@ public sealed class ChestInventoryTests
         Assert.Equal(("1004", "Candy Twist", "ball"), (chest.chestID, chest.chestName, chest.type));
         Assert.Equal((false, false, 7200.0), (chest.isRunning, chest.isCompleted, chest.remainingSecond));
         Assert.NotSame(Chests.golfBallChestData[4], chest);
+        world.RunUntilSaved();
         var disk = world.ReadStoreFromDisk();
         Assert.Equal(1004, disk.GetInt(ChestManager.BallCounterKey));
         Assert.Contains("\"chestID\":\"1004\"", disk.GetString(ChestManager.DataKey, ""), StringComparison.Ordinal);

@@ -142,6 +142,7 @@ public sealed class FreeCoinsTests : IDisposable
         Assert.DoesNotContain(ui.optionsBg.Skip(1), g => g!.Interactable);
         Assert.Equal(diamonds + Offer.firstDiamonds + Offer.secondDiamonds, _world.Gs._Playerinfo.Diamonds);
         Assert.Equal(["Collected", "Collected", "Collected", "Collected"], ui.optionStates.Select(l => l!.Text));
+        _world.RunUntilSaved();
         Assert.Contains("\"isSecondDiamondCollected\":true", _world.ReadStoreFromDisk().GetString(FreeCoinsManager.DataKey, ""));
 
         // A reward delivered twice pays once.
@@ -220,6 +221,37 @@ public sealed class FreeCoinsTests : IDisposable
         Assert.Contains(_world.Log.Entries, e => e.Message.Contains("start date '12/1/2026 12:00:00 PM' cannot be read"));
         Assert.False(Offer.isFirstCoinCollected);
         Assert.Equal(OfferDates.ToText(_world.WallClock.Now), Offer.startDateString);
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59+14:00", true)]
+    [InlineData("9999-12-31T23:59:59+14:00", false)]
+    [InlineData("9999-12-31T23:59:59-14:00", false)]
+    [InlineData("0001-01-01T00:00:00-14:00", true)]
+    [InlineData("0001-01-01T00:00:00+14:00", false)]
+    // Far ahead, but not at the end: a clock set back, not a count-down of thousands of years.
+    [InlineData("9000-01-01T00:00:00+00:00", true)]
+    public void A_stored_date_near_the_ends_of_the_calendar_is_treated_as_unreadable_and_the_pop_up_still_shows_the_offer(string stored, bool asCollectedFreeReward)
+    {
+        _world.BootToLobby();
+        if (asCollectedFreeReward)
+        {
+            Offer.isFreeCoinsCollected = true;
+            Offer.startFreeDateString = stored;
+        }
+        else
+        {
+            Offer.startDateString = stored;
+        }
+
+        var ui = OpenPopup();
+        _world.RunFrames(2);
+
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal("Collect Now!", ui.freeCoinColelctTxt!.Text);
+        Assert.Equal("+" + GS.FormatNumber(Offer.firstCoins), ui.optionsTxts[0]!.Text);
+        Assert.Matches(@"^Resets in (24h 0min|23h 59min)$", ui._restTimeTxt!.Text);
+        Assert.True(OfferDates.TryParse(Offer.startDateString, out _));
     }
 
     [Theory]

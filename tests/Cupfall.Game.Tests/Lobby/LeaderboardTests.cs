@@ -1,5 +1,6 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Platform;
 using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Tests.Support;
 
@@ -174,28 +175,102 @@ public sealed class LeaderboardTests
         Assert.Equal([180L], service.Reports);
     }
 
-    [Fact]
-    public async Task A_damaged_identity_file_is_kept_aside_and_a_new_player_is_made()
+    [Theory]
+    [InlineData("{not json", true)]
+    [InlineData("[]", true)]
+    [InlineData("null", true)]
+    [InlineData("{}", true)]
+    [InlineData("{\"id\":5,\"name\":\"Ann\"}", true)]
+    [InlineData("{\"id\":\"house-3\",\"name\":\"Ann\"}", true)]
+    // Cut short after the id: the id itself is read back, with no board to help.
+    [InlineData("{\n  \"id\": \"ID\",\n  \"na", false)]
+    public async Task A_damaged_or_wrong_shape_identity_is_kept_aside_and_the_same_player_signs_in(string damaged, bool onTheBoard)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cupfall-games-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new GamesFolder();
+        var first = await folder.SignIn("Ann");
+        if (onTheBoard)
         {
-            Directory.CreateDirectory(Path.Combine(folder, LocalGamesService.FolderName));
-            var file = Path.Combine(folder, LocalGamesService.FolderName, LocalGamesService.PlayerFile);
-            File.WriteAllText(file, "{not json");
-            var service = new LocalGamesService(folder);
-
-            Assert.True(await service.AuthenticateAsync("Guest42\n"));
-
-            Assert.Equal("Guest42", service.LocalPlayer!.DisplayName);
-            Assert.Equal("{not json", File.ReadAllText(file + ".damaged"));
-            var again = new LocalGamesService(folder);
-            Assert.True(await again.AuthenticateAsync("other"));
-            Assert.Equal(service.LocalPlayer.Id, again.LocalPlayer!.Id);
+            Assert.True(await first.ReportScoreAsync("board", 700));
         }
-        finally
+
+        var contents = damaged.Replace("ID", first.LocalPlayer!.Id, StringComparison.Ordinal);
+        File.WriteAllText(folder.PlayerFile, contents);
+
+        var again = await folder.SignIn("Ann");
+
+        Assert.Equal(first.LocalPlayer, again.LocalPlayer);
+        Assert.Equal(contents, File.ReadAllText(folder.PlayerFile + ".damaged"));
+        Assert.Equal(first.LocalPlayer, (await folder.SignIn("x")).LocalPlayer);
+        var people = (await again.LoadScoresAsync("board")).Where(e => !e.IsHouse).ToList();
+        Assert.Equal(onTheBoard ? [first.LocalPlayer.Id] : [], people.Select(e => e.PlayerId));
+    }
+
+    [Fact]
+    public async Task Every_damaged_copy_is_kept_and_with_nothing_to_recover_from_a_new_player_is_made()
+    {
+        using var folder = new GamesFolder();
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.PlayerFile)!);
+        File.WriteAllText(folder.PlayerFile, "{first damage");
+        var first = await folder.SignIn("Guest42\n");
+        File.WriteAllText(folder.PlayerFile, "[\"second damage\"]");
+        var second = await folder.SignIn("other");
+        File.WriteAllText(folder.BoardsFile, "null");
+        await second.LoadScoresAsync("board");
+
+        Assert.Equal("Guest42", first.LocalPlayer!.DisplayName);
+        Assert.NotEqual(first.LocalPlayer.Id, second.LocalPlayer!.Id);
+        Assert.Equal("{first damage", File.ReadAllText(folder.PlayerFile + ".damaged"));
+        Assert.Equal("[\"second damage\"]", File.ReadAllText(folder.PlayerFile + ".damaged-2"));
+        Assert.Equal("null", File.ReadAllText(folder.BoardsFile + ".damaged"));
+        Assert.Equal(second.LocalPlayer, (await folder.SignIn("x")).LocalPlayer);
+    }
+
+    [Fact]
+    public async Task A_file_where_the_games_folder_belongs_fails_the_sign_in_with_that_reason_and_leaves_nothing_behind()
+    {
+        using var folder = new GamesFolder();
+        var games = Path.Combine(folder.Path, LocalGamesService.FolderName);
+        File.WriteAllText(games, "in the way");
+        var service = new LocalGamesService(folder.Path);
+
+        var error = await Assert.ThrowsAsync<IOException>(() => service.AuthenticateAsync("Ann"));
+
+        Assert.Equal($"{games} is a file, not a folder", error.Message);
+        Assert.Equal([games], Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal("in the way", File.ReadAllText(games));
+
+        // A folder where the identity file belongs is said as plainly, and no temporary file stays beside it.
+        File.Delete(games);
+        Directory.CreateDirectory(folder.PlayerFile);
+        error = await Assert.ThrowsAsync<IOException>(() => service.AuthenticateAsync("Ann"));
+        Assert.Equal($"{folder.PlayerFile} is a folder, not a file", error.Message);
+        Assert.Equal([folder.PlayerFile], Directory.GetFileSystemEntries(games));
+
+        using var lobby = new LobbyWorld(loop => File.WriteAllText(Path.Combine(loop.Services.Get<DataFolderInfo>().Path, LocalGamesService.FolderName), ""));
+        Settle(lobby.World, lobby.Leaderboard);
+        var warning = Assert.Single(lobby.World.Log.Entries, e => e.Message.StartsWith(LeaderboardManager.SignInErrorLog, StringComparison.Ordinal));
+        Assert.Equal($"{LeaderboardManager.SignInErrorLog} ({Path.Combine(lobby.World.DataDir, LocalGamesService.FolderName)} is a file, not a folder)", warning.Message);
+        Assert.Empty(Directory.GetFiles(lobby.World.DataDir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    /// <summary>A data folder of its own for the games service, signed in to afresh each time as a restart would.</summary>
+    private sealed class GamesFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cupfall-games-" + Guid.NewGuid().ToString("N"));
+
+        public GamesFolder() => Directory.CreateDirectory(Path);
+
+        public string PlayerFile => System.IO.Path.Combine(Path, LocalGamesService.FolderName, LocalGamesService.PlayerFile);
+
+        public string BoardsFile => System.IO.Path.Combine(Path, LocalGamesService.FolderName, LocalGamesService.BoardsFile);
+
+        public async Task<LocalGamesService> SignIn(string name)
         {
-            Directory.Delete(folder, recursive: true);
+            var service = new LocalGamesService(Path);
+            Assert.True(await service.AuthenticateAsync(name));
+            return service;
         }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

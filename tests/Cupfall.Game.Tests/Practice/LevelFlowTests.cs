@@ -143,7 +143,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void The_typed_preferences_have_their_own_defaults_and_save_at_once()
+    public void The_typed_preferences_have_their_own_defaults_and_reach_the_disk_within_a_write_interval()
     {
         using var world = new PracticeWorld();
         world.Open(PracticeScenes.MainMenu);
@@ -153,7 +153,7 @@ public sealed class LevelFlowTests
         PlayerPreferences.PlayerGems = 33;
         PlayerPreferences.PlayerLevel = 4;
 
-        Assert.False(world.Game.Prefs.IsDirty);
+        world.Game.RunUntilSaved();
         Assert.Equal(33, world.Game.ReadStoreFromDisk().GetInt("Gems"));
         Assert.Equal(4, world.Game.ReadStoreFromDisk().GetInt("MaxLevel"));
     }

@@ -160,7 +160,7 @@ public sealed class PopupTests
     }
 
     [Fact]
-    public void Switches_open_showing_the_real_state_flip_the_session_and_are_stored_at_once()
+    public void Switches_open_showing_the_real_state_flip_the_session_and_are_stored()
     {
         using var world = Gallery();
         world.Gs.isMusic = false;
@@ -174,10 +174,12 @@ public sealed class PopupTests
         world.Click("sound");
         Assert.False(world.Gs.isSound);
         Assert.Same(ui.toggleSprite[1], ui.soundImage.Sprite);
+        world.RunUntilSaved();
         Assert.Equal(0, world.ReadStoreFromDisk().GetInt("sound", -1));
         world.Click("sound");
         Assert.True(world.Gs.isSound);
         Assert.Same(ui.toggleSprite[0], ui.soundImage.Sprite);
+        world.RunUntilSaved();
         Assert.Equal(1, world.ReadStoreFromDisk().GetInt("sound", -1));
 
         world.Click("vibration");

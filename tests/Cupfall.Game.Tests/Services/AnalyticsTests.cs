@@ -29,6 +29,24 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_file_where_the_event_folder_belongs_is_named_as_the_reason_not_a_permission()
+    {
+        using var world = new GameWorld
+        {
+            BeforeInstall = loop => LocalFirebaseService.Register(loop, o => o with { ReportedStatus = null }),
+        };
+        var folder = Path.Combine(world.DataDir, AnalyticsEventFile.FolderName);
+        File.WriteAllText(folder, "in the way");
+
+        world.Boot();
+        AnalyticsRun.RunUntilReal(world, () => world.Log.Entries.Any(e => e.Level == LogLevel.Error));
+
+        var error = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.Equal($"Could not resolve all Firebase dependencies: UnavailableOther ({folder} is a file, not a folder)", error);
+        Assert.False(AnalyticsRun.Manager.firebaseInitialized);
+    }
+
+    [Fact]
     public void The_check_continues_on_the_main_thread_and_sets_up_collection_user_and_session_time_out()
     {
         using var world = AnalyticsRun.Boot(waitForCheck: false);

@@ -54,6 +54,7 @@ public sealed class CourseDeliveryTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(_world.DataDir, "*.part"));
+        _world.RunUntilSaved();
         Assert.Equal(8, _world.ReadStoreFromDisk().GetInt(GS.BundleCountKey, 0));
         Assert.Empty(Messages(LogLevel.Error));
     }
@@ -84,6 +85,8 @@ public sealed class CourseDeliveryTests : IDisposable
     [InlineData("{\"count\":5000}", "The server reports 5000 courses, more than the 100 this game accepts; nothing is downloaded.")]
     [InlineData("{\"count\":\"8x\"}", "The course count '8x' from")]
     [InlineData("{\"count\":-3}", "The course count '-3' from")]
+    [InlineData("{\"count\":-1}", "is negative; nothing is downloaded.")]
+    [InlineData("{\"count\":123456789012345678901234567890}", "The server reports 123456789012345678901234567890 courses, more than the 100")]
     [InlineData("[8]", "is not a JSON object")]
     [InlineData("count=8", "is not JSON")]
     public void A_count_that_is_absurd_or_not_a_whole_number_downloads_nothing(string body, string error)
@@ -95,6 +98,21 @@ public sealed class CourseDeliveryTests : IDisposable
         Assert.Contains(error, Assert.Single(Messages(LogLevel.Error)), StringComparison.Ordinal);
         Assert.Equal(5, _world.Gs.IhaveBundleNum);
         Assert.Empty(Directory.GetFiles(_world.DataDir, "g*"));
+    }
+
+    [Theory]
+    [InlineData("", "The server reports 999", "… (100,000 characters) courses")]
+    [InlineData("-", "The course count '-999", "… (100,001 characters)' from")]
+    [InlineData("x", "The course count 'x999", "… (100,001 characters)' from")]
+    public void A_huge_count_answer_is_quoted_cut_in_the_log(string lead, string start, string cut)
+    {
+        _server.PinCount("{\"count\":\"" + lead + new string('9', 100_000) + "\"}");
+        BootAndSettle(() => Messages(LogLevel.Error).Any());
+
+        var error = Assert.Single(Messages(LogLevel.Error));
+        Assert.StartsWith(start, error, StringComparison.Ordinal);
+        Assert.Contains(cut, error, StringComparison.Ordinal);
+        Assert.InRange(error.Length, 1, 600);
     }
 
     [Fact]
@@ -127,6 +145,7 @@ public sealed class CourseDeliveryTests : IDisposable
         Assert.Equal(2, Messages(LogLevel.Warning).Count(m => m.StartsWith("Course 7 could not be downloaded", StringComparison.Ordinal) && m.Contains("404", StringComparison.Ordinal)));
         Assert.Equal(["Downloading stopped at course 7; playing with the courses held (6)."], Messages(LogLevel.Error));
         Assert.Equal(6, _world.Gs.IhaveBundleNum);
+        _world.RunUntilSaved();
         Assert.Equal(6, _world.ReadStoreFromDisk().GetInt(GS.BundleCountKey, 0));
         Assert.False(File.Exists(Path.Combine(_world.DataDir, "g7")));
         Assert.False(File.Exists(Path.Combine(_world.DataDir, "g8")));

@@ -10,6 +10,7 @@ using Cupfall.Engine.UI;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Tests.Support;
 
@@ -174,6 +175,11 @@ internal sealed class GameWorld : IDisposable
         Input.TapKey(key);
         RunFrames(1);
     }
+
+    /// <summary>Runs frames until the store writer has written everything marked; the writer promises that
+    /// within one write interval, so waiting longer fails the test.</summary>
+    public void RunUntilSaved() =>
+        RunUntil(() => !StoreWriter.Of(Loop).IsPending && !Prefs.IsDirty, StoreWriter.WriteInterval + 2 * FrameSeconds);
 
     /// <summary>The store as it is on disk now.</summary>
     public PreferencesStore ReadStoreFromDisk() => PreferencesStore.OpenReadOnly(PrefsPath, new MemoryLog());

@@ -15,6 +15,9 @@ internal sealed class RecordingPreferences(PreferencesStore inner, IClock clock)
 
     public PreferencesStore Inner => inner;
 
+    /// <summary>While true every save fails as a full or read-only disk would; the store stays dirty.</summary>
+    public bool FailSaves { get; set; }
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -43,6 +46,11 @@ internal sealed class RecordingPreferences(PreferencesStore inner, IClock clock)
 
     public void Save()
     {
+        if (FailSaves && inner.IsDirty)
+        {
+            throw new StorageWriteException("No space left on device");
+        }
+
         if (inner.IsDirty)
         {
             FileWrites.Add(clock.CurrentTime);

@@ -162,12 +162,9 @@ public sealed class DashBoardUI : Component
             }
         }
 
-        var profile = gs._Playerinfo;
-        if (bootAmount <= profile.Coins)
+        if (gs.Wallet.TrySpendCoins(bootAmount, WalletReason.EntryFee))
         {
-            profile.Coins -= bootAmount;
             gs.Counter = 1;
-            GS.OnUpdateUserData();
             // The count-down ends in the session's course load unless the screen was given a loader of its own.
             if (OpenPopup(gs.PlayerSerchingUI)?.GetComponent<PlayerSerchingUI>() is { } matchmaking)
             {

@@ -1,19 +1,20 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
-using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Screens.Settings;
 
 /// <summary>
 /// The settings pop-up: switches for sound, music and vibration, the privacy-policy link and a close button.
-/// The switches are the game's own: they open showing the session's real state, and a press changes the
-/// session's flag and stores it at once, so a game switched silent stays silent after a restart.
+/// The switches are views onto the loop's one set of switches (the session's flags read the same): they open
+/// showing the real state, and a press switches it and stores it, so a game switched silent stays silent after
+/// a restart.
 /// </summary>
 public sealed class SettingUI : Component
 {
@@ -31,9 +32,9 @@ public sealed class SettingUI : Component
     public RectTransform? PopupInstref;
     public RectTransform? Popupdestref;
 
-    public bool isSound = true;
-    public bool isMusic = true;
-    public bool isVibration = true;
+    public bool isSound { get => Switches.Sound; set => Switches.Switch(SettingSwitches.SoundKey, value); }
+    public bool isMusic { get => Switches.Music; set => Switches.Switch(SettingSwitches.MusicKey, value); }
+    public bool isVibration { get => Switches.Vibrate; set => Switches.Switch(SettingSwitches.VibrateKey, value); }
 
     public Image? soundImage;
     public Image? musicImage;
@@ -70,10 +71,6 @@ public sealed class SettingUI : Component
     protected override void Start()
     {
         _transition!.Open();
-        var gs = GS.Inst;
-        isSound = gs?.isSound ?? true;
-        isMusic = gs?.isMusic ?? true;
-        isVibration = gs?.isVibrate ?? true;
         ShowSwitch(soundImage, isSound);
         ShowSwitch(musicImage, isMusic);
         ShowSwitch(vibraImage, isVibration);
@@ -86,17 +83,14 @@ public sealed class SettingUI : Component
             case "sound":
                 isSound = !isSound;
                 ShowSwitch(soundImage, isSound);
-                Apply(GS.SoundKey, isSound, gs => gs.isSound = isSound);
                 break;
             case "music":
                 isMusic = !isMusic;
                 ShowSwitch(musicImage, isMusic);
-                Apply(GS.MusicKey, isMusic, gs => gs.isMusic = isMusic);
                 break;
             case "vibration":
                 isVibration = !isVibration;
                 ShowSwitch(vibraImage, isVibration);
-                Apply(GS.VibrateKey, isVibration, gs => gs.isVibrate = isVibration);
                 break;
             case "privacy":
                 OpenPrivacyPolicy();
@@ -136,27 +130,7 @@ public sealed class SettingUI : Component
         image.Sprite = toggleSprite[on ? 0 : 1];
     }
 
-    private void Apply(string key, bool on, Action<GS> set)
-    {
-        if (GS.Inst is not { IsAlive: true } gs)
-        {
-            return;
-        }
-
-        set(gs);
-        if (Loop.Services.TryGet<IPreferences>() is { } prefs)
-        {
-            prefs.SetInt(key, on ? 1 : 0);
-            try
-            {
-                prefs.Save();
-            }
-            catch (IOException e)
-            {
-                Log.Error($"Could not store the {key} switch: {e.Message}");
-            }
-        }
-    }
+    private SettingSwitches Switches => SettingSwitches.Of(Loop);
 
     private void OpenPrivacyPolicy()
     {

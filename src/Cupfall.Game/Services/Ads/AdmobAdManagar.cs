@@ -2,6 +2,7 @@ using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
 using Cupfall.Game.Services.Ads.HouseAds;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Ads;
 
@@ -111,14 +112,7 @@ public sealed class AdmobAdManagar : Component
         var prefs = Loop.Services.Get<IPreferences>();
         app_launch_counter = prefs.GetInt(LaunchCounterKey, app_launch_counter) + 1;
         prefs.SetInt(LaunchCounterKey, app_launch_counter);
-        try
-        {
-            prefs.Save();
-        }
-        catch (IOException e)
-        {
-            Log.Error($"Could not save the launch counter: {e.Message}");
-        }
+        StoreWriter.Of(Loop).MarkDirty();
 
         ChooseUnits();
         Network.Initialize(onComplete: static () => { });

@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Session;
 
@@ -96,7 +97,7 @@ public sealed class FirebaseManager : Component
         Log.Info("Received a registration token.");
 
     public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) =>
-        Log.Info("Received a new message from: " + e.Message.From);
+        Log.Info("Received a new message from: " + LogText.Outside(e.Message.From));
 
     private void OnDependencyCheckDone(TaskOperation<DependencyStatus> check)
     {
@@ -109,7 +110,8 @@ public sealed class FirebaseManager : Component
         dependencyStatus = check.Succeeded ? check.Result : DependencyStatus.UnavailableOther;
         if (dependencyStatus != DependencyStatus.Available || _service is null)
         {
-            Log.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
+            var why = check.Succeeded ? _service?.CheckProblem : check.Error;
+            Log.Error("Could not resolve all Firebase dependencies: " + dependencyStatus + (why is null ? "" : $" ({why})"));
             return;
         }
 

@@ -83,21 +83,28 @@ public sealed class LocalFirebaseService : IFrameSystem
         Messaging.Pump(time.RealtimeSinceStartup);
     }
 
+    /// <summary>Why the last dependency check found the service unavailable, in words; null when it did not.</summary>
+    public string? CheckProblem { get; private set; }
+
     /// <summary>The one thing the service needs on a desktop: a data folder it may write its events into.</summary>
     private DependencyStatus CheckDataFolder()
     {
+        var folder = Path.Combine(_options.DataFolder, AnalyticsEventFile.FolderName);
         try
         {
-            var folder = Path.Combine(_options.DataFolder, AnalyticsEventFile.FolderName);
             Directory.CreateDirectory(folder);
             var probe = Path.Combine(folder, $".probe-{Guid.NewGuid():N}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
+            CheckProblem = null;
             return DependencyStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return DependencyStatus.UnavailablePermission;
+            CheckProblem = File.Exists(folder)
+                ? $"{folder} is a file, not a folder"
+                : $"cannot write to {folder}: {Engine.Platform.DataFolder.Explain(e)}";
+            return e is UnauthorizedAccessException ? DependencyStatus.UnavailablePermission : DependencyStatus.UnavailableOther;
         }
     }
 }

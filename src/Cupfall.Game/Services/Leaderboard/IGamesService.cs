@@ -18,10 +18,12 @@ public interface IGamesService
 
     bool IsAuthenticated => LocalPlayer is not null;
 
-    /// <summary>Signs the local player in; true on success. <paramref name="displayName"/> names a new player.</summary>
+    /// <summary>Signs the local player in; true on success, false when refused. <paramref name="displayName"/>
+    /// names a new player. A failure that is not a refusal fails the task with the reason.</summary>
     Task<bool> AuthenticateAsync(string displayName);
 
-    /// <summary>Posts a score for the signed-in player; a lower score than the kept best leaves the best. True when posted.</summary>
+    /// <summary>Posts a score for the signed-in player; a lower score than the kept best leaves the best. True when
+    /// posted, false when refused; a failure fails the task with the reason.</summary>
     Task<bool> ReportScoreAsync(string leaderboardId, long score);
 
     /// <summary>The board's rows, best first.</summary>

@@ -3,6 +3,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Storage;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Leaderboard;
 
@@ -72,9 +73,30 @@ public sealed class LeaderboardManager : Component
         }
 
         savedPlayerDetail = new PlayerDetail();
+        if (GS.Inst is { IsAlive: true } gs)
+        {
+            _wallet = gs.Wallet;
+            _wallet.Changed += OnWalletChanged;
+        }
     }
 
-    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+    protected override void OnDestroy()
+    {
+        s_inst.ClearIf(Loop, this);
+        _wallet?.Changed -= OnWalletChanged;
+    }
+
+    private Wallet? _wallet;
+
+    /// <summary>The board ranks players by their total winnings, so each match prize is added to it (a doubled
+    /// prize's bonus is not a winning).</summary>
+    private void OnWalletChanged(WalletChange change)
+    {
+        if (change.Reason == WalletReason.MatchPrize)
+        {
+            RecordWinnings((long)change.Coins);
+        }
+    }
 
     public void AuthenticateGplusService()
     {
@@ -93,6 +115,7 @@ public sealed class LeaderboardManager : Component
             if (operation.Succeeded && operation.Result)
             {
                 Prefs.SetInt(PlayGamesKey, 1);
+                StoreWriter.Of(Loop).MarkDirty();
                 Log.Info(SignInSuccessLog);
                 if (TotalWinnings > 0)
                 {
@@ -101,7 +124,8 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(SignInErrorLog);
+                // A refusal is the service's answer; a failure says why after the usual line.
+                Log.Warning(operation.Succeeded ? SignInErrorLog : $"{SignInErrorLog} ({operation.Error})");
             }
         };
     }
@@ -157,7 +181,7 @@ public sealed class LeaderboardManager : Component
             }
             else
             {
-                Log.Warning(ReportFailedLog);
+                Log.Warning(operation.Succeeded ? ReportFailedLog : $"{ReportFailedLog} ({operation.Error})");
             }
         };
     }
@@ -172,6 +196,7 @@ public sealed class LeaderboardManager : Component
 
         var total = TotalWinnings > long.MaxValue - prize ? long.MaxValue : TotalWinnings + prize;
         Prefs.SetString(TotalWinningsKey, total.ToString(CultureInfo.InvariantCulture));
+        StoreWriter.Of(Loop).MarkDirty();
         AuthenticateANDReport(total);
     }
 }

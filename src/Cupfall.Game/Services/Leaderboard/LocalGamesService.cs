@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Cupfall.Engine.Storage;
 
 namespace Cupfall.Game.Services.Leaderboard;
 
@@ -9,8 +11,11 @@ namespace Cupfall.Game.Services.Leaderboard;
 /// sign-in and kept in <c>DATA_DIR/games/player.json</c>; the leaderboards live in
 /// <c>DATA_DIR/games/leaderboards.json</c>. A new board starts with a field of house rivals (made from the
 /// player's identity, so they stay the same), as an online board is never empty. Files are written
-/// atomically (temporary file, then rename); a file that cannot be read is moved aside and started afresh.
-/// All work runs off the loop's thread, like a network service.
+/// atomically (temporary file, then rename); a file that cannot be read, or reads as something else, is kept
+/// aside as <c>NAME.damaged</c> (then <c>-2</c>, <c>-3</c>…) and started afresh, except that an identity is
+/// never made anew while one can be recovered: from what still reads of the damaged file, else from the
+/// boards, where the player's own rows are the only ones that are not the house's. A failure that is the
+/// folder's fails the task with the reason. All work runs off the loop's thread, like a network service.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
@@ -51,12 +56,12 @@ public sealed class LocalGamesService : IGamesService
         {
             try
             {
-                _player = ReadPlayer() ?? CreatePlayer(displayName);
+                _player = ReadPlayer(displayName) ?? CreatePlayer(displayName);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return false;
+                throw new IOException(Why(e));
             }
         }
     });
@@ -90,7 +95,7 @@ public sealed class LocalGamesService : IGamesService
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return false;
+                throw new IOException(Why(e));
             }
         }
     });
@@ -126,22 +131,128 @@ public sealed class LocalGamesService : IGamesService
 
     private static bool IsHouseId(string id) => id.StartsWith(HouseIdPrefix, StringComparison.Ordinal);
 
-    private GamesPlayer? ReadPlayer()
+    /// <summary>The stored identity; a damaged one is kept aside and recovered where it can be.</summary>
+    /// <param name="displayName">The name of a recovered identity whose own name did not survive.</param>
+    private GamesPlayer? ReadPlayer(string displayName)
     {
-        var stored = Read<StoredPlayer>(PlayerFile);
-        if (stored is null || string.IsNullOrWhiteSpace(stored.Id))
+        var path = Path.Combine(_folder, PlayerFile);
+        byte[] bytes;
+        try
         {
-            return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Remember(RecoverFromBoards());
         }
 
-        return new GamesPlayer(stored.Id, CleanName(stored.Name));
+        StoredPlayer? stored = null;
+        try
+        {
+            stored = JsonSerializer.Deserialize<StoredPlayer>(bytes);
+        }
+        catch (JsonException)
+        {
+            // Damaged; what still reads of it is looked at below.
+        }
+
+        if (stored is not null && IsPlayerId(stored.Id))
+        {
+            return new GamesPlayer(stored.Id, CleanName(stored.Name));
+        }
+
+        // Damaged, or JSON of another shape: kept, never overwritten, and the identity taken back if it can be.
+        DamagedFiles.KeepAside(path);
+        return Remember(SalvagePlayer(bytes, displayName) ?? RecoverFromBoards());
     }
+
+    /// <summary>Writes a recovered identity back as the player's file.</summary>
+    private GamesPlayer? Remember(GamesPlayer? player)
+    {
+        if (player is not null)
+        {
+            Write(PlayerFile, new StoredPlayer { Id = player.Id, Name = player.DisplayName });
+        }
+
+        return player;
+    }
+
+    /// <summary>The id and name at the top of a damaged identity file, read up to the damage.</summary>
+    private static GamesPlayer? SalvagePlayer(byte[] bytes, string displayName)
+    {
+        string? id = null, name = null;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                {
+                    continue;
+                }
+
+                var member = reader.GetString();
+                if (reader.Read() && reader.TokenType == JsonTokenType.String)
+                {
+                    if (member == "id")
+                    {
+                        id = reader.GetString();
+                    }
+                    else if (member == "name")
+                    {
+                        name = reader.GetString();
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // The damage: what was read before it stands.
+        }
+        catch (InvalidOperationException)
+        {
+            // Not text where text was expected; nothing more to read.
+        }
+
+        return IsPlayerId(id) ? new GamesPlayer(id!, CleanName(name ?? displayName)) : null;
+    }
+
+    /// <summary>
+    /// The player the boards already list, when the identity file is gone or unreadable: every row that is not
+    /// the house's was posted by this service's own player. Of several (boards left by the damage this
+    /// prevents), the best total is taken.
+    /// </summary>
+    private GamesPlayer? RecoverFromBoards()
+    {
+        var mine = ReadBoards().Values
+            .Where(board => board is not null)
+            .SelectMany(board => board)
+            .Where(row => row is not null && IsPlayerId(row.PlayerId))
+            .OrderByDescending(row => row.Score)
+            .ThenBy(row => row.PlayerId, StringComparer.Ordinal)
+            .FirstOrDefault();
+        return mine is null ? null : new GamesPlayer(mine.PlayerId, CleanName(mine.Name));
+    }
+
+    private static bool IsPlayerId(string? id) => !string.IsNullOrWhiteSpace(id) && !IsHouseId(id);
 
     private GamesPlayer CreatePlayer(string displayName)
     {
         var player = new GamesPlayer("p" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(), CleanName(displayName));
         Write(PlayerFile, new StoredPlayer { Id = player.Id, Name = player.DisplayName });
         return player;
+    }
+
+    /// <summary>The reason a failure of the folder gives, in words a player can act on.</summary>
+    private string Why(Exception e)
+    {
+        if (File.Exists(_folder))
+        {
+            return $"{_folder} is a file, not a folder";
+        }
+
+        var inTheWay = new[] { PlayerFile, BoardsFile }.Select(f => Path.Combine(_folder, f)).FirstOrDefault(Directory.Exists);
+        return inTheWay is null ? e.Message : $"{inTheWay} is a folder, not a file";
     }
 
     private static string CleanName(string? name)
@@ -160,7 +271,7 @@ public sealed class LocalGamesService : IGamesService
 
     private static List<StoredScore> BoardFor(Dictionary<string, List<StoredScore>> boards, string id, GamesPlayer player)
     {
-        if (!boards.TryGetValue(id, out var board))
+        if (!boards.TryGetValue(id, out var board) || board is null)
         {
             board = Rivals(player);
             boards[id] = board;
@@ -213,24 +324,23 @@ public sealed class LocalGamesService : IGamesService
 
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+            if (JsonSerializer.Deserialize<T>(File.ReadAllBytes(path)) is { } value)
+            {
+                return value;
+            }
         }
         catch (JsonException)
         {
-            // Kept aside, never lost: the player may want it back.
-            File.Move(path, path + ".damaged", overwrite: true);
-            return null;
+            // Damaged: kept aside below.
         }
+
+        // Kept aside, never lost: the player may want it back.
+        DamagedFiles.KeepAside(path);
+        return null;
     }
 
-    private void Write<T>(string file, T value)
-    {
-        Directory.CreateDirectory(_folder);
-        var path = Path.Combine(_folder, file);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(value, s_json));
-        File.Move(temp, path, overwrite: true);
-    }
+    private void Write<T>(string file, T value) =>
+        AtomicFile.Write(Path.Combine(_folder, file), Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, s_json)));
 
     private sealed class StoredPlayer
     {

@@ -1,0 +1,130 @@
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Storage;
+
+namespace Cupfall.Game.Storage;
+
+/// <summary>
+/// The one way stored state reaches the disk. Every owner of stored keys (the profile, chests, the free-coin
+/// offer, practice totals, settings, the leaderboard's total, counters) puts its keys into the store and marks
+/// the writer dirty; the writer saves the store once, at the end of the frame, so everything marked in one
+/// frame (a payment and the record that it was paid) lands in the same write. Writes are at least
+/// <see cref="WriteInterval"/> apart so a burst of changes costs one write; the run's end always writes.
+/// A failed write is logged and toasted once, keeps the store dirty and is tried again at the next write.
+/// </summary>
+public sealed class StoreWriter
+{
+    /// <summary>Changes must reach the disk soon even if the app is killed, but not on every change.</summary>
+    public const double WriteInterval = 1.0;
+
+    /// <summary>The toast shown when a write fails; once per run of failures, not at every retry.</summary>
+    public const string NotSavedToast = "Your progress could not be saved.";
+
+    private readonly GameLoop _loop;
+    private readonly List<Action> _composers = [];
+    private bool _marked;
+    private double _lastWrite = double.NegativeInfinity;
+
+    private StoreWriter(GameLoop loop)
+    {
+        _loop = loop;
+        loop.FrameEnded += OnFrameEnded;
+        // The last components disable as the loop shuts down; what they mark then still reaches the disk.
+        loop.Disposed += () => Flush(atRunEnd: true);
+    }
+
+    /// <summary>Why the last write failed, or null when it reached the disk.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>Shows the player <see cref="NotSavedToast"/>; the session puts in its toast.</summary>
+    public Action<string>? ShowNotice { get; set; }
+
+    /// <summary>True when something was marked and is not yet written.</summary>
+    public bool IsPending => _marked;
+
+    /// <summary>The writer of <paramref name="loop"/>, made on first use.</summary>
+    public static StoreWriter Of(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (loop.Services.TryGet<StoreWriter>() is { } writer)
+        {
+            return writer;
+        }
+
+        writer = new StoreWriter(loop);
+        loop.Services.Add(writer);
+        return writer;
+    }
+
+    /// <summary>The caller has put changed keys into the store; they are written at the end of the frame.</summary>
+    public void MarkDirty() => _marked = true;
+
+    /// <summary>The caller's keys are put into the store by <paramref name="compose"/> just before the write, so
+    /// state that changes often (the profile) is turned into text once per write. Marking the same
+    /// <paramref name="compose"/> again before the write runs it once.</summary>
+    public void MarkDirty(Action compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        if (!_composers.Contains(compose))
+        {
+            _composers.Add(compose);
+        }
+
+        _marked = true;
+    }
+
+    /// <summary>Writes now whatever is marked or unsaved, ignoring the interval; true when the store is on disk.</summary>
+    public bool Flush() => Flush(atRunEnd: false);
+
+    private void OnFrameEnded()
+    {
+        if (_marked && _loop.Time.RealtimeSinceStartup - _lastWrite >= WriteInterval)
+        {
+            Flush(atRunEnd: false);
+        }
+    }
+
+    private bool Flush(bool atRunEnd)
+    {
+        if (_loop.Services.TryGet<IPreferences>() is not { } prefs)
+        {
+            return false;
+        }
+
+        var composers = _composers.ToArray();
+        _composers.Clear();
+        _marked = false;
+        _lastWrite = _loop.Time.RealtimeSinceStartup;
+        foreach (var compose in composers)
+        {
+            compose();
+        }
+
+        try
+        {
+            prefs.Save();
+            if (LastError is not null)
+            {
+                _loop.Log.Info("The progress was saved again.");
+            }
+
+            LastError = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store stays dirty in memory, so the next write tries again.
+            var first = LastError is null;
+            LastError = e.Message;
+            if (first)
+            {
+                _loop.Log.Error($"Could not save the progress: {e.Message}");
+                if (!atRunEnd)
+                {
+                    ShowNotice?.Invoke(NotSavedToast);
+                }
+            }
+
+            return false;
+        }
+    }
+}
