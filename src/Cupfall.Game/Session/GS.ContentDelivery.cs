@@ -282,8 +282,8 @@ public sealed partial class GS
         {
             var path = Path.Combine(DataFolder, "g" + n.ToString(CultureInfo.InvariantCulture));
             var recorded = Held.Find(n);
-            var why = recorded is not null
-                ? HeldCourses.Compare(path, recorded)
+            var why = recorded is not null ? HeldCourses.Compare(path, recorded)
+                : !File.Exists(path) ? "the file is missing"
                 : BundleCheck.Check(path, CourseSceneEnding(n), Loop.Services.Get<SceneRegistry>(), CourseBundleLimits);
             if (why is null)
             {
