@@ -331,12 +331,18 @@ internal sealed class GreenCompiler
         // The golf ball's own surfaces, the same the match courses' balls meet.
         foreach (var surface in new[] { BallPhysics.GroundMaterial, BallPhysics.WallMaterial, BallPhysics.BallMaterial })
         {
-            _entries[$"physics/{surface.Name}.phys"] = JsonSerializer.SerializeToUtf8Bytes(new JsonObject
+            var node = new JsonObject
             {
                 ["friction"] = Round(surface.Friction),
                 ["bounciness"] = Round(surface.Bounciness),
                 ["frictionCombine"] = surface.FrictionCombine.ToString(),
-            });
+            };
+            if (surface.RollingResistance != 0)
+            {
+                node["rollingResistance"] = Round(surface.RollingResistance);
+            }
+
+            _entries[$"physics/{surface.Name}.phys"] = JsonSerializer.SerializeToUtf8Bytes(node);
         }
 
         _entries["meshes/ball.mesh"] = MeshFile.Write(BallMeshes.Ball());
