@@ -10,7 +10,7 @@ public sealed class MatchLoopTests
 {
     /// <summary>A seed whose match puts the player in a paid place, so the run also passes the rewarded video (the
     /// courses a seed draws change with the draw, so a change there may call for another seed).</summary>
-    public const int PaidPlaceSeed = 1;
+    public const int PaidPlaceSeed = 2;
 
     public const int CheapestFee = 100;
 
