@@ -29,6 +29,19 @@ if (Array.IndexOf(args, "--soak") is var soak and >= 0)
     return Cupfall.Bench.Loop.SoakRun.Run(matches, seed);
 }
 
+// --idle [SEEDS]: the player's ball, never struck, on every course while the bots play.
+if (Array.IndexOf(args, "--idle") is var idle and >= 0)
+{
+    var seeds = idle + 1 < args.Length && int.TryParse(args[idle + 1], out var n) ? n : 20;
+    return Cupfall.Bench.Match.IdleBenchmark.Run(seeds);
+}
+
+// --feel: pull length against roll, the slowing of a roll, the square law and a ramp, on the match's green.
+if (args.Contains("--feel"))
+{
+    return Cupfall.Bench.Match.FeelBenchmark.Run();
+}
+
 if (args.Contains("--match"))
 {
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();
@@ -39,6 +52,14 @@ if (args.Contains("--match"))
 if (args.Contains("--green"))
 {
     return GreenBench.Run(args.Contains("--window"));
+}
+
+// --content-load [SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle.
+if (Array.IndexOf(args, "--content-load") is var load and >= 0)
+{
+    var seconds = load + 1 < args.Length && int.TryParse(args[load + 1], out var t) ? t : ContentLoadCheck.DefaultSeconds;
+    var clients = load + 2 < args.Length && int.TryParse(args[load + 2], out var c) ? c : ContentLoadCheck.DefaultClients;
+    return ContentLoadCheck.Run(clients, seconds);
 }
 
 if (args.Contains("--courses"))

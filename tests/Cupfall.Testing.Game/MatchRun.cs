@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Cupfall.Engine.Core;
@@ -55,20 +56,52 @@ internal static class MatchRun
             .ToList();
     }
 
+    /// <summary>Opens <paramref name="course"/> as stage 3 of a fresh match and lets the five bots play it for up
+    /// to <paramref name="seconds"/> of play (or until they have holed or the time is up) while the player never
+    /// strikes. Returns the farthest the player's ball strayed from where it was made.</summary>
+    public static float PlayIdle(GameWorld world, int course, double seconds)
+    {
+        var gs = world.Gs;
+        MatchSeating.SeatMatch(gs);
+        gs.Counter = CanvasManager.LastStage;
+        gs.LevelLoadWaitSeconds = 0;
+        var load = gs.Loadlevel(course);
+        world.RunUntil(() => !load.IsRunning && MapUI.Inst is { HasStarted: true, ball: not null }, 5);
+        var ball = MapUI.Inst!.ball!;
+        var made = ball.Body!.Position;
+        var farthest = 0f;
+        var match = CanvasManager.Inst!;
+        var playing = 0.0;
+        world.RunUntil(() =>
+        {
+            if (ball.IsAlive)
+            {
+                farthest = Math.Max(farthest, Vector3.Distance(made, ball.Body.Position));
+            }
+
+            playing += match.IsPlaying ? GameWorld.FrameSeconds : 0;
+            return !ball.IsAlive || ball.HitCounter > 0 || match.IsGameFinished || playing >= seconds || Hole.Inst!.Winner >= MatchSeating.BotSeats;
+        }, seconds + 10);
+        return farthest;
+    }
+
     /// <summary>Plays a whole match of three stages from a drawn first course, the player's ball played by
     /// <see cref="StageAutoplay"/>, until the result opens. Returns the game seconds it took.</summary>
-    public static double PlayMatch(GameWorld world)
+    /// <param name="onFirstStage">Runs once, when the first stage is being played.</param>
+    public static double PlayMatch(GameWorld world, Action? onFirstStage = null)
     {
         var gs = world.Gs;
         MatchSeating.SeatMatch(gs);
         var started = world.Loop.Time.Time;
-        gs.Loadlevel(gs.DrawNextCourse());
+        gs.LoadMatchCourse(gs.DrawNextCourse());
         StageAutoplay? player = null;
         world.RunUntil(() =>
         {
             // A player for every course scene in play: each stage, and a course started over after out-of-bounds.
             if (player is not { IsAlive: true } && CanvasManager.Inst is { IsPlaying: true, IsStageEnded: false })
             {
+                onFirstStage?.Invoke();
+                onFirstStage = null;
                 player = new GameObject(world.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
             }
 
