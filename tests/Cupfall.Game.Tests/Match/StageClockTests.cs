@@ -91,13 +91,14 @@ public sealed class StageClockTests
         world.Input.MovePointer(at + new Vector2(0, 120));
         world.RunSeconds(0.5);
         Assert.True(TrajectoryController.inst!.isDragging);
-        Assert.All(tags, t => Assert.Equal(0f, t.Alpha));
+        Assert.All(tags, t => Assert.True(!t.GameObject.ActiveInHierarchy || t.Alpha == 0f, $"a tag at {t.Alpha} while aiming"));
+        Assert.Contains(tags, t => t.GameObject.ActiveInHierarchy);
         // The power read-out over the ball is part of the aim and stays.
         Assert.True(power.GameObject.ActiveInHierarchy && power.Alpha > 0.9f);
 
         world.Input.ReleasePointer(at + new Vector2(0, 120));
         world.RunSeconds(0.5);
-        Assert.All(tags.Where(t => t.IsAlive && t.IsOwn), t => Assert.True(t.Alpha > 0.9f));
+        Assert.All(tags.Where(t => t.IsAlive && t.IsOwn), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Alpha > 0.9f));
     }
 
     private static Vector2 Centre(RectTransform rect)
