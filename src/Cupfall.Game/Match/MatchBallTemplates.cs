@@ -3,7 +3,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Match.TestGreen;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Match;
@@ -47,8 +46,9 @@ public static class MatchBallTemplates
         // The first child is the direction marker, which the cup removes with the other aids.
         var marker = Marker(root, Color.White);
         var arrowMaterial = new Material("Arrow", unlit) { Color = ShotPowerLook.Soft };
-        var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, TestGreenScene.ArrowMesh), arrowMaterial, ownsMesh: false);
-        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, 0);
+        var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, BallMeshes.Arrow), arrowMaterial, ownsMesh: false);
+        // The arrow starts just ahead of the ball, so even the softest pull shows one.
+        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, BallPhysics.Radius + 0.05f);
         arrow.Transform.LocalRotation = Rotations.Heading(-90f);
         arrow.SetActive(false);
 
@@ -59,6 +59,7 @@ public static class MatchBallTemplates
         var look = arrow.AddComponent<ShotPowerLook>();
         look.ArrowMaterial = arrowMaterial;
         (look.PercentTag, look.Percent) = PercentTag(root);
+        look.NameTag = ball.PlayerNameTxt.GameObject.GetComponentInParent<FloatingText>()?.GameObject;
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
         line.Material = new Material("AimLine", blend) { Color = Color.White.WithAlpha(0.95f) };
         line.StartWidth = 0.06f;
@@ -73,6 +74,7 @@ public static class MatchBallTemplates
         root.Layer = MatchLayers.BallLayer;
         var marker = Marker(root, Color.White.WithAlpha(0.85f));
         GolfBall(root, BotColors[0], BotMass, BotDrag, BotAngularDrag);
+        root.AddComponent<GhostBallLook>();
         var bot = root.AddComponent<Botball>();
         bot.backspin = BotBackspin;
         bot.sideSpin = BotSideSpin;
@@ -112,7 +114,7 @@ public static class MatchBallTemplates
         body.Drag = drag;
         body.AngularDrag = angularDrag;
 
-        root.AddComponent<MeshFilter>().Mesh = Shared(s_ball, TestGreenScene.BallMesh);
+        root.AddComponent<MeshFilter>().Mesh = Shared(s_ball, BallMeshes.Ball);
         root.AddComponent<MeshRenderer>().Material = new Material("Ball", loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = color };
         var trail = root.AddComponent<TrailRenderer>();
         trail.Material = new Material("Trail", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent));
@@ -128,7 +130,7 @@ public static class MatchBallTemplates
     private static GameObject Marker(GameObject root, Color color)
     {
         var material = new Material("Marker", root.Loop.Graphics.Shaders.Find(ShaderLibrary.Unlit)) { Color = color };
-        var marker = CourseKit.Drawn("ui_direction", root.Transform, Shared(s_chevron, TestGreenScene.ChevronMesh), material, ownsMesh: false);
+        var marker = CourseKit.Drawn("ui_direction", root.Transform, Shared(s_chevron, BallMeshes.Chevron), material, ownsMesh: false);
         marker.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.015f, 0.62f);
         marker.SetActive(false);
         return marker;

@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Content.Scenes;
 
 /// <summary>
 /// The engine's kinds and asset types for scene files: colliders, rigid bodies, meshes and their renderers,
-/// lights, cameras and scene lighting; materials ("materials/*.mat", JSON naming a shader), meshes
+/// lines and trails, sound sources, lights, cameras and scene lighting; materials ("materials/*.mat", JSON naming a shader), meshes
 /// ("meshes/*.mesh", <see cref="MeshFile"/>) and surface materials ("physics/*.phys", JSON).
 /// </summary>
 public static class EngineSceneKinds
@@ -23,6 +23,9 @@ public static class EngineSceneKinds
         registry.Kinds.Register<Light>();
         registry.Kinds.Register<Camera>();
         registry.Kinds.Register<RenderSettings>();
+        registry.Kinds.Register<LineRenderer>();
+        registry.Kinds.Register<TrailRenderer>();
+        registry.Kinds.Register<Audio.AudioSource>();
         registry.RegisterAsset(LoadMaterial);
         registry.RegisterAsset(LoadMesh);
         registry.RegisterAsset(LoadPhysicMaterial);
