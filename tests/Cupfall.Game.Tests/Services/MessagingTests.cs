@@ -88,11 +88,12 @@ public sealed class MessagingTests
     {
         using var world = AnalyticsRun.Boot();
         var messaging = AnalyticsRun.Service(world).Messaging;
-        Directory.CreateDirectory(messaging.InboxPath);
-        File.WriteAllText(Path.Combine(messaging.InboxPath, name), text);
-        // The start's course check (no server listens in tests) warns once; let it do so before counting.
+        // The start's course check (no server listens in tests) warns once; let it do so before counting, and
+        // only then drop the file in, so the folder is not read while the check is still running.
         world.RunUntilReal(() => world.Gs.CourseCountCheck is not { IsRunning: true });
         var warnings = world.Log.CountAt(LogLevel.Warning);
+        Directory.CreateDirectory(messaging.InboxPath);
+        File.WriteAllText(Path.Combine(messaging.InboxPath, name), text);
 
         world.RunSeconds(1);
 
