@@ -89,11 +89,11 @@ public sealed class MessagingTests
         using var world = AnalyticsRun.Boot();
         var messaging = AnalyticsRun.Service(world).Messaging;
         // The start's course check (no server listens in tests) warns once; let it do so before counting, and
-        // only then drop the file in, so the folder is not read while the check is still running.
+        // drop the file only then: waiting in real time on a busy machine can pass a look at the folder.
         world.RunUntilReal(() => world.Gs.CourseCountCheck is not { IsRunning: true });
-        var warnings = world.Log.CountAt(LogLevel.Warning);
         Directory.CreateDirectory(messaging.InboxPath);
         File.WriteAllText(Path.Combine(messaging.InboxPath, name), text);
+        var warnings = world.Log.CountAt(LogLevel.Warning);
 
         world.RunSeconds(1);
 
