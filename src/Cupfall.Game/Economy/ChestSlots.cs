@@ -79,14 +79,14 @@ public sealed class ChestSlots : Component
             return;
         }
 
-        var dashboard = EngineObject.Live(DashBoardUI.Inst);
+        var popups = IChestPopups.Current;
         if (chest.isCompleted)
         {
-            dashboard?.OpenPopup(dashboard.ChestFinishedUI)?.GetComponent<ChestFinishedUI>()?.Init(this);
+            popups?.OpenChestFinished()?.GetComponent<ChestFinishedUI>()?.Init(this);
         }
         else
         {
-            dashboard?.OpenPopup(dashboard.ChestRunningUI)?.GetComponent<ChestRunningUI>()?.Init(this);
+            popups?.OpenChestRunning()?.GetComponent<ChestRunningUI>()?.Init(this);
         }
     }
 

@@ -107,12 +107,14 @@ public sealed class FloatingText : Component
             }
         }
 
-        // While the player aims every tag gets out of the way of the ball and the line.
-        var target = HideWhileAiming && IsPlayerAiming ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
+        // While the player aims the tags make way for the ball, the arrow and the line: the player's own one dims,
+        // the others go; a tag that is part of the aim (the power) stays as it is.
+        var aiming = HideWhileAiming && IsPlayerAiming;
+        var target = aiming && !IsOwn ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther, aiming);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
 
-    private static bool IsPlayerAiming => EngineObject.Live(TrajectoryController.inst) is { isDragging: true };
+    private static bool IsPlayerAiming => EngineObject.Live(TrajectoryController.inst) is { isDragging: true } or { IsClickOnBall: true };
 
     private bool Covers(Transform eye, Vector2 half, Transform ball) =>
         ball != ParnetBall && NameTagLook.Covers(eye.Position, eye.Right, eye.Up, eye.Forward, Transform.Position, half, ball.Position, BallPhysics.Radius);

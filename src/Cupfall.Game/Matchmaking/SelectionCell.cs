@@ -56,7 +56,7 @@ public sealed class SelectionCell : Component
             return;
         }
 
-        if (EngineObject.Live(DashBoardUI.Inst) is not { } dashboard)
+        if (ITableStarter.Current is not { } dashboard)
         {
             Log.Warning("A table was chosen without a dashboard to start the match.");
             return;

@@ -1,5 +1,8 @@
 using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Tweening;
+using Cupfall.Engine.UI;
+using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Audio;
 
@@ -7,9 +10,11 @@ namespace Cupfall.Game.Screens.Audio;
 /// A scene's list of named sound effects, each with its own source so that different sounds overlap, and the
 /// scene's music loop. While it is on it is the list the loop's <see cref="SoundBoard"/> plays from, so
 /// controls, animations and the game's moments all call <see cref="Play(string)"/> by name. The player's
-/// sound and music switches gate it through the board.
+/// sound and music switches gate it through the board. The first list made (the session's) is also the loop's
+/// <see cref="IUiFeedback"/>: shared widgets play through it, which hands their sounds to the board, and ease
+/// their pop-ups with the session's curves without reaching for the session object.
 /// </summary>
-public sealed class AudioManager : Component, ISoundList
+public sealed class AudioManager : Component, ISoundList, IUiFeedback
 {
     public Sound[] Sounds = [];
 
@@ -20,8 +25,21 @@ public sealed class AudioManager : Component, ISoundList
 
     AudioClip? ISoundList.Music => MusicLoop;
 
+    public Ease PopupOpenEase => GS.Inst is { IsAlive: true } gs ? gs._popupOpen : Ease.OutBack;
+
+    public Ease PopupCloseEase => GS.Inst is { IsAlive: true } gs ? gs._popupClose : Ease.InBack;
+
+    /// <summary>A widget's sound goes to the list of the scene on screen, which may be another than this one.</summary>
+    void IUiFeedback.PlaySound(string name) => SoundBoard.Of(Loop).Play(name);
+
     protected override void Awake()
     {
+        // The session's own sounds serve the widgets; a second list (a test's) does not take over while it lives.
+        if (IUiFeedback.Of(Loop) is null)
+        {
+            Loop.Services.Add<IUiFeedback>(this);
+        }
+
         foreach (var s in Sounds)
         {
             s.source = AddComponent<AudioSource>();

@@ -4,7 +4,6 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Common;
@@ -27,8 +26,7 @@ public static class Widgets
 
     public static void PlayClick() => PlaySound(ClickSound);
 
-    /// <summary>Plays a named sound of the scene on screen, through the loop's sound board.</summary>
-    public static void PlaySound(string name) => SoundBoard.Play(GameLoop.CurrentOrNull, name);
+    public static void PlaySound(string name) => IUiFeedback.Of(GameLoop.CurrentOrNull)?.PlaySound(name);
 
     public static Sprite? Picture(Component anyInLoop, string path) =>
         anyInLoop.Loop.Services.TryGet<AssetLibrary>()?.LoadSprite(path);
