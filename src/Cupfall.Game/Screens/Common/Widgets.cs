@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cupfall.Engine.Audio;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
@@ -22,7 +21,7 @@ public static class Widgets
     public sealed record PopupParts(CanvasGroup Dim, RectTransform Offscreen, RectTransform Onscreen, PanelParts Panel);
 
     /// <summary>The tap every control of the kit makes; silent while the player's sound is off.</summary>
-    public const string ClickSound = SoundList.Click;
+    public const string ClickSound = "click";
 
     public static void PlayClick() => PlaySound(ClickSound);
 
