@@ -6,7 +6,6 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
-using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 

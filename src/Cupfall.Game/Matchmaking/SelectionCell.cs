@@ -2,7 +2,6 @@ using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
-using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
