@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Analytics;
 
@@ -123,7 +124,7 @@ public sealed class FirebaseManager : Component
     {
         Log.Info("Enabling data collection.");
         service.Analytics.SetAnalyticsCollectionEnabled(true);
-        service.Analytics.SetUserId(GameVersion.ProductName + DeviceIdentity.Load(service.DataFolder, Log));
+        service.Analytics.SetUserId(GameVersion.ProductName + DeviceIdentity.Load(service.DataFolder, Log, StoreWriter.Of(Loop)));
         service.Analytics.SetSessionTimeoutDuration(SessionTimeout);
         firebaseInitialized = true;
     }
