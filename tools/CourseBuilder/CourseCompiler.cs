@@ -31,6 +31,7 @@ internal sealed class CourseCompiler
     private readonly Dictionary<string, MeshBuilder> _visuals = new(StringComparer.Ordinal);
     private readonly JsonArray _colliders = [];
     private readonly List<string> _errors = [];
+    private readonly List<(Vector3 Centre, Vector3 Size)> _walls = [];
     private int _nextId;
 
     private CourseCompiler(CourseSource src)
@@ -83,6 +84,23 @@ internal sealed class CourseCompiler
             visualRefs.Add(Ref(mover.VisualId));
         }
 
+        // Each wall draws on its own, so the one between the camera and the ball can turn see-through.
+        var wallObjects = new JsonArray();
+        for (var k = 0; k < _walls.Count; k++)
+        {
+            var (centre, size) = _walls[k];
+            var meshPath = $"meshes/wall-{k.ToString(CultureInfo.InvariantCulture)}.mesh";
+            var wallMesh = new MeshBuilder();
+            Primitives.AddBox(wallMesh, Vector3.Zero, size);
+            entries[meshPath] = MeshFile.Write(wallMesh.Build("wall"));
+            var id = Id();
+            wallObjects.Add(Obj(id, "Wall " + k.ToString(CultureInfo.InvariantCulture), centre, active: false, components: [
+                Comp("MeshFilter", new JsonObject { ["Mesh"] = meshPath }),
+                Comp("MeshRenderer", new JsonObject { ["Material"] = "materials/wall.mat" }),
+                Comp("SeeThroughWall", new JsonObject { ["Size"] = Vec(size) })]));
+            visualRefs.Add(Ref(id));
+        }
+
         entries["meshes/unitbox.mesh"] = MeshFile.Write(Primitives.Box(Vector3.One, "unitbox"));
         AddMaterials(entries);
         AddPhysics(entries);
@@ -105,29 +123,41 @@ internal sealed class CourseCompiler
             ["TimeOutDuration"] = _src.TimeLimit,
         };
 
-        var cameraForward = Forward(heading);
-        // Behind and above the tee, high enough to show the way ahead over the walls.
-        var cameraPos = teePos - cameraForward * 5.5f + new Vector3(0, 4.5f, 0);
-        var lookAt = teePos + cameraForward * 7f;
+        var (cameraPos, lookAt) = StartView(teePos, heading);
         var toLook = lookAt - cameraPos;
         var pitch = MathF.Atan2(-toLook.Y, new Vector2(toLook.X, toLook.Z).Length()) * 180f / MathF.PI;
+        var viewHeading = MathF.Round(MathF.Atan2(toLook.X, toLook.Z) * 180f / MathF.PI, 2);
+        var courseComponents = new List<JsonObject>
+        {
+            Comp("MapUI", mapFields),
+            Comp("FixedAssestAfterLoadBundle", new JsonObject { ["Objectlist"] = visualRefs }),
+            Comp("RenderSettings", new JsonObject
+            {
+                ["AmbientColor"] = _theme.Ambient,
+                ["Fog"] = true,
+                ["FogColor"] = _theme.SkyHorizon,
+                ["FogStart"] = 45,
+                ["FogEnd"] = 140,
+                ["Skybox"] = "materials/sky.mat",
+            }),
+        };
+        if (_src.PlayView is { } play)
+        {
+            courseComponents.Add(Comp("CourseCamera", new JsonObject
+            {
+                ["PlayDistance"] = play.Distance,
+                ["PlayElevation"] = play.Elevation,
+                ["NearDistance"] = play.Near,
+                ["FarDistance"] = play.Far,
+            }));
+        }
 
         var objects = new JsonArray
         {
-            Obj(Id(), "Course", components: [
-                Comp("MapUI", mapFields),
-                Comp("FixedAssestAfterLoadBundle", new JsonObject { ["Objectlist"] = visualRefs }),
-                Comp("RenderSettings", new JsonObject
-                {
-                    ["AmbientColor"] = _theme.Ambient,
-                    ["Fog"] = true,
-                    ["FogColor"] = _theme.SkyHorizon,
-                    ["FogStart"] = 45,
-                    ["FogEnd"] = 140,
-                    ["Skybox"] = "materials/sky.mat",
-                })],
+            Obj(Id(), "Course", components: courseComponents.ToArray(),
                 children: [
                     Obj(Id(), "Visuals", children: visualObjects),
+                    Obj(Id(), "Walls", children: wallObjects),
                     Obj(Id(), "Colliders", children: _colliders),
                     Obj(Id(), "Water", children: water),
                     Obj(Id(), "Waypoints", children: waypoints.Objects),
@@ -137,7 +167,7 @@ internal sealed class CourseCompiler
                 ]),
             Obj(Id(), "Sun", Vector3.Zero, new Vector3(52, heading + 35, 0), components: [
                 Comp("Light", new JsonObject { ["Color"] = _theme.Sun, ["Intensity"] = 1.0 })]),
-            Obj(Id(), "StartCamera", cameraPos, new Vector3(pitch, heading, 0), tag: "MainCamera", components: [
+            Obj(Id(), "StartCamera", cameraPos, new Vector3(MathF.Round(pitch, 2), viewHeading, 0), tag: "MainCamera", components: [
                 Comp("Camera", new JsonObject { ["FieldOfView"] = 55, ["NearClipPlane"] = 0.1, ["FarClipPlane"] = 300 })]),
             // The match display and camera rig, built into the game, which every course places by name.
             new JsonObject { ["name"] = "MatchHUD", ["template"] = "MatchHUD" },
@@ -340,7 +370,36 @@ internal sealed class CourseCompiler
             size = new Vector3(WallThickness, height, zMax - zMin);
         }
 
-        Box("wall", centre, size, Quaternion.Identity, physics: "wall");
+        Box("wall", centre, size, Quaternion.Identity, physics: "wall", visible: false);
+        _walls.Add((centre, size));
+    }
+
+    /// <summary>The opening view's eye and the point it looks at: the source's, or behind and above the tee, high
+    /// enough to show the way ahead over the walls.</summary>
+    private (Vector3 Eye, Vector3 LookAt) StartView(Vector3 teePos, float heading)
+    {
+        var ground = teePos.Y - BallRadius;
+        if (_src.StartView is { } view)
+        {
+            if (view.Eye.Length != 3 || view.LookAt.Length != 3)
+            {
+                _errors.Add("startView needs eye and lookAt as [column, row, height]");
+                return (teePos, teePos + Vector3.UnitZ);
+            }
+
+            Vector3 At(float[] p) => new(p[0] + 0.5f, ground + p[2], _rows - 1 - p[1] + 0.5f);
+            var eye = At(view.Eye);
+            var look = At(view.LookAt);
+            if (new Vector2(look.X - eye.X, look.Z - eye.Z).Length() < 0.5f)
+            {
+                _errors.Add("startView must look ahead, not straight down");
+            }
+
+            return (eye, look);
+        }
+
+        var forward = Forward(heading);
+        return (teePos - forward * 5.5f + new Vector3(0, 4.5f, 0), teePos + forward * 7f);
     }
 
     private void BuildCup((int C, int R) cup)

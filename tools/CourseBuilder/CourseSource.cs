@@ -28,6 +28,12 @@ public sealed record CourseSource
     public float? TeeHeading { get; init; }
     public MoverSource[] Movers { get; init; } = [];
 
+    /// <summary>The opening view; by default behind and above the tee, looking along its facing.</summary>
+    public StartViewSource? StartView { get; init; }
+
+    /// <summary>The match camera's place behind the ball; by default the game's.</summary>
+    public PlayViewSource? PlayView { get; init; }
+
     public static CourseSource Read(string path)
     {
         var source = JsonSerializer.Deserialize<CourseSource>(File.ReadAllText(path), Json)
@@ -53,4 +59,22 @@ public sealed record MoverSource
     public float Period { get; init; } = 4;
     public float Phase { get; init; }
     public float Spin { get; init; }
+}
+
+/// <summary>The course's opening view: the eye and the point it looks at, as [column, row, height] with
+/// fractional cells allowed and the height above the tee's ground.</summary>
+public sealed record StartViewSource
+{
+    public float[] Eye { get; init; } = [0, 0, 0];
+    public float[] LookAt { get; init; } = [0, 0, 0];
+}
+
+/// <summary>The match camera behind the ball: its distance from the ball and how many degrees above it, and the
+/// nearest and farthest the mouse wheel takes it.</summary>
+public sealed record PlayViewSource
+{
+    public float Distance { get; init; } = 5.5f;
+    public float Elevation { get; init; } = 32f;
+    public float Near { get; init; } = 3.5f;
+    public float Far { get; init; } = 8.5f;
 }

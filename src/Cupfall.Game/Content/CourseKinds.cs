@@ -14,6 +14,8 @@ public static class CourseKinds
         registry.Kinds.Register<OutOfBounds>();
         registry.Kinds.Register<MovingObstacle>();
         registry.Kinds.Register<FixedAssestAfterLoadBundle>();
+        registry.Kinds.Register<CourseCamera>();
+        registry.Kinds.Register<SeeThroughWall>();
         registry.Templates.Register(MatchHudTemplate.Create());
     }
 }

@@ -27,6 +27,15 @@ public sealed class CamController : Component
     public bool IsCamDrag;
     public float GapAngle;
 
+    /// <summary>Degrees a second the rig turns to face the way on once the ball has come to rest.</summary>
+    public const float FaceTurnSpeed = 150f;
+
+    private readonly CoursePath _path = new();
+    private bool _ballWasMoving;
+
+    /// <summary>The heading the rig is turning to after a stroke, until it gets there or the player takes over.</summary>
+    public float? FacingHeading { get; private set; }
+
     /// <summary>The live controller: the first one made while none was live.</summary>
     public static CamController? Inst
     {
@@ -55,6 +64,7 @@ public sealed class CamController : Component
         if (EngineObject.Live(ball) is { } followed)
         {
             rig.Transform.Position = followed.Transform.Position;
+            NoteRest(followed);
         }
 
         var aiming = TrajectoryController.inst?.IsClickOnBall == true;
@@ -91,6 +101,57 @@ public sealed class CamController : Component
             {
                 rig.Transform.Rotation = Rotations.Heading(rig.Transform.EulerAngles.Y + step);
             }
+        }
+
+        if (aiming || IsCamDrag)
+        {
+            FacingHeading = null;
+        }
+        else if (FacingHeading is { } facing)
+        {
+            var now = rig.Transform.EulerAngles.Y;
+            var apart = ((facing - now) % 360f + 540f) % 360f - 180f;
+            var most = FaceTurnSpeed * Time.DeltaTime;
+            // Eases in over the last 20 degrees, so the turn settles rather than stops.
+            var turn = Math.Clamp(apart, -most, most) * Math.Clamp(MathF.Abs(apart) / 20f + 0.25f, 0f, 1f);
+            rig.Transform.Rotation = Rotations.Heading(MathF.Abs(apart) < 0.2f ? facing : now + turn);
+            if (MathF.Abs(apart) < 0.2f)
+            {
+                FacingHeading = null;
+            }
+        }
+
+        ShotCamera.Inst?.Apply();
+    }
+
+    /// <summary>When the ball comes to rest after a stroke, the rig turns to face where the ball should go next: the
+    /// furthest waypoint it can roll to straight, else the next one, else the cup.</summary>
+    private void NoteRest(Ball followed)
+    {
+        if (followed.isHit)
+        {
+            _ballWasMoving = true;
+            FacingHeading = null;
+            return;
+        }
+
+        if (!_ballWasMoving)
+        {
+            return;
+        }
+
+        _ballWasMoving = false;
+        if (followed.ISWin || MapUI.Inst is not { } map || map.TargetList.Count == 0)
+        {
+            return;
+        }
+
+        var from = followed.Transform.Position;
+        var (aim, _) = _path.NextAim(map, from);
+        var way = aim - from;
+        if (way.X * way.X + way.Z * way.Z > 0.01f)
+        {
+            FacingHeading = Rotations.HeadingOf(way);
         }
     }
 

@@ -7,29 +7,35 @@ using Cupfall.Game.Match.TestGreen;
 namespace Cupfall.Game.Match;
 
 /// <summary>
-/// The match camera rig the HUD brings to every course: the camera behind and above the rig's origin, the
-/// drag surface that turns it, the touch target with the shot input, and the camera controller that puts the
-/// rig on the player's ball. The course set-up wires the player's ball into the shot input.
+/// The match camera rig the HUD brings to every course: the camera behind and above the rig's origin (placed by
+/// its <see cref="ShotCamera"/>), the drag surface that turns it, the touch target with the shot input, and the
+/// camera controller that puts the rig on the player's ball. The course set-up wires the player's ball into the
+/// shot input.
 /// </summary>
 public static class MatchCameraRig
 {
     public static readonly Vector3 CameraOffset = TestGreenScene.CameraOffset;
 
-    public static void Build(Transform parent)
+    public static ShotCamera Build(Transform parent)
     {
         var loop = parent.GameObject.Loop;
         var rig = new GameObject("CameraRig", parent);
 
         var (camera, target) = AddCameraAndTarget(rig);
+        var shot = camera.GameObject.AddComponent<ShotCamera>();
+        camera.Transform.LocalPosition = shot.PlayPose.Position;
+        camera.Transform.LocalRotation = shot.PlayPose.Rotation;
         var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
             new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
         hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
+        shot.TouchHint = hint;
         var aim = target.AddComponent<TrajectoryController>();
         aim.IndiCator = hint;
         aim.Scaleyz = 1f;
         aim.MaxSclaeX = 2f;
 
         AddCameraController(rig, camera);
+        return shot;
     }
 
     /// <summary>The parts every rig shares: the camera behind and above the origin, the drag surface that turns
@@ -82,7 +88,8 @@ public static class MatchCameraRig
     }
 
     /// <summary>Puts the rig where its camera sees what the course's start camera sees, and lets the rig's
-    /// camera take over, so the start sequence flies from the course's opening view to the ball.</summary>
+    /// camera take over, so the start sequence flies from the course's opening view to the ball, turning down
+    /// into the play view on the way.</summary>
     public static void TakeOverStartView(GameObject? controllerObject, GameLoop loop)
     {
         if (controllerObject?.Transform.Parent is not { } rig || rig.GameObject.GetComponentInChildren<Camera>(includeInactive: true) is not { } own)
@@ -97,9 +104,12 @@ public static class MatchCameraRig
             return;
         }
 
+        var shot = own.GetComponent<ShotCamera>();
+        shot?.Configure();
         var heading = Rotations.HeadingOf(start.Transform.Forward);
         rig.Rotation = Rotations.Heading(heading);
         rig.Position = start.Transform.Position - Vector3.Transform(own.Transform.LocalPosition, rig.Rotation);
+        shot?.BeginIntro(start.Transform.Rotation);
         start.SetActive(false);
     }
 

@@ -8,7 +8,7 @@ namespace Cupfall.Game.Match;
 
 /// <summary>
 /// The match display every course places by name: the controller, the score board with its toggle and the
-/// player's rank, the countdown, the ready and go banners, the pause button, and the parent of the name tags.
+/// player's rank, the countdown, the ready and go banners, the pause and map buttons, and the parent of the name tags.
 /// </summary>
 public static class MatchHudTemplate
 {
@@ -24,7 +24,7 @@ public static class MatchHudTemplate
     {
         var manager = root.AddComponent<CanvasManager>();
         manager.WorldSpaceCam = new GameObject("WorldSpaceCam", root.Transform);
-        MatchCameraRig.Build(root.Transform);
+        var shot = MatchCameraRig.Build(root.Transform);
 
         var canvas = Ui.CreateCanvas("Maincanvas", 100, root.Transform);
         manager.Maincanvas = canvas.GameObject;
@@ -39,6 +39,11 @@ public static class MatchHudTemplate
         var pause = Widgets.IconButton(canvas, "pause", "ui/icon_pause.png", Theme.SecondaryButton, 76, manager.OnPlayUIClick);
         Ui.RectOf(pause).Place(new Vector2(1f, 0f), new Vector2(-56, 56), new Vector2(76, 76));
         Ui.RectOf(pause).Pivot = new Vector2(0.5f, 0.5f);
+
+        // The overview of the whole course; the "M" key does the same.
+        var map = Widgets.Button(canvas, "overview", "MAP", Theme.SecondaryButton, new Vector2(96, 52), _ => shot.ToggleOverview());
+        Ui.RectOf(map).Place(new Vector2(1f, 0f), new Vector2(-56, 140), new Vector2(96, 52));
+        Ui.RectOf(map).Pivot = new Vector2(0.5f, 0.5f);
     });
 
     private static void BuildBoard(CanvasManager manager, Canvas canvas, Font? display)

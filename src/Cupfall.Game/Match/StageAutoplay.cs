@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
-using Cupfall.Engine.Physics;
 
 namespace Cupfall.Game.Match;
 
@@ -68,7 +67,7 @@ public sealed class StageAutoplay : Component
 
         _restSince = -1;
         var from = ball.Transform.Position;
-        var (aim, isCup) = ChooseAim(map, from);
+        var (aim, isCup) = _path.NextAim(map, from);
         var to = aim - from;
         var climb = to.Y;
         to.Y = 0;
@@ -100,68 +99,8 @@ public sealed class StageAutoplay : Component
         ball.HitBall();
     }
 
-    /// <summary>The furthest waypoint in course order that the ball can roll to straight over safe ground;
-    /// otherwise the first one it has not yet reached. A waypoint counts as reached once the ball has rested
-    /// near it.</summary>
-    private (Vector3 Aim, bool IsCup) ChooseAim(MapUI map, Vector3 from)
-    {
-        var targets = map.TargetList;
-        for (var i = 0; i < targets.Count - 1; i++)
-        {
-            if (EngineObject.Live(targets[i]) is { } passed && Vector3.Distance(passed.Transform.Position, from) < ReachedDistance)
-            {
-                _reached = Math.Max(_reached, i);
-            }
-        }
-
-        for (var i = targets.Count - 1; i > _reached; i--)
-        {
-            if (EngineObject.Live(targets[i]) is { } waypoint && IsClearPath(from, waypoint.Transform.Position))
-            {
-                return (waypoint.Transform.Position, i == targets.Count - 1);
-            }
-        }
-
-        var next = Math.Min(_reached + 1, targets.Count - 1);
-        return EngineObject.Live(targets[next]) is { } fallback ? (fallback.Transform.Position, next == targets.Count - 1) : (from + Vector3.UnitZ, false);
-    }
-
     /// <summary>How close the ball must rest to a waypoint for it to count as reached.</summary>
-    public const float ReachedDistance = 1.6f;
+    public const float ReachedDistance = CoursePath.ReachedDistance;
 
-    private int _reached = -1;
-
-    /// <summary>True when every step of the straight way has ground of the course under it (no wall, no water,
-    /// no drop to the rough), the ground's height following the way from the ball's level to the target's.</summary>
-    private static bool IsClearPath(Vector3 from, Vector3 to)
-    {
-        const float step = 0.35f;
-        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
-        var length = flat.Length();
-        var startGround = from.Y - BallPhysics.Radius;
-        var endGround = to.Y - BallPhysics.Radius;
-        // The last stretch is the target's own ground, which may be the cup.
-        for (var along = step; along < length - 0.8f; along += step)
-        {
-            var t = along / length;
-            var p = from + flat * t;
-            var expected = startGround + (endGround - startGround) * t;
-            if (!Physics.Raycast(new Vector3(p.X, expected + 3f, p.Z), -Vector3.UnitY, out var hit, 6f, hitTriggers: false))
-            {
-                return false;
-            }
-
-            if (hit.Rigidbody is not null)
-            {
-                continue;
-            }
-
-            if (hit.GameObject.CompareTag(MatchTags.Terrain) || hit.Point.Y > expected + 0.3f || hit.Point.Y < expected - 0.45f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private readonly CoursePath _path = new();
 }
