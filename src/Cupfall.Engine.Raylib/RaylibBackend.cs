@@ -17,8 +17,9 @@ namespace Cupfall.Engine.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IHostBackend
 {
-    /// <summary>raylib prints every loaded file and GL detail at Info; only its warnings and errors are worth seeing.</summary>
-    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+    /// <summary>Every raylib line reaches our log (<see cref="RaylibNativeLog"/>): its information, every loaded
+    /// file and GL detail, goes to the log file, and the console shows its warnings and errors.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Info;
 
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioDevice _audio;

@@ -50,17 +50,22 @@ public static class AppRunner
         // A player's console shows the start line, warnings and errors; the whole log goes to the log file.
         using var logFile = new Log(() => wallClock.Now, stderr, consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         ILog log = logFile;
+        // raylib's own lines (its image loader runs headless too) join ours instead of printing to stdout.
+        using var nativeLog = RaylibNativeLog.RouteTo(log);
 
         List<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
+            // The file's name and its lines are outside text: the message quotes them escaped and cut.
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile), ScriptCommands());
+                script = Directory.Exists(scriptFile)
+                    ? throw new ScriptException("it is a folder, not a script file")
+                    : ScriptParser.Parse(File.ReadAllText(scriptFile), ScriptCommands());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
             {
-                stderr.WriteLine($"cupfall: cannot run script {scriptFile}: {e.Message}");
+                stderr.WriteLine($"cupfall: cannot run script {LogText.Outside(scriptFile)}: {LogText.Outside(e.Message)}");
                 return ExitUsage;
             }
         }
@@ -179,7 +184,7 @@ public static class AppRunner
                 Errors = null,
                 ScreenshotDirectory = options.ScreenshotDir ?? Path.Combine(dataDir, "screenshots"),
                 CanTakeScreenshots = !options.Headless,
-            }, script, Path.GetFileName(options.ScriptFile!));
+            }, script, LogText.Outside(Path.GetFileName(options.ScriptFile!)));
         }
 
         CupfallGame.Boot(loop);

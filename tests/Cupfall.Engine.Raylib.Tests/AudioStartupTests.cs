@@ -2,6 +2,7 @@ using Cupfall.Engine.Diagnostics;
 
 namespace Cupfall.Engine.Raylib.Tests;
 
+[Collection(RaylibLogLevel.Collection)]
 public sealed class AudioStartupTests
 {
     private sealed class Lines : ILog

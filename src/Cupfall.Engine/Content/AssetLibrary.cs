@@ -76,7 +76,7 @@ public sealed class AssetLibrary
         var size = full is not null && File.Exists(full) ? SafeReadSize(full) : null;
         if (full is null || size is null)
         {
-            _log.Warning($"Picture '{picturePath}' is missing or not a PNG.");
+            _log.Warning($"Picture '{LogText.Outside(picturePath)}' is missing or not a PNG.");
             return null;
         }
 

@@ -1,4 +1,5 @@
 namespace Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 
 /// <summary>
 /// Scenes by build index and by name. A load is deferred to the end of the frame and replaces every loaded
@@ -125,7 +126,7 @@ public sealed class SceneManager
     {
         var old = ActiveScene;
         var fresh = new Scene(pending.Definition.Name, pending.Definition.BuildIndex);
-        _loop.Log.Info($"Scene '{fresh.Name}' loading");
+        _loop.Log.Info($"Scene '{LogText.Outside(fresh.Name)}' loading");
         ActiveScene = fresh;
         var failure = _loop.BuildScene(() => pending.Definition.Build(fresh), fresh, beforeWake: () =>
         {
@@ -141,7 +142,7 @@ public sealed class SceneManager
         {
             ActiveScene = old;
             fresh.IsLoaded = false;
-            _loop.Log.Error($"Scene '{fresh.Name}' could not be built; '{old.Name}' stays loaded: {failure}");
+            _loop.Log.Error($"Scene '{LogText.Outside(fresh.Name)}' could not be built; '{LogText.Outside(old.Name)}' stays loaded: {failure}");
             var error = $"scene '{fresh.Name}' could not be built: {failure.Message}";
             _loop.Guard(null, () => pending.Operation.Complete(error), "a scene load's Completed handler");
             return;

@@ -72,7 +72,7 @@ public static class CrashReports
         {
             var summary = Summary(report);
             var now = MoveAmongSeen(report, seenFolder);
-            log.Warning($"A crash report is waiting: {now} ({summary}).");
+            log.Warning($"A crash report is waiting: {LogText.Outside(now)} ({summary}).");
             announced.Add(now);
         }
 
@@ -99,7 +99,8 @@ public static class CrashReports
                 }
             }
 
-            return $"crashed at {time ?? "an unknown time"}: {exception ?? "no exception recorded"}";
+            // The report is a file anyone could have put there: its lines are outside text.
+            return $"crashed at {(time is null ? "an unknown time" : LogText.Outside(time))}: {(exception is null ? "no exception recorded" : LogText.Outside(exception))}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -113,7 +113,7 @@ public sealed class Log : ILog, ILogHistory, IDisposable
     private void Write(LogLevel level, string message, bool toConsole)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var entry = new LogEntry(_clock(), level, message);
+        var entry = new LogEntry(_clock(), level, LogText.Bounded(message));
         _history.Add(entry);
         var line = LogLineFormat.Format(entry);
 

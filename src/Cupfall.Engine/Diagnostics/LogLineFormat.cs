@@ -18,7 +18,8 @@ public static class LogLineFormat
 
     /// <summary>
     /// Formats one entry as a single logical line. Messages can carry text from outside (bundle names,
-    /// server replies), so later lines of a multi-line message are indented and cannot pose as entries.
+    /// server replies), so later lines of a multi-line message are indented and cannot pose as entries, and
+    /// control characters are written as escapes: nothing reaches a terminal as a command.
     /// </summary>
     public static string Format(LogEntry entry)
     {
@@ -32,11 +33,11 @@ public static class LogLineFormat
             var lineBreak = message.IndexOfAny('\r', '\n');
             if (lineBreak < 0)
             {
-                text.Append(message);
+                LogText.AppendEscaped(text, message, keepLineBreaks: true);
                 break;
             }
 
-            text.Append(message[..lineBreak]);
+            LogText.AppendEscaped(text, message[..lineBreak], keepLineBreaks: true);
             var skip = message[lineBreak] == '\r' && lineBreak + 1 < message.Length && message[lineBreak + 1] == '\n'
                 ? 2
                 : 1;

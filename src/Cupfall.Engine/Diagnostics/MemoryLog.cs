@@ -16,7 +16,7 @@ public sealed class MemoryLog : ILog, ILogHistory
     public void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        _history.Add(new LogEntry(_clock?.Invoke() ?? default, level, message));
+        _history.Add(new LogEntry(_clock?.Invoke() ?? default, level, LogText.Bounded(message)));
     }
 
     public IReadOnlyList<LogEntry> Entries => _history.Entries;

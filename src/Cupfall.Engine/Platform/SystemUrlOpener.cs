@@ -10,7 +10,7 @@ public sealed class SystemUrlOpener(ILog log) : IUrlOpener
     {
         if (!SafeUrl.IsOpenable(url))
         {
-            log.Warning($"Refused to open '{url}': only https addresses are opened.");
+            log.Warning($"Refused to open '{LogText.Outside(url)}': only https addresses are opened.");
             return false;
         }
 
@@ -20,12 +20,12 @@ public sealed class SystemUrlOpener(ILog log) : IUrlOpener
                 ? new ProcessStartInfo(url) { UseShellExecute = true }
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { url } };
             using var process = Process.Start(start);
-            log.Info($"Opened {url} in the browser.");
+            log.Info($"Opened {LogText.Outside(url)} in the browser.");
             return process is not null || OperatingSystem.IsWindows();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open {url}: {e.Message}");
+            log.Warning($"Could not open {LogText.Outside(url)}: {e.Message}");
             return false;
         }
     }

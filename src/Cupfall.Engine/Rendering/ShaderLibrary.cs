@@ -74,7 +74,7 @@ public sealed class ShaderLibrary
 
         if (_reportedUnknown.Add(name))
         {
-            _log?.Warning($"Unknown shader '{name}'; drawn with {Lit}.");
+            _log?.Warning($"Unknown shader '{LogText.Outside(name)}'; drawn with {Lit}.");
         }
 
         return Default;

@@ -136,10 +136,15 @@ public sealed class ScriptRunner
         _loop.FrameEnded -= Step;
     }
 
+    /// <summary>A failure's reason may list what the screen shows; it is cut past this many characters.</summary>
+    private const int MaxReasonLength = 2000;
+
     private void Fail(ScriptCommand? command, string why)
     {
         Failed = true;
-        var where = command is null ? _scriptName : $"{_scriptName}:{command.Line}: {command.Text}";
+        // The line and the reason quote the script's own words: escaped and cut like any outside text.
+        var where = command is null ? _scriptName : $"{_scriptName}:{command.Line}: {LogText.Outside(command.Text)}";
+        why = LogText.Outside(why, MaxReasonLength);
         _env.Errors?.WriteLine($"script failed at {where}: {why}");
         _loop.Log.Error($"Script failed at {where}: {why}");
         Finish(1);

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Storage;
 using Cupfall.Game.Storage;
 
@@ -76,7 +77,7 @@ public sealed class FreeCoinsManager : Component
     {
         if (!_data.HasReadableResetDate)
         {
-            Log.Warning($"The free-coin offer's start date '{_data.startDateString}' cannot be read; a new offer is drawn.");
+            Log.Warning($"The free-coin offer's start date '{LogText.Outside(_data.startDateString)}' cannot be read; a new offer is drawn.");
             return true;
         }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Storage;
@@ -40,7 +41,7 @@ public sealed partial class GS
         yield return Wait.For(request);
         if (!request.Succeeded)
         {
-            Log.Error("error >>>>>>>  ---" + request.Error);
+            Log.Error("error >>>>>>>  ---" + LogText.Outside(request.Error));
             yield break;
         }
 
@@ -59,26 +60,26 @@ public sealed partial class GS
         }
         catch (JsonException e)
         {
-            Log.Error($"The course count from {UrlBundleCount} is not JSON ({e.Message}); nothing is downloaded.");
+            Log.Error($"The course count from {UrlBundleCount} is not JSON ({LogText.Outside(e.Message)}); nothing is downloaded.");
             yield break;
         }
 
         // Read at any size and sign, so the log says what is wrong with a count instead of calling it no number.
         if (!BigInteger.TryParse(countText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reported))
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is not a whole number; nothing is downloaded.");
             yield break;
         }
 
         if (reported.Sign < 0)
         {
-            Log.Error($"The course count '{countText}' from {UrlBundleCount} is negative; nothing is downloaded.");
+            Log.Error($"The course count '{LogText.Outside(countText)}' from {UrlBundleCount} is negative; nothing is downloaded.");
             yield break;
         }
 
         if (reported > MaxCourseCount)
         {
-            Log.Error($"The server reports {reported} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
+            Log.Error($"The server reports {LogText.Outside(reported.ToString(CultureInfo.InvariantCulture))} courses, more than the {MaxCourseCount} this game accepts; nothing is downloaded.");
             yield break;
         }
 
@@ -114,7 +115,7 @@ public sealed partial class GS
                     break;
                 }
 
-                Log.Warning($"Course {i} could not be downloaded from {url} (attempt {attempt} of 2): {error}");
+                Log.Warning($"Course {i} could not be downloaded from {url} (attempt {attempt} of 2): {LogText.Outside(error)}");
                 if (attempt == 1)
                 {
                     yield return Wait.RealSeconds(DownloadRetryDelaySeconds);

@@ -3,6 +3,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 
 namespace Cupfall.Game.Session;
 
@@ -72,7 +73,7 @@ public sealed partial class GS
         }
         catch (BundleException e)
         {
-            Log.Error($"Course {LevelNumber} was refused: {e.Message}");
+            Log.Error($"Course {LevelNumber} was refused: {LogText.Outside(e.Message)}");
             yield break;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,7 +95,7 @@ public sealed partial class GS
 
         foreach (var scenePath in scenePaths)
         {
-            Log.Info(scenePath);
+            Log.Info(LogText.Outside(scenePath));
         }
 
         var wanted = bundleName + AssetBundle.SceneExtension;
@@ -102,7 +103,7 @@ public sealed partial class GS
         if (chosen is null)
         {
             // Scenes, but none of this course: nothing is shown and the course played last stays the last.
-            Log.Error($"Scene not found in the AssetBundle: no scene of {bundle.Name} ends with {wanted}");
+            Log.Error($"Scene not found in the AssetBundle: no scene of {LogText.Outside(bundle.Name)} ends with {wanted}");
             bundle.Unload(true);
             CurrentBundle = null;
             yield break;
@@ -116,7 +117,7 @@ public sealed partial class GS
         catch (BundleException e)
         {
             // Checked in full before the running scene is touched: the game goes on where it is.
-            Log.Error($"Course {LevelNumber} was refused: {e.Message}");
+            Log.Error($"Course {LevelNumber} was refused: {LogText.Outside(e.Message)}");
             bundle.Unload(true);
             CurrentBundle = null;
             yield break;
@@ -128,7 +129,7 @@ public sealed partial class GS
         if (load.Error is not null)
         {
             // A build that fails leaves the running scene as it was; the course is let go.
-            Log.Error($"Course {LevelNumber} could not be shown: {load.Error}");
+            Log.Error($"Course {LevelNumber} could not be shown: {LogText.Outside(load.Error)}");
             bundle.Unload(true);
             CurrentBundle = null;
             yield break;

@@ -1,3 +1,7 @@
+using Cupfall.App.Tests.Support;
+using Cupfall.Engine.Content;
+using Cupfall.Tools;
+
 namespace Cupfall.App.Tests.EndToEnd;
 
 /// <summary>What a player's console shows of a run, and what the log file in the data folder keeps.</summary>
@@ -51,6 +55,27 @@ public sealed class ConsoleAndLogFileTests
         Assert.Contains("[WARN] log file ", logWarnings[0], StringComparison.Ordinal);
         Assert.Contains(console, l => l.EndsWith("; no log file.", StringComparison.Ordinal));
         Assert.Equal("in the way", File.ReadAllText(Path.Combine(data, AppRunner.LogFolderName)));
+    }
+
+    [Fact]
+    public void Raylibs_own_lines_stay_off_standard_output_where_script_prints_go()
+    {
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        Directory.CreateDirectory(data);
+        // A chosen picture from an earlier run is decoded at start by raylib's image loader, which once printed
+        // "INFO: IMAGE: Data loaded successfully" to standard output.
+        var picture = Path.Combine(data, "profilepic.png");
+        File.WriteAllBytes(picture, PngWriter.Encode(new PixelImage(8, 8)));
+        Assert.Equal(0, PrefsTool.Run(["set", "NewProfileData", $$$"""{"ID":0,"Username":"Guest4","Coins":10000,"Diamonds":250,"profileUrl":"{{{picture}}}","profilePic":{"instanceID":0},"ISBot":false,"ScoreData":{"HitCounter":0,"WinCounter":0}}""", "--data-dir", data], TextWriter.Null, TextWriter.Null));
+        var script = scratch.File("print.script");
+        File.WriteAllText(script, "wait-scene 1 10\nprint-value GS.Inst._Playerinfo.Username\nquit\n");
+
+        var (code, output, errors) = AppProcess.Run(AppProcess.StartInfo(["--headless", "--data-dir", data, "--script", script], withScreen: false), TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        Assert.Equal("GS.Inst._Playerinfo.Username=Guest4\n", output.ReplaceLineEndings("\n"));
+        Assert.Contains("[INFO] raylib: IMAGE: Data loaded successfully (8x8 ", File.ReadAllText(AppRunner.LogFilePath(data)), StringComparison.Ordinal);
     }
 
     private static (int Code, string Errors) Run(TempFolder scratch, string data, bool verbose)

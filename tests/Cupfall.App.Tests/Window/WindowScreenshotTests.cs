@@ -108,7 +108,7 @@ public sealed class WindowScreenshotTests
         File.WriteAllText(script, "wait-scene 1 10\nscreenshot lobby\nquit\n");
 
         var data = scratch.File("data");
-        var (code, _, errors) = AppProcess.Run(
+        var (code, output, errors) = AppProcess.Run(
             AppProcess.StartInfo(["--data-dir", data, "--seed", "3", "--script", script, "--screenshot-dir", shots], withScreen: true, screen: "800x600"),
             TimeSpan.FromMinutes(2));
 
@@ -117,6 +117,9 @@ public sealed class WindowScreenshotTests
         Assert.Equal((768, 432), PngInfo.ReadSize(Path.Combine(shots, "lobby.png")));
         var logFile = File.ReadAllText(AppRunner.LogFilePath(data));
         Assert.Contains("Window opened at 768x432 ", logFile, StringComparison.Ordinal);
+        // raylib's own lines are routed into our log: its information in the file, nothing of it on stdout.
+        Assert.Contains("[INFO] raylib: TEXTURE: ", logFile, StringComparison.Ordinal);
+        Assert.Equal("", output);
         // The window and sound libraries' own start-up chatter stays off the console: every line is one of our
         // log's, and of information only the start line (an error too: without a content server on this
         // machine the course-count check fails).

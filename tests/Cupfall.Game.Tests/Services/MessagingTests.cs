@@ -55,6 +55,31 @@ public sealed class MessagingTests
         Assert.False(File.Exists(file));
     }
 
+    [Fact]
+    public void A_sender_or_file_name_with_control_characters_cannot_forge_log_lines_or_flood_the_log()
+    {
+        using var world = AnalyticsRun.Boot();
+        var messaging = AnalyticsRun.Service(world).Messaging;
+        FirebaseMessage? received = null;
+        messaging.MessageReceived += (_, e) => received = e.Message;
+        Directory.CreateDirectory(messaging.InboxPath);
+        const string forged = "\u001b[31mred\n[ERROR] fake";
+        File.WriteAllText(Path.Combine(messaging.InboxPath, "001.json"), $$"""{"from":"{{forged.Replace("\u001b", "\\u001b").Replace("\n", "\\n")}}"}""");
+        File.WriteAllText(Path.Combine(messaging.InboxPath, "002.json"), $$"""{"from":"{{new string('w', 50_000)}}"}""");
+        File.WriteAllText(Path.Combine(messaging.InboxPath, "bad\u001b]0;owned\u0007.json"), "{not json");
+
+        world.RunSeconds(1);
+
+        // The message itself is delivered as sent; only its mention in the log is made safe.
+        Assert.Equal(new string('w', 50_000), received?.From);
+        Assert.True(world.Log.Contains("Received a new message from: \\x1B[31mred\\n[ERROR] fake"));
+        Assert.True(world.Log.Contains("Message file bad\\x1B]0;owned\\x07.json was set aside"));
+        var longest = world.Log.Entries.Single(e => e.Message.StartsWith("Received a new message from: www", StringComparison.Ordinal));
+        Assert.InRange(longest.Message.Length, LogText.MaxOutsideLength, LogText.MaxOutsideLength + 60);
+        Assert.EndsWith("… (50,000 characters)", longest.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Any(char.IsControl));
+    }
+
     [Theory]
     [InlineData("bad.json", "{not json", true)]
     [InlineData("list.json", "[1,2]", true)]

@@ -100,6 +100,21 @@ public sealed class CourseDeliveryTests : IDisposable
         Assert.Empty(Directory.GetFiles(_world.DataDir, "g*"));
     }
 
+    [Theory]
+    [InlineData("", "The server reports 999", "… (100,000 characters) courses")]
+    [InlineData("-", "The course count '-999", "… (100,001 characters)' from")]
+    [InlineData("x", "The course count 'x999", "… (100,001 characters)' from")]
+    public void A_huge_count_answer_is_quoted_cut_in_the_log(string lead, string start, string cut)
+    {
+        _server.PinCount("{\"count\":\"" + lead + new string('9', 100_000) + "\"}");
+        BootAndSettle(() => Messages(LogLevel.Error).Any());
+
+        var error = Assert.Single(Messages(LogLevel.Error));
+        Assert.StartsWith(start, error, StringComparison.Ordinal);
+        Assert.Contains(cut, error, StringComparison.Ordinal);
+        Assert.InRange(error.Length, 1, 600);
+    }
+
     [Fact]
     public void Without_a_network_the_check_logs_and_changes_nothing()
     {

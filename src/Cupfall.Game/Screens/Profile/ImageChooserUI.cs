@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
@@ -153,7 +154,7 @@ public sealed class ImageChooserUI : Component
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The folder {folder} cannot be listed: {e.Message}");
+                Log.Warning($"The folder {LogText.Outside(folder)} cannot be listed: {LogText.Outside(e.Message)}");
             }
         }
 

@@ -20,7 +20,7 @@ public static class ProfilePicture
         var image = decoder.Load(path, out var error);
         if (image is null)
         {
-            log.Warning("Couldn't load texture from " + path + (error is null ? "" : $" ({error})"));
+            log.Warning("Couldn't load texture from " + LogText.Outside(path) + (error is null ? "" : $" ({LogText.Outside(error)})"));
             return null;
         }
 

@@ -1,5 +1,6 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
@@ -185,7 +186,7 @@ public sealed class ProfileUI : Component
     /// <summary>A picked file (or none): loaded at no more than 512 pixels a side and handed to the square cropper.</summary>
     public void OnPickerResult(string? path)
     {
-        Log.Info("Image path: " + path);
+        Log.Info("Image path: " + LogText.Outside(path));
         if (string.IsNullOrEmpty(path))
         {
             return;
@@ -197,7 +198,7 @@ public sealed class ProfileUI : Component
         {
             if (decoder is null)
             {
-                Log.Warning("Couldn't load texture from " + path + " (no picture decoder in this host)");
+                Log.Warning("Couldn't load texture from " + LogText.Outside(path) + " (no picture decoder in this host)");
             }
 
             ToastHelper.ShowToast(UnreadablePictureToast, 2);

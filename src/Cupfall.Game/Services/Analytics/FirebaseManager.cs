@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Session;
 using Cupfall.Game.Storage;
@@ -97,7 +98,7 @@ public sealed class FirebaseManager : Component
         Log.Info("Received a registration token.");
 
     public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) =>
-        Log.Info("Received a new message from: " + e.Message.From);
+        Log.Info("Received a new message from: " + LogText.Outside(e.Message.From));
 
     private void OnDependencyCheckDone(TaskOperation<DependencyStatus> check)
     {

@@ -138,7 +138,7 @@ public sealed class LocalMessaging
             if (token.Length is 0 or > MaxTokenLength || token.Any(char.IsControl))
             {
                 // Not kept aside like a bad message: whatever it holds may be a credential.
-                _log.Warning($"Token file {Path.GetFileName(file)} was dropped: it does not hold one token.");
+                _log.Warning($"Token file {LogText.Outside(Path.GetFileName(file))} was dropped: it does not hold one token.");
                 return;
             }
 
@@ -238,11 +238,11 @@ public sealed class LocalMessaging
             var rejected = Path.Combine(InboxPath, RejectedFolderName);
             Directory.CreateDirectory(rejected);
             File.Move(file, Path.Combine(rejected, Path.GetFileName(file)), overwrite: true);
-            _log.Warning($"Message file {Path.GetFileName(file)} was set aside in {rejected}: {why}.");
+            _log.Warning($"Message file {LogText.Outside(Path.GetFileName(file))} was set aside in {rejected}: {LogText.Outside(why)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Message file {Path.GetFileName(file)} cannot be read ({why}) nor set aside: {e.Message}");
+            _log.Warning($"Message file {LogText.Outside(Path.GetFileName(file))} cannot be read ({why}) nor set aside: {e.Message}");
         }
     }
 
@@ -254,11 +254,11 @@ public sealed class LocalMessaging
         {
             Directory.CreateDirectory(rejected);
             File.WriteAllText(Path.Combine(rejected, Path.GetFileName(file)), text);
-            _log.Warning($"Message file {Path.GetFileName(file)} was set aside in {rejected}: {why}.");
+            _log.Warning($"Message file {LogText.Outside(Path.GetFileName(file))} was set aside in {rejected}: {LogText.Outside(why)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Message file {Path.GetFileName(file)} was dropped ({why}); it could not be set aside: {e.Message}");
+            _log.Warning($"Message file {LogText.Outside(Path.GetFileName(file))} was dropped ({why}); it could not be set aside: {e.Message}");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
@@ -76,7 +77,7 @@ public sealed class DialogBox : Component
         transition.Open();
 
         OpenList(loop).Add(dialog);
-        loop.Log.Info($"Dialog: {dialog.Title}");
+        loop.Log.Info($"Dialog: {LogText.Outside(dialog.Title)}");
         return dialog;
     }
 

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 
 namespace Cupfall.Game.Services.Native;
 
@@ -14,6 +15,6 @@ public static class ToastHelper
         var overlay = NativeOverlay.Toasts();
         var toasts = overlay.GetComponent<ToastPresenter>() ?? overlay.AddComponent<ToastPresenter>();
         toasts.Enqueue(toastMsg ?? "", DurationSeconds(duration));
-        GameLoop.Current.Log.Info($"Toast: {toastMsg}");
+        GameLoop.Current.Log.Info($"Toast: {LogText.Outside(toastMsg)}");
     }
 }
