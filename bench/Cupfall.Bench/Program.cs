@@ -41,6 +41,14 @@ if (args.Contains("--green"))
     return GreenBench.Run(args.Contains("--window"));
 }
 
+// --content-load [SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle.
+if (Array.IndexOf(args, "--content-load") is var load and >= 0)
+{
+    var seconds = load + 1 < args.Length && int.TryParse(args[load + 1], out var t) ? t : ContentLoadCheck.DefaultSeconds;
+    var clients = load + 2 < args.Length && int.TryParse(args[load + 2], out var c) ? c : ContentLoadCheck.DefaultClients;
+    return ContentLoadCheck.Run(clients, seconds);
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();

@@ -7,7 +7,8 @@ namespace Cupfall.Engine.Raylib;
 
 /// <summary>
 /// Decodes PNG and JPEG files with raylib's image loader, which works before (and without) a window. The
-/// file is read in managed code first, so errors come back as text and oversized files are refused.
+/// file is read in managed code first, so errors come back as text, and oversized files and pictures (by the
+/// size their header gives) are refused before anything is decoded.
 /// </summary>
 public sealed class RaylibImageDecoder : IImageDecoder
 {
@@ -27,6 +28,19 @@ public sealed class RaylibImageDecoder : IImageDecoder
         if (bytes is null)
         {
             error = readError;
+            return null;
+        }
+
+        // Measured from the header first: decoding a picture only to refuse its size can take gigabytes.
+        if ((PngInfo.ReadSize(bytes) ?? JpegInfo.ReadSize(bytes)) is not { } declared)
+        {
+            error = "the file is not a picture that can be read";
+            return null;
+        }
+
+        if ((long)declared.Width * declared.Height > MaxPixels)
+        {
+            error = $"the picture is too large ({declared.Width} × {declared.Height})";
             return null;
         }
 

@@ -25,7 +25,7 @@ public static class AppCommandLine
                                  warnings and errors)
           --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
           --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
-          --content-url BASE     fetch courses from BASE/count and BASE/N (https, or http on loopback only)
+          --content-url BASE     fetch courses from BASE/count, BASE/gN and BASE/manifest.json (https, or http on loopback only)
           --help                 show this text
 
         exit codes:

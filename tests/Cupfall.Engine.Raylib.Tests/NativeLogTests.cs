@@ -17,7 +17,8 @@ public sealed class NativeLogTests : IDisposable
         var good = Path.Combine(_folder, "good.png");
         File.WriteAllBytes(good, PngWriter.Encode(new PixelImage(3, 2)));
         var broken = Path.Combine(_folder, "broken.png");
-        File.WriteAllBytes(broken, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        // A whole PNG header with nothing after it: measured as a picture, so it reaches raylib, which fails it.
+        File.WriteAllBytes(broken, PngWriter.Encode(new PixelImage(3, 2))[..33]);
         var decoder = new RaylibImageDecoder();
         var log = new MemoryLog();
 

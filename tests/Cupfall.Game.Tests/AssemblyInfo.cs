@@ -1,2 +1,3 @@
-// The session object and its change notification are statics shared by every game world in the process.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side, each game on a loop of its own; a test keeps off process-wide state (see
+// "Tests side by side" in docs/architecture.md).
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

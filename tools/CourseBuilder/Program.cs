@@ -1,7 +1,9 @@
 using Cupfall.CourseBuilder;
+using Cupfall.Engine.Content.Bundles;
 
 // Builds every course source into its bundle. The content server's folder gets every course (the game's first
-// download is course 5, which it already holds); courses 1 to 5 also go into the app's assets.
+// download is course 5, which it already holds) with a manifest of their sizes and hashes; courses 1 to 5
+// also go into the app's assets.
 // Run from the repository root: dotnet run --project tools/CourseBuilder
 var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 var sources = Path.Combine(root, "tools", "CourseBuilder", "courses");
@@ -9,8 +11,10 @@ var builtIn = Path.Combine(root, "assets", "courses");
 var served = Path.Combine(root, "tools", "ContentServer", "content");
 try
 {
+    var manifest = new BundleManifest();
     foreach (var (number, bytes) in CourseSet.BuildAll(sources))
     {
+        manifest.Add(number, bytes);
         foreach (var folder in number < 6 ? new[] { builtIn, served } : [served])
         {
             Directory.CreateDirectory(folder);
@@ -19,6 +23,11 @@ try
             Console.WriteLine($"{Path.GetRelativePath(root, path)}: {bytes.Length} bytes");
         }
     }
+
+    // Sizes and hashes of the served bundles, which clients check each download against.
+    var manifestPath = Path.Combine(served, BundleManifest.FileName);
+    File.WriteAllText(manifestPath, manifest.ToJson());
+    Console.WriteLine($"{Path.GetRelativePath(root, manifestPath)}: {manifest.Entries.Count} courses");
 }
 catch (InvalidDataException e)
 {

@@ -8,7 +8,8 @@ namespace Cupfall.Engine.Net;
 /// The game's one way onto the network. Every request passes <see cref="WebAddressPolicy"/>; certificates are
 /// checked by the platform's standard validation (no callback overrides it). Tests give their own handler.
 /// A body larger than its cap, one that ends early, or a server silent for <see cref="IdleTimeout"/> fails the
-/// request; a download is written beside its destination and moved into place only when complete.
+/// request; a download is written beside its destination and moved into place only when complete. Redirects
+/// are followed by hand under <see cref="RedirectRule"/>, so every rule here holds for the address finally read.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -16,7 +17,7 @@ public sealed class HttpService : IDisposable
 
     public HttpService(HttpMessageHandler? handler = null)
     {
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None }, disposeHandler: true)
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None, AllowAutoRedirect = false }, disposeHandler: true)
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
@@ -31,28 +32,74 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Fetches <paramref name="url"/> into memory.</summary>
     public WebRequest Get(string url, GameLoop? loop = null) =>
-        new(url, token => Fetch(url, MaxTextBytes, null, token), loop ?? GameLoop.Current);
+        new(url, token => Fetch(url, MaxTextBytes, null, null, token), loop ?? GameLoop.Current);
 
     /// <summary>Fetches <paramref name="url"/> into <paramref name="destination"/>, replacing it only when the whole
-    /// body (at most <paramref name="maxBytes"/>) has arrived; a failed download leaves the old file, or none.</summary>
-    public WebRequest Download(string url, string destination, long maxBytes, GameLoop? loop = null) =>
-        new(url, token => Fetch(url, maxBytes, destination, token), loop ?? GameLoop.Current);
+    /// body (at most <paramref name="maxBytes"/>) has arrived; a failed download leaves the old file, or none.
+    /// With <paramref name="ifNoneMatch"/> (an entity tag the server gave before) an unchanged file is answered
+    /// 304: the request succeeds with <see cref="WebRequest.NotModified"/> and nothing is written.</summary>
+    public WebRequest Download(string url, string destination, long maxBytes, GameLoop? loop = null, string? ifNoneMatch = null) =>
+        new(url, token => Fetch(url, maxBytes, destination, ifNoneMatch, token), loop ?? GameLoop.Current);
 
-    private async Task<WebResponse> Fetch(string url, long maxBytes, string? destination, CancellationToken abort)
+    private async Task<WebResponse> Fetch(string url, long maxBytes, string? destination, string? ifNoneMatch, CancellationToken abort)
     {
         if (WebAddressPolicy.Check(url) is { } refused)
         {
-            return new WebResponse(0, null, refused);
+            return Refuse(refused);
         }
 
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(abort);
         idle.CancelAfter(IdleTimeout);
         var temp = destination is null ? null : destination + ".part";
         var moved = false;
+        HttpResponseMessage? response = null;
         try
         {
-            using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            var address = new Uri(url);
+            for (var redirects = 0; ; redirects++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, address);
+                if (ifNoneMatch is not null && EntityTagHeaderValue.TryParse(ifNoneMatch, out var tag))
+                {
+                    request.Headers.IfNoneMatch.Add(tag);
+                }
+
+                response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+                if (!RedirectRule.IsRedirect((int)response.StatusCode))
+                {
+                    break;
+                }
+
+                var location = response.Headers.Location;
+                response.Dispose();
+                response = null;
+                if (location is null)
+                {
+                    return new WebResponse(0, null, "the server redirected without a Location");
+                }
+
+                if (redirects == RedirectRule.MaxRedirects)
+                {
+                    return Refuse($"more than {RedirectRule.MaxRedirects} redirects from {url}");
+                }
+
+                var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                if (RedirectRule.Check(address, next) is { } wrong)
+                {
+                    return Refuse($"{wrong}; {url} is not followed there");
+                }
+
+                address = next;
+                idle.CancelAfter(IdleTimeout);
+            }
+
             var status = (int)response.StatusCode;
+            var etag = response.Headers.ETag?.ToString();
+            if (status == 304 && ifNoneMatch is not null)
+            {
+                return new WebResponse(status, null, null) { ETag = etag ?? ifNoneMatch, NotModified = true };
+            }
+
             if (!response.IsSuccessStatusCode)
             {
                 return new WebResponse(status, null, $"HTTP/1.1 {status} {response.ReasonPhrase}");
@@ -95,7 +142,7 @@ public sealed class HttpService : IDisposable
 
                 if (sink is MemoryStream memory)
                 {
-                    return new WebResponse(status, memory.ToArray(), null);
+                    return new WebResponse(status, memory.ToArray(), null) { ETag = etag };
                 }
 
                 await sink.FlushAsync(abort).ConfigureAwait(false);
@@ -104,7 +151,7 @@ public sealed class HttpService : IDisposable
 
             File.Move(temp!, destination!, overwrite: true);
             moved = true;
-            return new WebResponse(status, null, null);
+            return new WebResponse(status, null, null) { ETag = etag };
         }
         catch (OperationCanceledException)
         {
@@ -116,6 +163,8 @@ public sealed class HttpService : IDisposable
         }
         finally
         {
+            response?.Dispose();
+
             // Runs after the partial file is closed: nothing half-written is left behind.
             if (temp is not null && !moved)
             {
@@ -124,6 +173,7 @@ public sealed class HttpService : IDisposable
         }
 
         static WebResponse Fail(int status, string error) => new(status, null, error);
+        static WebResponse Refuse(string why) => new(0, null, why) { Refused = true };
     }
 
     private static void TryDelete(string path)

@@ -30,6 +30,16 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Why the request failed (no connection, an HTTP error status, a cut-short or oversized body), or null.</summary>
     public string? Error => !IsDone ? null : _operation.Error ?? _operation.Result.Error;
 
+    /// <summary>True when the request was refused by the game's own rules (an address or a redirect it may not
+    /// follow): asking again cannot help.</summary>
+    public bool Refused => _operation.Succeeded && _operation.Result.Refused;
+
+    /// <summary>True when the server answered 304 to a conditional download: the held file is current.</summary>
+    public bool NotModified => Succeeded && _operation.Result.NotModified;
+
+    /// <summary>The entity tag the server gave the body, or null.</summary>
+    public string? ETag => Succeeded ? _operation.Result.ETag : null;
+
     /// <summary>The HTTP status, or 0 when no answer came.</summary>
     public int ResponseCode => _operation.Succeeded ? _operation.Result.StatusCode : 0;
 
@@ -50,4 +60,9 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     }
 }
 
-internal sealed record WebResponse(int StatusCode, byte[]? Body, string? Error);
+internal sealed record WebResponse(int StatusCode, byte[]? Body, string? Error)
+{
+    public bool Refused { get; init; }
+    public bool NotModified { get; init; }
+    public string? ETag { get; init; }
+}

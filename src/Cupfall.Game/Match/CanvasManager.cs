@@ -106,7 +106,7 @@ public sealed partial class CanvasManager : Component
             session.Counter += 1;
             var next = session.DrawNextCourse();
             PreloaderTurn();
-            session.Loadlevel(next);
+            session.LoadMatchCourse(next);
         }
         else
         {

@@ -4,5 +4,7 @@ namespace Cupfall.Game.Session;
 public sealed record ContentServerAddress(string BaseUrl)
 {
     public string CountUrl => BaseUrl.TrimEnd('/') + "/count";
-    public string DownloadPrefix => BaseUrl.TrimEnd('/') + "/";
+    /// <summary>Bundles are fetched by their file names (BASE/g6), so any static file host can serve the folder.</summary>
+    public string DownloadPrefix => BaseUrl.TrimEnd('/') + "/g";
+    public string ManifestUrl => BaseUrl.TrimEnd('/') + "/manifest.json";
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Cupfall.Engine.Content.Bundles;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
@@ -21,12 +23,26 @@ public sealed partial class GS
     /// <summary>Real seconds before a failed course download is tried once more.</summary>
     public float DownloadRetryDelaySeconds = 2f;
 
+    /// <summary>Address of the server's list of course files with their sizes and hashes; "" when it has none.
+    /// A server without one still works: downloads are then checked by opening them only.</summary>
+    public string UrlBundleManifest = "";
+
+    /// <summary>How to start the content server, for the line that says none answered.</summary>
+    public const string ContentServerHint = "dotnet run --project tools/ContentServer";
+
     private HttpService? _ownHttp;
+    private HeldCourses? _held;
+    private BundleManifest? _manifest;
+
+    /// <summary>Held courses found missing or damaged at start: downloaded again when the server answers.</summary>
+    private readonly SortedSet<int> _damagedCourses = [];
 
     /// <summary>The host's web client, or one of our own when the host gave none.</summary>
     private HttpService Web => Loop.Services.TryGet<HttpService>() ?? (_ownHttp ??= new HttpService());
 
     private string DataFolder => Loop.Services.Get<DataFolderInfo>().Path;
+
+    private HeldCourses Held => _held ??= HeldCourses.Read(Prefs);
 
     /// <summary>Asks the content server how many courses exist and downloads the missing ones.</summary>
     public IEnumerator<Wait?> APIGetRequestSendForBundleCount()
@@ -41,7 +57,17 @@ public sealed partial class GS
         yield return Wait.For(request);
         if (!request.Succeeded)
         {
-            Log.Error("error >>>>>>>  ---" + LogText.Outside(request.Error));
+            if (request.Refused)
+            {
+                Log.Error("error >>>>>>>  ---" + LogText.Outside(request.Error));
+                yield break;
+            }
+
+            // Playing without a server is normal: the detail is for the log, the console gets one plain line.
+            Log.Info("error >>>>>>>  ---" + LogText.Outside(request.Error));
+            var playable = Enumerable.Range(1, IhaveBundleNum).Count(n => !_unplayableCourses.Contains(n));
+            var which = IhaveBundleNum == DefaultBundleCount && playable == DefaultBundleCount ? "the 5 built-in courses" : $"the {playable} courses on this device";
+            Log.Warning($"No content server at {UrlBundleCount}: {which} are played. For more, start one with: {ContentServerHint}");
             yield break;
         }
 
@@ -84,6 +110,8 @@ public sealed partial class GS
         }
 
         var count = (int)reported;
+        yield return Wait.For(ReadManifest());
+        yield return Wait.For(RecheckHeldCourses(count));
         if (IhaveBundleNum < count)
         {
             StartRoutine(DownloadAssetBundlesinFile(IhaveBundleNum, count));
@@ -92,8 +120,9 @@ public sealed partial class GS
 
     /// <summary>
     /// Downloads courses <paramref name="i"/> to <paramref name="DownloadLength"/>, one at a time, into the data
-    /// folder. A course that fails is tried once more; if it fails again the run stops there, and the courses
-    /// before it count (the count only covers courses held without a gap). The next start tries the rest.
+    /// folder. Each is checked before it replaces the course file; one that fails is tried once more, and if it
+    /// fails again the run stops there and the courses before it count (the count only covers courses held
+    /// without a gap). The next start tries the rest. Course 5 comes with the game: the server may lack it.
     /// </summary>
     public IEnumerator<Wait?> DownloadAssetBundlesinFile(int i, int DownloadLength)
     {
@@ -102,32 +131,17 @@ public sealed partial class GS
         var lastHeld = i - 1;
         while (i <= DownloadLength)
         {
-            var url = UrlBundleDownload + i.ToString(CultureInfo.InvariantCulture);
-            var file = Path.Combine(DataFolder, "g" + i.ToString(CultureInfo.InvariantCulture));
-            string? error = null;
-            for (var attempt = 1; attempt <= 2; attempt++)
+            var fetch = new CourseFetch();
+            yield return Wait.For(FetchCourse(i, null, fetch));
+            if (fetch.Kept)
             {
-                using var request = Web.Download(url, file, MaxCourseDownloadBytes, Loop);
-                yield return Wait.For(request);
-                error = request.Succeeded ? null : request.Error;
-                if (error is null)
-                {
-                    break;
-                }
-
-                Log.Warning($"Course {i} could not be downloaded from {url} (attempt {attempt} of 2): {LogText.Outside(error)}");
-                if (attempt == 1)
-                {
-                    yield return Wait.RealSeconds(DownloadRetryDelaySeconds);
-                }
+                Log.Info($"Course {i} downloaded.");
             }
-
-            if (error is not null)
+            else if (i >= FirstDownloadedCourse)
             {
                 break;
             }
 
-            Log.Info($"Course {i} downloaded.");
             lastHeld = i;
             i += 1;
         }
@@ -142,9 +156,224 @@ public sealed partial class GS
         {
             IhaveBundleNum = lastHeld;
             Prefs.SetInt(BundleCountKey, lastHeld);
+        }
+
+        Writer.MarkDirty();
+    }
+
+    private sealed class CourseFetch
+    {
+        /// <summary>A checked file now stands as the course file.</summary>
+        public bool Kept;
+
+        /// <summary>The server says the held file is current.</summary>
+        public bool NotModified;
+    }
+
+    /// <summary>Downloads course <paramref name="course"/> beside its file, checks it (against the manifest when
+    /// there is one, then by opening it as a load would) and only then puts it in place and records it. A
+    /// download that fails is deleted and tried once more; one refused by the address rules is not.</summary>
+    private IEnumerator<Wait?> FetchCourse(int course, string? ifNoneMatch, CourseFetch result)
+    {
+        var url = UrlBundleDownload + course.ToString(CultureInfo.InvariantCulture);
+        var file = Path.Combine(DataFolder, "g" + course.ToString(CultureInfo.InvariantCulture));
+        var temp = file + ".download";
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            using var request = Web.Download(url, temp, MaxCourseDownloadBytes, Loop, ifNoneMatch);
+            yield return Wait.For(request);
+            if (request.NotModified)
+            {
+                result.NotModified = true;
+                yield break;
+            }
+
+            var error = request.Succeeded ? CheckDownload(course, temp) : request.Error;
+            if (error is null)
+            {
+                var entry = HeldCourses.Describe(temp, request.ETag);
+                File.Move(temp, file, overwrite: true);
+                if (course >= FirstDownloadedCourse)
+                {
+                    Held.Set(course, entry);
+                    Held.Write(Prefs);
+                    _unplayableCourses.Remove(course);
+                    _damagedCourses.Remove(course);
+                }
+
+                result.Kept = true;
+                yield break;
+            }
+
+            TryDeleteFile(temp);
+            if (request.Refused)
+            {
+                Log.Warning($"Course {course} could not be downloaded from {url}: {LogText.Outside(error)}");
+                yield break;
+            }
+
+            Log.Warning($"Course {course} could not be downloaded from {url} (attempt {attempt} of 2): {LogText.Outside(error)}");
+            if (attempt == 1)
+            {
+                yield return Wait.RealSeconds(DownloadRetryDelaySeconds);
+            }
+        }
+    }
+
+    /// <summary>Null when the downloaded file may become course <paramref name="course"/>; else why not.</summary>
+    private string? CheckDownload(int course, string path)
+    {
+        if (_manifest?.Find(course) is { } expected)
+        {
+            var got = HeldCourses.Describe(path, null);
+            if (got.Size != expected.Size)
+            {
+                return $"it is {got.Size} bytes, the manifest lists {expected.Size}";
+            }
+
+            if (got.Sha256 != expected.Sha256)
+            {
+                return "its SHA-256 is not the manifest's";
+            }
+        }
+
+        return BundleCheck.Check(path, CourseSceneEnding(course), Loop.Services.Get<SceneRegistry>(), CourseBundleLimits);
+    }
+
+    private static string CourseSceneEnding(int course) => "/g" + course.ToString(CultureInfo.InvariantCulture) + AssetBundle.SceneExtension;
+
+    /// <summary>Reads the server's manifest, if it offers one; without it downloads are still checked by opening them.</summary>
+    private IEnumerator<Wait?> ReadManifest()
+    {
+        _manifest = null;
+        if (UrlBundleManifest.Length == 0)
+        {
+            yield break;
+        }
+
+        using var request = Web.Get(UrlBundleManifest, Loop);
+        yield return Wait.For(request);
+        if (!request.Succeeded)
+        {
+            var detail = request.ResponseCode == 404 ? "none is offered" : LogText.Outside(request.Error);
+            Log.Info($"No course manifest from {UrlBundleManifest} ({detail}); downloads are checked by opening them.");
+            yield break;
+        }
+
+        try
+        {
+            _manifest = BundleManifest.Parse(request.Text);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"The course manifest from {UrlBundleManifest} is not usable ({LogText.Outside(e.Message)}); downloads are checked by opening them.");
+        }
+    }
+
+    /// <summary>
+    /// Checks the held course files at start, cheaply: size and content hash against what was recorded when each
+    /// was kept (a file from before such records is opened and checked in full once). A missing or damaged one
+    /// is left out of the draw and downloaded again when the server answers.
+    /// </summary>
+    private void CheckHeldCourses()
+    {
+        var changed = false;
+        for (var n = FirstDownloadedCourse; n <= IhaveBundleNum; n++)
+        {
+            var path = Path.Combine(DataFolder, "g" + n.ToString(CultureInfo.InvariantCulture));
+            var recorded = Held.Find(n);
+            var why = recorded is not null
+                ? HeldCourses.Compare(path, recorded)
+                : BundleCheck.Check(path, CourseSceneEnding(n), Loop.Services.Get<SceneRegistry>(), CourseBundleLimits);
+            if (why is null)
+            {
+                if (recorded is null)
+                {
+                    Held.Set(n, HeldCourses.Describe(path, null));
+                    changed = true;
+                }
+
+                continue;
+            }
+
+            Log.Warning($"Course {n} on this device cannot be used ({LogText.Outside(why)}); it is left out of the draw until it is downloaded again.");
+            changed |= recorded is not null;
+            Held.Remove(n);
+            _unplayableCourses.Add(n);
+            _damagedCourses.Add(n);
+        }
+
+        if (changed)
+        {
+            Held.Write(Prefs);
             Writer.MarkDirty();
         }
     }
 
-    private void StartCourseCountCheck() => StartRoutine(APIGetRequestSendForBundleCount());
+    /// <summary>
+    /// Brings the held courses up to date with the server: a damaged one is downloaded again; one whose manifest
+    /// hash differs from the held file's is replaced; without a manifest entry, one the server tagged is asked
+    /// for with If-None-Match, so an unchanged file costs a 304. A held file is only ever replaced by a checked one.
+    /// </summary>
+    private IEnumerator<Wait?> RecheckHeldCourses(int served)
+    {
+        var last = Math.Min(IhaveBundleNum, served);
+        for (var n = FirstDownloadedCourse; n <= last; n++)
+        {
+            var damaged = _damagedCourses.Contains(n);
+            string? etag = null;
+            if (!damaged)
+            {
+                var held = Held.Find(n);
+                if (_manifest?.Find(n) is { } listed)
+                {
+                    if (held is not null && held.Sha256 == listed.Sha256)
+                    {
+                        continue;
+                    }
+                }
+                else if (held?.ETag is { } tag)
+                {
+                    etag = tag;
+                }
+                else
+                {
+                    continue;
+                }
+            }
+
+            var fetch = new CourseFetch();
+            yield return Wait.For(FetchCourse(n, etag, fetch));
+            if (fetch.Kept)
+            {
+                Log.Info(damaged ? $"Course {n} downloaded again." : $"Course {n} updated from the server.");
+            }
+            else if (damaged)
+            {
+                Log.Warning($"Course {n} stays out of the draw: it could not be downloaded again.");
+            }
+        }
+
+        Writer.MarkDirty();
+    }
+
+    private static void TryDeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>The course-count check of this start while it runs (the downloads it starts run on their own).</summary>
+    internal Routine? CourseCountCheck { get; private set; }
+
+    private void StartCourseCountCheck()
+    {
+        CheckHeldCourses();
+        CourseCountCheck = StartRoutine(APIGetRequestSendForBundleCount());
+    }
 }

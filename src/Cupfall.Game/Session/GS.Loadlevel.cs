@@ -46,7 +46,43 @@ public sealed partial class GS
         return _levelLoad;
     }
 
-    private IEnumerator<Wait?> LoadlevelRoutine(int LevelNumber)
+    /// <summary>
+    /// Loads course <paramref name="course"/> as a stage of a match, which must start: when the course cannot be
+    /// loaded it is left out of the draw for this run and another held course is drawn in its place (at worst a
+    /// built-in one), and the log says so.
+    /// </summary>
+    public Routine LoadMatchCourse(int course)
+    {
+        _levelLoad?.Stop();
+        _levelLoad = StartRoutine(MatchCourseRoutine(course));
+        return _levelLoad;
+    }
+
+    private IEnumerator<Wait?> MatchCourseRoutine(int course)
+    {
+        while (true)
+        {
+            var shown = false;
+            yield return Wait.For(LoadlevelRoutine(course, () => shown = true));
+            if (shown || LevelTestingMode)
+            {
+                yield break;
+            }
+
+            _unplayableCourses.Add(course);
+            var next = DrawNextCourse();
+            if (_unplayableCourses.Contains(next))
+            {
+                Log.Error($"Course {course} could not be loaded, and no other course can be.");
+                yield break;
+            }
+
+            Log.Warning($"Course {course} could not be loaded; course {next} is played instead.");
+            course = next;
+        }
+    }
+
+    private IEnumerator<Wait?> LoadlevelRoutine(int LevelNumber, Action? shown = null)
     {
         var bundleName = "/g" + LevelNumber.ToString(CultureInfo.InvariantCulture);
         if (LevelTestingMode)
@@ -114,7 +150,7 @@ public sealed partial class GS
         {
             definition = bundle.PrepareScene(chosen);
         }
-        catch (BundleException e)
+        catch (Exception e) when (e is BundleException or InvalidDataException)
         {
             // Checked in full before the running scene is touched: the game goes on where it is.
             Log.Error($"Course {LevelNumber} was refused: {LogText.Outside(e.Message)}");
@@ -144,6 +180,7 @@ public sealed partial class GS
         }
 
         _shownCourse = bundle;
+        shown?.Invoke();
     }
 
     /// <summary>Frees the pictures of the course last shown once a scene that is not that course replaces it.</summary>

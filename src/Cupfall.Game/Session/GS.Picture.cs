@@ -1,5 +1,6 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Storage;
 
 namespace Cupfall.Game.Session;
 
@@ -12,6 +13,9 @@ public sealed partial class GS
     private Sprite? RestoreChosenPicture()
     {
         var path = tempProfilePath;
+
+        // A picture write cut off by a kill leaves its temporary file; the picture itself is whole, old or new.
+        AtomicFile.DeleteLeftovers(path);
         if (string.IsNullOrEmpty(_Playerinfo.profileUrl) || _Playerinfo.profileUrl != path || !File.Exists(path))
         {
             return null;

@@ -13,33 +13,14 @@ public sealed partial class GS
     /// <summary>Changed coins must reach the disk soon even if the app is killed, but not on every change.</summary>
     public const double ProfileWriteInterval = StoreWriter.WriteInterval;
 
-    private static Action? s_onUpdateUserData;
+    private static readonly LoopEvent s_onUpdateUserData = new();
 
-    /// <summary>The profile changed: coins, diamonds, name or picture. Adding and removing is atomic.</summary>
+    /// <summary>The profile changed: coins, diamonds, name or picture. Subscribers belong to the loop they
+    /// subscribed on, so games side by side in one process do not call each other's screens.</summary>
     public static event Action? onUpdateUserData
     {
-        add
-        {
-            // Compare-and-swap, so a subscription made while another thread removes one is never lost. The swap
-            // is checked by reference: delegates with equal lists compare equal with == even when they differ.
-            Action? seen, updated;
-            do
-            {
-                seen = Volatile.Read(ref s_onUpdateUserData);
-                updated = (Action?)Delegate.Combine(seen, value);
-            }
-            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen), seen));
-        }
-        remove
-        {
-            Action? seen, updated;
-            do
-            {
-                seen = Volatile.Read(ref s_onUpdateUserData);
-                updated = (Action?)Delegate.Remove(seen, value);
-            }
-            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onUpdateUserData, updated, seen), seen));
-        }
+        add => s_onUpdateUserData.Add(value);
+        remove => s_onUpdateUserData.Remove(value);
     }
 
     /// <summary>Tells every subscriber, in the order they subscribed, that the profile changed.</summary>
@@ -50,13 +31,7 @@ public sealed partial class GS
             gs.MarkProfileDirty();
         }
 
-        var handlers = Volatile.Read(ref s_onUpdateUserData);
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in s_onUpdateUserData.Snapshot())
         {
             try
             {
@@ -115,6 +90,14 @@ public sealed partial class GS
         Switches.PutInto(Prefs);
         MarkProfileDirty();
         Writer.Flush();
+    }
+
+    /// <summary>Writes the profile now, for a change that must reach the disk together with a file the profile
+    /// points at (a new picture); true when it is on disk.</summary>
+    public bool SaveProfileNow()
+    {
+        MarkProfileDirty();
+        return Writer.Flush();
     }
 
     /// <summary>The profile's text is made from the record when the store is next written.</summary>

@@ -11,6 +11,7 @@ public sealed record SessionSettings
 
     public string UrlBundleCount { get; init; } = "";
     public string UrlBundleDownload { get; init; } = "";
+    public string UrlBundleManifest { get; init; } = "";
     public int MaxCourseCount { get; init; } = 100;
     public string PopupOpen { get; init; } = nameof(Ease.OutBack);
     public string PopupClose { get; init; } = nameof(Ease.InBack);
@@ -33,6 +34,7 @@ public sealed record SessionSettings
     {
         gs.UrlBundleCount = UrlBundleCount;
         gs.UrlBundleDownload = UrlBundleDownload;
+        gs.UrlBundleManifest = UrlBundleManifest;
         gs.MaxCourseCount = MaxCourseCount;
         gs._popupOpen = ParseEase(PopupOpen, Ease.OutBack, log);
         gs._popupClose = ParseEase(PopupClose, Ease.InBack, log);

@@ -34,6 +34,7 @@ public sealed class FreeCoinsScriptTests
     /// <summary>Three rewarded videos play in real time here (about 45 s), so this review run is asked for by
     /// setting CUPFALL_WINDOW_REVIEW=1; the headless run above checks the same script on every test run.</summary>
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void The_pop_ups_are_drawn_in_a_real_window()
     {
         Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the pop-ups' review script in a window (about 45 s).");

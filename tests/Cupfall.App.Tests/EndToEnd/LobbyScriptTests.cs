@@ -22,6 +22,7 @@ public sealed class LobbyScriptTests
     }
 
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void The_lobby_review_pictures_are_drawn_in_a_real_window() =>
         ReviewScript.DrawInWindow(Fixture, seed: 7, s_pictures);
 }

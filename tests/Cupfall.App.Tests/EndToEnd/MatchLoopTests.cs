@@ -8,8 +8,9 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The whole loop, lobby → matchmaking → three courses → result → lobby, played by its script.</summary>
 public sealed class MatchLoopTests
 {
-    /// <summary>A seed whose match puts the player in a paid place, so the run also passes the rewarded video.</summary>
-    public const int PaidPlaceSeed = 89;
+    /// <summary>A seed whose match puts the player in first place, so the run also passes the rewarded video (the courses
+    /// a seed draws change with the draw, so a change there may call for another seed).</summary>
+    public const int PaidPlaceSeed = 1;
 
     public const int CheapestFee = 100;
 
@@ -45,6 +46,7 @@ public sealed class MatchLoopTests
     /// courses on a software renderer takes about ten minutes, so this review run is asked for by setting
     /// CUPFALL_WINDOW_REVIEW=1.</summary>
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void The_loop_is_drawn_in_a_real_window_as_it_plays_headless()
     {
         Skip.If(Environment.GetEnvironmentVariable("CUPFALL_WINDOW_REVIEW") != "1", "Set CUPFALL_WINDOW_REVIEW=1 to play the loop's review script in a window (about 10 min).");

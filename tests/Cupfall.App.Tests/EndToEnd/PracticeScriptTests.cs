@@ -18,6 +18,7 @@ public sealed class PracticeScriptTests
     }
 
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void Course_1_is_played_to_the_hole_in_a_real_window() =>
         ReviewScript.DrawInWindow(Fixture, seed: 3, s_pictures);
 }

@@ -35,6 +35,7 @@ public sealed class UiGalleryScriptTests
     }
 
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void The_review_pictures_are_drawn_in_a_real_window() =>
         ReviewScript.DrawInWindow(Fixture, seed: 3, ["gallery", "pause", "pause-quit", "settings", "toast", "dialog"], extraArgs: ["--scene", "UiGallery"]);
 }

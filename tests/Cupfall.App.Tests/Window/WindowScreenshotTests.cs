@@ -3,13 +3,15 @@ using Cupfall.Engine.Content;
 
 namespace Cupfall.App.Tests.Window;
 
-/// <summary>The real window under a screen: the splash and the lobby are drawn and photographed.</summary>
+/// <summary>The real window under a screen: shaders compile, the 3D scenes draw and play, and the window fits a
+/// small screen. The splash and the lobby are photographed for review (see <see cref="ReviewScript"/>).</summary>
 public sealed class WindowScreenshotTests
 {
     [SkippableFact]
+    [Trait("Category", ReviewScript.Category)]
     public void Splash_and_lobby_are_drawn_in_a_real_window()
     {
-        Skip.If(AppProcess.ScreenLauncher() is null, ReviewScript.NoScreen);
+        ReviewScript.RequireReview("the splash and the lobby");
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
         var script = scratch.File("shots.script");
@@ -30,14 +32,9 @@ public sealed class WindowScreenshotTests
             TimeSpan.FromMinutes(2));
 
         Assert.True(code == 0, errors);
-        foreach (var name in new[] { "splash", "lobby" })
-        {
-            var file = Path.Combine(shots, name + ".png");
-            Assert.True(File.Exists(file), $"{name}.png was not written. {errors}");
-            Assert.Equal((1280, 720), PngInfo.ReadSize(file));
-            // A blank or single-colour frame compresses to a few kilobytes; a drawn screen does not.
-            Assert.True(new FileInfo(file).Length > 30_000, $"{name}.png looks empty ({new FileInfo(file).Length} bytes).");
-        }
+        ReviewScript.CheckPictures(shots, ["splash", "lobby"], errors);
+        Assert.Equal((1280, 720), PngInfo.ReadSize(Path.Combine(shots, "splash.png")));
+        ReviewScript.Keep(shots, nameof(Splash_and_lobby_are_drawn_in_a_real_window));
     }
 
     [SkippableFact]

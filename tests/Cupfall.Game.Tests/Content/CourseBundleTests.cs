@@ -25,8 +25,10 @@ public sealed class CourseBundleTests
         var second = CourseSet.BuildAll(Sources);
 
         Assert.Equal(Enumerable.Range(1, 12), first.Keys);
+        var manifest = new Cupfall.Engine.Content.Bundles.BundleManifest();
         foreach (var (n, bytes) in first)
         {
+            manifest.Add(n, bytes);
             Assert.Equal(bytes, second[n]);
             Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Served, $"g{n}"))), $"g{n} on the server is stale: run the course builder");
             if (n < 6)
@@ -34,6 +36,8 @@ public sealed class CourseBundleTests
                 Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(s_root, "assets", "courses", $"g{n}"))), $"built-in g{n} is stale");
             }
         }
+
+        Assert.True(manifest.ToJson() == File.ReadAllText(Path.Combine(Served, "manifest.json")), "the served manifest is stale: run the course builder");
     }
 
     [Theory]

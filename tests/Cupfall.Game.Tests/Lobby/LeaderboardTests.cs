@@ -40,7 +40,7 @@ public sealed class LeaderboardTests
     }
 
     private static void Settle(GameWorld world, LeaderboardManager manager) =>
-        world.RunUntil(() => manager.PendingSignIns == 0 && manager.PendingReports == 0, 5);
+        world.RunUntilReal(() => manager.PendingSignIns == 0 && manager.PendingReports == 0);
 
     [Fact]
     public void The_leaderboard_button_before_any_sign_in_finished_shows_the_toast_and_starts_no_sign_in()
@@ -75,7 +75,7 @@ public sealed class LeaderboardTests
         lobby.World.Click("leaderboard");
         var screen = EngineObject.Live(LeaderboardUI.Inst);
         Assert.NotNull(screen);
-        lobby.World.RunUntil(() => screen.IsLoaded, 5);
+        lobby.World.RunUntilReal(() => screen.IsLoaded);
         lobby.World.RunSeconds(0.6);
         Assert.Equal(LocalGamesService.RivalCount, screen.Entries.Count);
         Assert.Equal(Enumerable.Range(1, screen.Entries.Count), screen.Entries.Select(e => e.Rank));
@@ -88,7 +88,7 @@ public sealed class LeaderboardTests
 
         // The same identity after a restart.
         lobby.World.Restart();
-        lobby.World.RunUntil(() => EngineObject.Live(LeaderboardManager.Inst) is { socialAuthenitcated: true }, 8);
+        lobby.World.RunUntilReal(() => EngineObject.Live(LeaderboardManager.Inst) is { socialAuthenitcated: true });
         Assert.Equal(player.Id, LeaderboardManager.Inst!.Service!.LocalPlayer!.Id);
     }
 
@@ -109,7 +109,7 @@ public sealed class LeaderboardTests
         Assert.Equal(2, lobby.World.Log.Entries.Count(e => e.Message == LeaderboardManager.ReportSuccessLog));
         manager.ShowLeaderboard();
         var screen = EngineObject.Live(LeaderboardUI.Inst)!;
-        lobby.World.RunUntil(() => screen.IsLoaded, 5);
+        lobby.World.RunUntilReal(() => screen.IsLoaded);
         var entries = screen.Entries;
         var mine = Assert.Single(entries, e => e.PlayerId == manager.Service!.LocalPlayer!.Id);
         Assert.Equal(1_000_300, mine.Score);

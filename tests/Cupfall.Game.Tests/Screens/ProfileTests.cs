@@ -270,6 +270,36 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal(255, _decoder.Load(_world.Gs.tempProfilePath, out _)!.GetPixel(0, 0).A);
     }
 
+    [Fact]
+    public void Killed_right_after_a_picture_is_chosen_the_restart_shows_that_picture()
+    {
+        var ui = Open();
+        ui.Loadprofile(PixelImage.Filled(120, 120, 10, 200, 30));
+
+        // A kill leaves the folder as it is on disk at this moment; the quit path never runs.
+        var onDisk = Snapshot(_world.DataDir);
+        _world.Loop.Dispose();
+        Directory.Delete(_world.DataDir, recursive: true);
+        Directory.Move(onDisk, _world.DataDir);
+        using var restarted = new GameWorld(_world.DataDir).Boot();
+
+        var picture = restarted.Gs._Playerinfo.profilePic!;
+        Assert.NotSame(restarted.Gs.Avtars[0], picture);
+        Assert.Equal((120, 120), (picture.Texture.Width, picture.Texture.Height));
+    }
+
+    private static string Snapshot(string folder)
+    {
+        var copy = folder + "-on-disk";
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        return copy;
+    }
+
     private PixelImage ShownPixels(Engine.Rendering.Sprite sprite)
     {
         var path = Path.Combine(_pictures, "shown.png");

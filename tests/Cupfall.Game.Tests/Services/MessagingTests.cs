@@ -90,6 +90,8 @@ public sealed class MessagingTests
         var messaging = AnalyticsRun.Service(world).Messaging;
         Directory.CreateDirectory(messaging.InboxPath);
         File.WriteAllText(Path.Combine(messaging.InboxPath, name), text);
+        // The start's course check (no server listens in tests) warns once; let it do so before counting.
+        world.RunUntilReal(() => world.Gs.CourseCountCheck is not { IsRunning: true });
         var warnings = world.Log.CountAt(LogLevel.Warning);
 
         world.RunSeconds(1);

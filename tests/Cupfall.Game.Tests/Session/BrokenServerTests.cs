@@ -33,7 +33,10 @@ public sealed class BrokenServerTests : IDisposable
     private string Prefix => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/courses/";
 
     /// <summary>Answers every connection with headers promising 4000 bytes, then <paramref name="then"/>.</summary>
-    private void Serve(Func<NetworkStream, Task> then) => _ = Task.Run(async () =>
+    private void Serve(Func<NetworkStream, Task> then) =>
+        Serve("HTTP/1.1 200 OK\r\nContent-Length: 4000\r\nContent-Type: application/zip\r\n\r\n", then);
+
+    private void Serve(string head, Func<NetworkStream, Task> then) => _ = Task.Run(async () =>
     {
         while (!_stop.IsCancellationRequested)
         {
@@ -41,7 +44,7 @@ public sealed class BrokenServerTests : IDisposable
             var stream = client.GetStream();
             var buffer = new byte[4096];
             _ = await stream.ReadAsync(buffer, _stop.Token);
-            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 4000\r\nContent-Type: application/zip\r\n\r\n"), _stop.Token);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
             await then(stream);
         }
     });
@@ -74,6 +77,19 @@ public sealed class BrokenServerTests : IDisposable
         });
         DownloadCourse6();
         AssertNothingStored("the server sent nothing for 0.3 s");
+    }
+
+    [Fact]
+    public void A_redirect_to_plain_http_elsewhere_is_one_log_line_and_not_tried_again()
+    {
+        Serve("HTTP/1.1 302 Found\r\nLocation: http://198.51.100.7/courses/g6\r\nContent-Length: 0\r\n\r\n", _ => Task.CompletedTask);
+        DownloadCourse6();
+
+        var line = Assert.Single(_world.Log.Entries, e => e.Message.StartsWith("Course 6 could not", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("redirected to another host (198.51.100.7)", line.Message, StringComparison.Ordinal);
+        Assert.Equal("kept from before", File.ReadAllText(Path.Combine(_world.DataDir, "g6")));
+        Assert.Equal(5, _world.Gs.IhaveBundleNum);
     }
 
     private void AssertNothingStored(string why)

@@ -125,11 +125,17 @@ public sealed class CourseDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void With_the_server_down_the_check_logs_the_request_error_and_changes_nothing()
+    public void With_the_server_down_the_request_error_goes_to_the_log_and_one_plain_line_says_what_is_played()
     {
         _server.Dispose();
-        BootAndSettle(() => Messages(LogLevel.Error).Any());
-        Assert.StartsWith("error >>>>>>>  ---", Assert.Single(Messages(LogLevel.Error)), StringComparison.Ordinal);
+        BootAndSettle(() => Messages(LogLevel.Warning).Any());
+
+        // The request's own error text is kept, below the level the console shows.
+        Assert.StartsWith("error >>>>>>>  ---", Assert.Single(Messages(LogLevel.Info), m => m.StartsWith("error", StringComparison.Ordinal)), StringComparison.Ordinal);
+        var line = Assert.Single(Messages(LogLevel.Warning));
+        Assert.Contains("the 5 built-in courses are played", line, StringComparison.Ordinal);
+        Assert.EndsWith(GS.ContentServerHint, line, StringComparison.Ordinal);
+        Assert.Empty(Messages(LogLevel.Error));
         Assert.Equal(5, _world.Gs.IhaveBundleNum);
     }
 

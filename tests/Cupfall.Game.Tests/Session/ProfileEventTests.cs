@@ -90,12 +90,14 @@ public sealed class ProfileEventTests
     [Fact]
     public void Leaving_the_game_leaves_no_subscriber_behind()
     {
+        GameLoop loop;
         using (var world = new GameWorld().BootToLobby())
         {
-            Assert.True(SessionEvents.SubscriberCount > 0);
+            loop = world.Loop;
+            Assert.True(SessionEvents.SubscriberCountFor(loop) > 0);
         }
 
-        Assert.Equal(0, SessionEvents.SubscriberCount);
+        Assert.Equal(0, SessionEvents.SubscriberCountFor(loop));
         Assert.Null(GS.Inst);
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Cupfall.ContentServer;
+using Cupfall.Engine.Content.Bundles;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -28,6 +30,19 @@ internal sealed class ContentServerFixture : IDisposable
     public string BaseUrl { get; }
 
     public void Put(int course, byte[] bundle) => File.WriteAllBytes(Path.Combine(Folder, $"g{course}"), bundle);
+
+    /// <summary>Writes the folder's manifest from its bundles as they are now, then lets <paramref name="change"/> alter it.</summary>
+    public void WriteManifest(Action<BundleManifest>? change = null)
+    {
+        var manifest = new BundleManifest();
+        foreach (var file in Directory.GetFiles(Folder, "g*"))
+        {
+            manifest.Add(int.Parse(Path.GetFileName(file)[1..], CultureInfo.InvariantCulture), File.ReadAllBytes(file));
+        }
+
+        change?.Invoke(manifest);
+        File.WriteAllText(Path.Combine(Folder, BundleManifest.FileName), manifest.ToJson());
+    }
 
     /// <summary>Pins the count answer to <paramref name="body"/>, exactly as written.</summary>
     public void PinCount(string body) => File.WriteAllText(Path.Combine(Folder, "count"), body);

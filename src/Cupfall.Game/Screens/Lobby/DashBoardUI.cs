@@ -168,7 +168,7 @@ public sealed class DashBoardUI : Component
             // The count-down ends in the session's course load unless the screen was given a loader of its own.
             if (OpenPopup(gs.PlayerSerchingUI)?.GetComponent<PlayerSerchingUI>() is { } matchmaking)
             {
-                matchmaking.CourseLoader ??= course => gs.Loadlevel(course);
+                matchmaking.CourseLoader ??= course => gs.LoadMatchCourse(course);
             }
         }
         else

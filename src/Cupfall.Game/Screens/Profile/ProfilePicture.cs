@@ -1,6 +1,7 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Storage;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Profile;
@@ -32,29 +33,37 @@ public static class ProfilePicture
 
     /// <summary>
     /// Makes <paramref name="picture"/> the player's picture: writes it as the single PNG at
-    /// <see cref="GS.tempProfilePath"/> (replacing any earlier one), points the profile at it, shown round, and tells
-    /// every screen. A file that cannot be written is logged; the picture is still shown for this run.
+    /// <see cref="GS.tempProfilePath"/> (replacing any earlier one), points the profile at it, shown round, tells
+    /// every screen and stores the profile at once. A file that cannot be written is logged; the picture is still
+    /// shown for this run.
     /// </summary>
     public static Sprite Loadprofile(GS gs, PixelImage picture, ILog log)
     {
         var png = PngWriter.Encode(picture);
         var path = gs.tempProfilePath;
+        var written = false;
         try
         {
-            // Written beside it and moved over it, so a crash never leaves half a picture.
-            var partial = path + ".partial";
-            File.WriteAllBytes(partial, png);
-            File.Move(partial, path, overwrite: true);
+            // On disk in full before it replaces the old picture, so a kill leaves one whole picture or the other.
+            AtomicFile.Write(path, png);
             gs._Playerinfo.profileUrl = path;
+            written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not write the profile picture to {path}: {e.Message}");
+            log.Error($"Could not write the profile picture to {path}: {e.InnerException?.Message ?? e.Message}");
         }
 
         var sprite = ChosenPictureSprite.FromSquare(picture);
         gs._Playerinfo.profilePic = sprite;
         GS.OnUpdateUserData();
+        if (written)
+        {
+            // The record pointing at the new file follows it to disk now, not at the next periodic write: a
+            // first picture would otherwise be lost to a kill in between.
+            gs.SaveProfileNow();
+        }
+
         return sprite;
     }
 }

@@ -41,6 +41,7 @@ public static class StartupScene
         {
             gs.UrlBundleCount = server.CountUrl;
             gs.UrlBundleDownload = server.DownloadPrefix;
+            gs.UrlBundleManifest = server.ManifestUrl;
         }
         gs.preloader = PreloaderTemplate.Create();
         gs.Ball = MatchBallTemplates.Player();

@@ -57,18 +57,21 @@ internal static class MatchRun
 
     /// <summary>Plays a whole match of three stages from a drawn first course, the player's ball played by
     /// <see cref="StageAutoplay"/>, until the result opens. Returns the game seconds it took.</summary>
-    public static double PlayMatch(GameWorld world)
+    /// <param name="onFirstStage">Runs once, when the first stage is being played.</param>
+    public static double PlayMatch(GameWorld world, Action? onFirstStage = null)
     {
         var gs = world.Gs;
         MatchSeating.SeatMatch(gs);
         var started = world.Loop.Time.Time;
-        gs.Loadlevel(gs.DrawNextCourse());
+        gs.LoadMatchCourse(gs.DrawNextCourse());
         StageAutoplay? player = null;
         world.RunUntil(() =>
         {
             // A player for every course scene in play: each stage, and a course started over after out-of-bounds.
             if (player is not { IsAlive: true } && CanvasManager.Inst is { IsPlaying: true, IsStageEnded: false })
             {
+                onFirstStage?.Invoke();
+                onFirstStage = null;
                 player = new GameObject(world.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
             }
 
