@@ -34,12 +34,22 @@ public static class AppCommandLine
           5 the data folder cannot be written or its preferences read; 6 the run ended with progress that could not be saved
         """;
 
+    /// <summary>The line after a usage error's own, pointing at the whole text instead of printing it.</summary>
+    public const string SeeHelp = "see cupfall --help";
+
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // Which of two values would count is a guess; the user's profile folder is too dear to guess at.
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !given.Add(arg))
+            {
+                throw new CommandLineException($"{arg} is given more than once");
+            }
+
             options = arg switch
             {
                 "--headless" => options with { Headless = true },
@@ -55,7 +65,7 @@ public static class AppCommandLine
                 "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
                 "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
-                _ => throw new CommandLineException($"unknown option '{arg}'"),
+                _ => throw new CommandLineException($"unknown option '{Engine.Diagnostics.LogText.Outside(arg)}'"),
             };
         }
 
@@ -82,16 +92,16 @@ public static class AppCommandLine
     {
         "on" => true,
         "off" => false,
-        _ => throw new CommandLineException($"{option} takes on or off, not '{text}'"),
+        _ => throw new CommandLineException($"{option} takes on or off, not '{Engine.Diagnostics.LogText.Outside(text)}'"),
     };
 
     private static string ParseContentUrl(string text) =>
-        Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {why}") : text;
+        Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {Engine.Diagnostics.LogText.Outside(why)}") : text;
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
             ? seed
-            : throw new CommandLineException($"--seed needs a whole number, not '{text}'");
+            : throw new CommandLineException($"--seed needs a whole number, not '{Engine.Diagnostics.LogText.Outside(text)}'");
 }
 
 public sealed class CommandLineException(string message) : Exception(message);

@@ -14,7 +14,7 @@ try
 catch (CommandLineException e)
 {
     Console.Error.WriteLine($"cupfall: {e.Message}");
-    Console.Error.WriteLine(AppCommandLine.Usage);
+    Console.Error.WriteLine(AppCommandLine.SeeHelp);
     return AppRunner.ExitUsage;
 }
 

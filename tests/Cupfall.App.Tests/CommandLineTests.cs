@@ -24,4 +24,14 @@ public sealed class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => AppCommandLine.Parse(args));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "--data-dir", "A", "--data-dir", "B")]
+    [InlineData("--headless", "--headless", "--headless")]
+    [InlineData("--seed", "--seed", "1", "--script", "s", "--seed", "1")]
+    public void A_repeated_option_is_a_usage_error_even_with_the_same_value(string option, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => AppCommandLine.Parse(args));
+        Assert.Equal($"{option} is given more than once", e.Message);
+    }
 }

@@ -151,21 +151,58 @@ public sealed class PrefsToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData]
-    [InlineData("frob")]
-    [InlineData("get")]
-    [InlineData("get", "a", "b")]
-    [InlineData("set", "k")]
-    [InlineData("list", "x")]
-    [InlineData("get", "--int", "k")]
-    [InlineData("set", "--int", "--text", "k", "1")]
-    [InlineData("list", "--verbose")]
-    public void Malformed_commands_print_the_usage_and_exit_2(params string[] args)
+    [InlineData("unknown command 'frob'", "frob")]
+    [InlineData("'get' takes KEY", "get")]
+    [InlineData("'get' takes KEY", "get", "a", "b")]
+    [InlineData("'set' takes KEY VALUE", "set", "k")]
+    [InlineData("'list' takes no arguments", "list", "x")]
+    [InlineData("--int and --text belong to 'set'", "get", "--int", "k")]
+    [InlineData("--int and --text exclude each other", "set", "--int", "--text", "k", "1")]
+    [InlineData("unknown option --verbose", "list", "--verbose")]
+    // The helper adds a --data-dir of its own: one more is a second.
+    [InlineData("--data-dir is given more than once", "list", "--data-dir", "elsewhere")]
+    [InlineData("--data-dir is given more than once", "list", "--data-dir=elsewhere")]
+    public void Malformed_commands_print_their_one_line_and_a_pointer_to_the_help_and_exit_2(string problem, params string[] args)
     {
         var result = Run(args);
+
+        Assert.Equal((2, "", Lines($"prefs: {problem}", "see cupfall prefs --help")), result);
+    }
+
+    [Fact]
+    public void No_command_at_all_prints_the_usage_and_exits_2()
+    {
+        var result = Run();
+
         Assert.Equal(2, result.Exit);
-        Assert.Contains("usage: cupfall prefs", result.Err);
-        Assert.Equal("", result.Out);
+        Assert.StartsWith("usage: cupfall prefs", result.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("NewProfileData.Coins", 0, "10500", "")]
+    [InlineData("NewProfileData.Username", 0, "Zoë \"Ace\"", "")]
+    [InlineData("NewProfileData.ScoreData", 0, "{\"HitCounter\":3,\"WinCounter\":1}", "")]
+    [InlineData("NewProfileData.ScoreData.WinCounter", 0, "1", "")]
+    [InlineData("chest_data._slots.1.chestID", 0, "2004", "")]
+    [InlineData("dotted.key", 0, "whole", "")]
+    [InlineData("NewProfileData.Coinz", 1, "", "no such key: NewProfileData.Coinz (NewProfileData holds no 'Coinz')")]
+    [InlineData("chest_data._slots.2", 1, "", "no such key: chest_data._slots.2 (chest_data._slots holds no '2')")]
+    [InlineData("NewProfileData.Coins.x", 1, "", "no such key: NewProfileData.Coins.x (NewProfileData.Coins holds no 'x')")]
+    [InlineData("sound.on", 1, "", "no such key: sound.on (sound holds an integer, not a JSON text)")]
+    [InlineData("note.first", 1, "", "no such key: note.first (note is not a JSON text)")]
+    [InlineData("nothing.here", 1, "", "no such key: nothing.here")]
+    public void Get_reads_into_stored_json_texts(string key, int exit, string printed, string error)
+    {
+        Run("set", "NewProfileData", """{"ID":0,"Username":"Zoë \"Ace\"","Coins":10500,"ScoreData":{"HitCounter":3,"WinCounter":1}}""");
+        Run("set", "chest_data", """{"_slots":[{"chestID":"1003"},{"chestID":"2004"}]}""");
+        Run("set", "sound", "1");
+        Run("set", "note", "plain words");
+        Run("set", "dotted.key", "whole");
+        Run("set", "dotted", """{"key":"inner"}""");
+
+        var result = Run("get", key);
+
+        Assert.Equal((exit, printed.Length == 0 ? "" : Lines(printed), error.Length == 0 ? "" : Lines(error)), result);
     }
 
     [Fact]

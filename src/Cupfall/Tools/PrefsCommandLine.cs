@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Storage;
 
 namespace Cupfall.Tools;
@@ -52,6 +53,12 @@ internal static class PrefsCommandLine
                         return false;
                     }
 
+                    if (dataDir is not null)
+                    {
+                        problem = "--data-dir is given more than once";
+                        return false;
+                    }
+
                     dataDir = args[++i];
                     break;
                 case "--int" or "--text":
@@ -67,11 +74,17 @@ internal static class PrefsCommandLine
                 default:
                     if (arg.StartsWith("--data-dir=", StringComparison.Ordinal) && arg.Length > "--data-dir=".Length)
                     {
+                        if (dataDir is not null)
+                        {
+                            problem = "--data-dir is given more than once";
+                            return false;
+                        }
+
                         dataDir = arg["--data-dir=".Length..];
                         break;
                     }
 
-                    problem = $"unknown option {arg}";
+                    problem = $"unknown option {LogText.Outside(arg)}";
                     return false;
             }
         }
@@ -83,7 +96,7 @@ internal static class PrefsCommandLine
 
         if (!TryVerb(words[0], out var verb, out var arity))
         {
-            problem = $"unknown command '{words[0]}'";
+            problem = $"unknown command '{LogText.Outside(words[0])}'";
             return false;
         }
 

@@ -21,7 +21,8 @@ public static class PrefsTool
         """
         usage: cupfall prefs <command> [--data-dir DIR]
           list                        print every entry as KEY=VALUE, sorted by key
-          get KEY                     print the value of KEY
+          get KEY                     print the value of KEY; KEY.NAME reads into a stored JSON text
+                                      (get NewProfileData.Coins), KEY.N picks element N of a list
           set [--int|--text] KEY VALUE
                                       store VALUE under KEY; an existing key keeps its kind, a new one is an
                                       integer when VALUE is one, otherwise text; --int or --text forces the kind
@@ -32,6 +33,8 @@ public static class PrefsTool
         exit codes: 0 done, 1 no such key, 2 usage error, 3 the game is running, 4 the folder cannot be used
         """;
 
+    private const string SeeHelp = "see cupfall prefs --help";
+
     /// <param name="args">The words after <c>prefs</c>.</param>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -41,12 +44,17 @@ public static class PrefsTool
 
         if (!PrefsCommandLine.TryParse(args, out var command, out var problem))
         {
+            // A mistake gets its one line and a pointer; only no command at all shows the whole text.
             if (problem is not null)
             {
                 stderr.WriteLine($"prefs: {problem}");
+                stderr.WriteLine(SeeHelp);
+            }
+            else
+            {
+                stderr.WriteLine(Usage);
             }
 
-            stderr.WriteLine(Usage);
             return ExitUsage;
         }
 
@@ -125,15 +133,28 @@ public static class PrefsTool
             return ExitOk;
         }
 
-        var found = store.Entries.FirstOrDefault(e => string.Equals(e.Key, command.Key, StringComparison.Ordinal));
-        if (found.Key is null)
+        var entries = store.Entries;
+        var found = entries.FirstOrDefault(e => string.Equals(e.Key, command.Key, StringComparison.Ordinal));
+        if (found.Key is not null)
         {
-            stderr.WriteLine($"no such key: {command.Key}");
-            return ExitNoSuchKey;
+            stdout.WriteLine(found.Value);
+            return ExitOk;
         }
 
-        stdout.WriteLine(found.Value);
-        return ExitOk;
+        if (StoredJsonPath.TryRead(entries, command.Key!, out var inner, out var problem))
+        {
+            if (problem is not null)
+            {
+                stderr.WriteLine($"no such key: {command.Key} ({problem})");
+                return ExitNoSuchKey;
+            }
+
+            stdout.WriteLine(inner);
+            return ExitOk;
+        }
+
+        stderr.WriteLine($"no such key: {command.Key}");
+        return ExitNoSuchKey;
     }
 
     private static int Change(PrefsCommand command, string dataDir, string storePath, ILog log, TextWriter stderr)

@@ -6,23 +6,24 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// short, plain line, whatever the file holds.</summary>
 public sealed class HostileScriptFileTests
 {
-    public static TheoryData<string, byte[], string> BadFiles => new()
-    {
-        // A line of five million characters: once printed in full to the terminal.
-        { "long.script", Encoding.UTF8.GetBytes("wait 1\n" + new string('x', 5_000_000) + "\n"), "line 2: unknown command 'xxxxxxxx" },
-        // A program's bytes: control bytes once reached the terminal raw.
-        { "binary.script", [0x7F, (byte)'E', (byte)'L', (byte)'F', 0x02, 0x01, 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x07, 0x00, 0x9B], "line 1: unknown command '\\x7FELF\\x02\\x01\\x1B[2J\\x07\\x00" },
-        // The file's name is outside text too.
-        { "clear\u001b[2J.script", Encoding.UTF8.GetBytes("jump\n"), "clear\\x1B[2J.script: line 1: unknown command 'jump'" },
-    };
-
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_script_that_cannot_be_read_is_told_in_one_short_line_without_control_characters(string name, byte[] bytes, string told)
+    // A line of five million characters: once printed in full to the terminal.
+    [InlineData("long.script", "line 2: unknown command 'xxxxxxxx")]
+    // A program's bytes: control bytes once reached the terminal raw.
+    [InlineData("binary.script", "line 1: unknown command '\\x7FELF\\x02\\x01\\x1B[2J\\x07\\x00")]
+    // The file's name is outside text too.
+    [InlineData("clear\u001b[2J.script", "clear\\x1B[2J.script: line 1: unknown command 'jump'")]
+    public void A_script_that_cannot_be_read_is_told_in_one_short_line_without_control_characters(string name, string told)
     {
         using var scratch = new TempFolder();
         var script = scratch.File(name);
-        File.WriteAllBytes(script, bytes);
+        // Made here, not in the test's data: five megabytes in a case's arguments weigh on every test run.
+        File.WriteAllBytes(script, name switch
+        {
+            "long.script" => Encoding.UTF8.GetBytes("wait 1\n" + new string('x', 5_000_000) + "\n"),
+            "binary.script" => [0x7F, (byte)'E', (byte)'L', (byte)'F', 0x02, 0x01, 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x07, 0x00, 0x9B],
+            _ => Encoding.UTF8.GetBytes("jump\n"),
+        });
 
         var (code, errors) = Run(scratch, script);
 

@@ -120,6 +120,19 @@ public sealed class NewUserFaultTests
     }
 
     [Theory]
+    [InlineData("cupfall: unknown option '--fly'\nsee cupfall --help\n", "--fly")]
+    [InlineData("cupfall: --data-dir is given more than once\nsee cupfall --help\n", "--data-dir", "A", "--data-dir", "B")]
+    [InlineData("prefs: unknown command 'frob'\nsee cupfall prefs --help\n", "prefs", "frob")]
+    public void A_usage_error_prints_its_one_line_and_a_pointer_to_the_help_not_the_whole_help(string told, params string[] args)
+    {
+        var (code, output, errors) = AppProcess.Run(AppProcess.StartInfo(args, withScreen: false), Timeout);
+
+        Assert.Equal(2, code);
+        Assert.Equal(told, errors.ReplaceLineEndings("\n"));
+        Assert.Equal("", output);
+    }
+
+    [Theory]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
     [InlineData("--log-file", "")]

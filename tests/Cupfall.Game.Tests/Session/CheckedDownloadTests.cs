@@ -8,6 +8,9 @@ namespace Cupfall.Game.Tests.Session;
 /// <summary>A download becomes a course only once checked; held courses are checked again at every start.</summary>
 public sealed class CheckedDownloadTests : IDisposable
 {
+    /// <summary>Bounds every wait for the server: generous, since a loaded machine can be slow to answer.</summary>
+    private const double ServerWaitSeconds = 30;
+
     private readonly ContentServerFixture _server = new();
     private readonly GameWorld _world = new();
     private readonly RecordingHandler _requests = new();
@@ -74,7 +77,7 @@ public sealed class CheckedDownloadTests : IDisposable
 
         _world.Boot();
         _world.Gs.DownloadRetryDelaySeconds = 0.05f;
-        _world.RunUntilReal(() => Messages(LogLevel.Error).Any());
+        _world.RunUntilReal(() => Messages(LogLevel.Error).Any(), ServerWaitSeconds);
 
         var warnings = Messages(LogLevel.Warning).Where(m => m.StartsWith("Course 6 could not be downloaded", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, warnings.Count);
@@ -96,7 +99,7 @@ public sealed class CheckedDownloadTests : IDisposable
 
         _world.Boot();
         _world.Gs.DownloadRetryDelaySeconds = 0.05f;
-        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7 && !_world.Prefs.IsDirty);
+        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7 && !_world.Prefs.IsDirty, ServerWaitSeconds);
 
         Assert.Equal(TestCourses.Bundle(7), File.ReadAllBytes(DataFile(7)));
         Assert.False(File.Exists(DataFile(5)));
@@ -113,7 +116,7 @@ public sealed class CheckedDownloadTests : IDisposable
         }
 
         _world.Boot();
-        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7 && !_world.Prefs.IsDirty);
+        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == 7 && !_world.Prefs.IsDirty, ServerWaitSeconds);
     }
 
     [Fact]
@@ -123,7 +126,7 @@ public sealed class CheckedDownloadTests : IDisposable
         File.WriteAllBytes(DataFile(6), Damaged(File.ReadAllBytes(DataFile(6))));
 
         _world.Restart();
-        _world.RunUntilReal(() => Messages(LogLevel.Info).Contains("Course 6 downloaded again."));
+        _world.RunUntilReal(() => Messages(LogLevel.Info).Contains("Course 6 downloaded again."), ServerWaitSeconds);
 
         Assert.Contains(Messages(LogLevel.Warning), m => m.StartsWith("Course 6 on this device cannot be used (the file's content changed", StringComparison.Ordinal));
         Assert.Equal(TestCourses.Bundle(6), File.ReadAllBytes(DataFile(6)));
@@ -139,7 +142,7 @@ public sealed class CheckedDownloadTests : IDisposable
         _server.Dispose();
 
         _world.Restart();
-        _world.RunUntilReal(() => Messages(LogLevel.Warning).Any(m => m.StartsWith("No content server", StringComparison.Ordinal)));
+        _world.RunUntilReal(() => Messages(LogLevel.Warning).Any(m => m.StartsWith("No content server", StringComparison.Ordinal)), ServerWaitSeconds);
 
         Assert.Contains("Course 6 on this device cannot be used (the file is missing); it is left out of the draw until it is downloaded again.", Messages(LogLevel.Warning));
         Assert.Contains("the 6 courses on this device are played", Messages(LogLevel.Warning).Last(), StringComparison.Ordinal);
@@ -155,7 +158,7 @@ public sealed class CheckedDownloadTests : IDisposable
         _requests.Clear();
 
         _world.Restart();
-        _world.RunUntilReal(() => Messages(LogLevel.Info).Contains("Course 7 updated from the server."));
+        _world.RunUntilReal(() => Messages(LogLevel.Info).Contains("Course 7 updated from the server."), ServerWaitSeconds);
 
         var six = Assert.Single(_requests.Seen, r => r.Url.EndsWith("/g6", StringComparison.Ordinal));
         Assert.NotNull(six.IfNoneMatch);

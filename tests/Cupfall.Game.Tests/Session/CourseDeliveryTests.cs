@@ -8,6 +8,9 @@ namespace Cupfall.Game.Tests.Session;
 /// <summary>The course-count check and the downloads, against the real content server on a loopback port.</summary>
 public sealed class CourseDeliveryTests : IDisposable
 {
+    /// <summary>Bounds every wait for the server: generous, since a loaded machine can be slow to answer.</summary>
+    private const double ServerWaitSeconds = 30;
+
     private readonly ContentServerFixture _server = new();
     private readonly GameWorld _world = new();
 
@@ -31,7 +34,7 @@ public sealed class CourseDeliveryTests : IDisposable
     private void BootAndSettle(Func<bool> done)
     {
         _world.Boot();
-        _world.RunUntilReal(done);
+        _world.RunUntilReal(done, ServerWaitSeconds);
         _world.RunFrames(5);
     }
 
@@ -73,7 +76,7 @@ public sealed class CourseDeliveryTests : IDisposable
         }
 
         BootAndSettle(() => _world.Log.Entries.Any(e => e.Message.Contains("downloaded.", StringComparison.Ordinal) || e.Message.StartsWith("Scene 'Lobby'", StringComparison.Ordinal)));
-        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == expected || _world.Gs.IhaveBundleNum > 5);
+        _world.RunUntilReal(() => _world.Gs.IhaveBundleNum == expected || _world.Gs.IhaveBundleNum > 5, ServerWaitSeconds);
 
         Assert.Equal(expected, _world.Gs.IhaveBundleNum);
         Assert.Equal(expected > 5, Messages(LogLevel.Info).Contains("Downloading  LEvels"));
@@ -165,7 +168,7 @@ public sealed class CourseDeliveryTests : IDisposable
         File.WriteAllText(Path.Combine(_world.DataDir, "g6"), "the copy from an earlier run");
         _world.Boot();
         _world.Gs.MaxCourseDownloadBytes = 4096;
-        _world.RunUntilReal(() => Messages(LogLevel.Error).Any());
+        _world.RunUntilReal(() => Messages(LogLevel.Error).Any(), ServerWaitSeconds);
 
         Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("larger than 4096", StringComparison.Ordinal));
         Assert.Equal("the copy from an earlier run", File.ReadAllText(Path.Combine(_world.DataDir, "g6")));
