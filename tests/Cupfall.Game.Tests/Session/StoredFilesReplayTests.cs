@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Game.Match;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -76,6 +77,8 @@ public sealed partial class StoredFilesReplayTests
         try
         {
             world.BootToLobbyWithAdEvents(adEvents);
+            // The sign-in ends off the loop's thread in real time; the run goes on once it has stored its flag.
+            world.RunUntilReal(() => LeaderboardManager.Inst is { socialAuthenitcated: true });
             world.RunSeconds(1);
 
             // Free coins: the free reward, then the first video reward.
