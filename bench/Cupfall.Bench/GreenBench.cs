@@ -7,6 +7,7 @@ using Cupfall.Engine.Hosting;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Raylib;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game;
 using Cupfall.Game.Match;
 using Cupfall.Game.Match.TestGreen;
 using Raylib_cs;
@@ -139,6 +140,7 @@ internal static class GreenBench
     {
         var loop = new GameLoop(new GameLoopOptions { Log = log, Clock = clock, Input = input, Renderer = renderer, Seed = 3 });
         loop.Services.Add(new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log));
+        CupfallGame.AddSceneKinds(loop);
         MatchLayers.Define();
         loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.LoadScene(TestGreenScene.Name);

@@ -29,6 +29,19 @@ if (Array.IndexOf(args, "--soak") is var soak and >= 0)
     return Cupfall.Bench.Loop.SoakRun.Run(matches, seed);
 }
 
+// --idle [SEEDS]: the player's ball, never struck, on every course while the bots play.
+if (Array.IndexOf(args, "--idle") is var idle and >= 0)
+{
+    var seeds = idle + 1 < args.Length && int.TryParse(args[idle + 1], out var n) ? n : 20;
+    return Cupfall.Bench.Match.IdleBenchmark.Run(seeds);
+}
+
+// --feel: pull length against roll, the slowing of a roll, the square law and a ramp, on the match's green.
+if (args.Contains("--feel"))
+{
+    return Cupfall.Bench.Match.FeelBenchmark.Run();
+}
+
 if (args.Contains("--match"))
 {
     return Cupfall.Bench.Match.MatchSpeedBenchmark.Run();

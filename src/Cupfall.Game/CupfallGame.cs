@@ -4,6 +4,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
 using Cupfall.Game.Content;
 using Cupfall.Game.Match;
+using Cupfall.Game.Match.TestGreen;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Common;
@@ -33,19 +34,29 @@ public static class CupfallGame
         }
 
         SkyMaterial.Register(loop);
-        if (loop.Services.TryGet<SceneRegistry>() is null)
-        {
-            var registry = EngineSceneKinds.Register(new SceneRegistry());
-            CourseKinds.Register(registry);
-            loop.Services.Add(registry);
-        }
-
+        AddSceneKinds(loop);
         MatchLayers.Define();
         loop.Scenes.AddProvider(new DevScenes());
         loop.Scenes.AddToBuildList(StartupScene.Name, StartupScene.Build);
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         PracticeCourse.AddScenes(loop.Scenes);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
+    }
+
+    /// <summary>Gives the loop the scene registry (unless the host gave one) and puts in the kinds the game's
+    /// built-in scene files use: the practice courses' and the practice green's.</summary>
+    public static SceneRegistry AddSceneKinds(GameLoop loop)
+    {
+        if (loop.Services.TryGet<SceneRegistry>() is not { } registry)
+        {
+            registry = EngineSceneKinds.Register(new SceneRegistry());
+            CourseKinds.Register(registry);
+            loop.Services.Add(registry);
+        }
+
+        PracticeCourse.RegisterKinds(registry);
+        TestGreenScene.RegisterKinds(registry);
+        return registry;
     }
 
     /// <summary>Adds the game's own script commands to the engine's (see docs/scripting.md).</summary>

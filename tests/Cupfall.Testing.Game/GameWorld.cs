@@ -224,6 +224,9 @@ internal sealed class GameWorld : IDisposable
         Loop.Services.Add(new HttpService(new NothingNewHandler()));
     }
 
+    /// <summary>The repository's assets folder.</summary>
+    public static string AssetsRoot => s_assetsRoot.Value;
+
     private static string FindAssetsRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

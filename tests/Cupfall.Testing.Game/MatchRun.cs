@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Cupfall.Engine.Core;
@@ -53,6 +54,35 @@ internal static class MatchRun
         return gs.Players.Where(p => p.ISBot)
             .Select(p => new BotOutcome(course, seed, p.ID, p.ScoreData!.WinCounter == 1, p.ScoreData.HitCounter))
             .ToList();
+    }
+
+    /// <summary>Opens <paramref name="course"/> as stage 3 of a fresh match and lets the five bots play it for up
+    /// to <paramref name="seconds"/> of play (or until they have holed or the time is up) while the player never
+    /// strikes. Returns the farthest the player's ball strayed from where it was made.</summary>
+    public static float PlayIdle(GameWorld world, int course, double seconds)
+    {
+        var gs = world.Gs;
+        MatchSeating.SeatMatch(gs);
+        gs.Counter = CanvasManager.LastStage;
+        gs.LevelLoadWaitSeconds = 0;
+        var load = gs.Loadlevel(course);
+        world.RunUntil(() => !load.IsRunning && MapUI.Inst is { HasStarted: true, ball: not null }, 5);
+        var ball = MapUI.Inst!.ball!;
+        var made = ball.Body!.Position;
+        var farthest = 0f;
+        var match = CanvasManager.Inst!;
+        var playing = 0.0;
+        world.RunUntil(() =>
+        {
+            if (ball.IsAlive)
+            {
+                farthest = Math.Max(farthest, Vector3.Distance(made, ball.Body.Position));
+            }
+
+            playing += match.IsPlaying ? GameWorld.FrameSeconds : 0;
+            return !ball.IsAlive || ball.HitCounter > 0 || match.IsGameFinished || playing >= seconds || Hole.Inst!.Winner >= MatchSeating.BotSeats;
+        }, seconds + 10);
+        return farthest;
     }
 
     /// <summary>Plays a whole match of three stages from a drawn first course, the player's ball played by

@@ -655,7 +655,8 @@ internal sealed class CourseCompiler
 
     private static void AddPhysics(SortedDictionary<string, byte[]> entries)
     {
-        entries["physics/ground.phys"] = """{"friction":0.5,"bounciness":0}"""u8.ToArray();
+        // The green's rolling resistance is the match's own (BallPhysics.GreenRollingResistance in the game).
+        entries["physics/ground.phys"] = """{"friction":0.5,"bounciness":0,"rollingResistance":0.14}"""u8.ToArray();
         entries["physics/wall.phys"] = """{"friction":0,"bounciness":0.6,"frictionCombine":"Minimum"}"""u8.ToArray();
         entries["physics/bumper.phys"] = """{"friction":0,"bounciness":0.9,"frictionCombine":"Minimum"}"""u8.ToArray();
     }

@@ -28,6 +28,17 @@ try
     var manifestPath = Path.Combine(served, BundleManifest.FileName);
     File.WriteAllText(manifestPath, manifest.ToJson());
     Console.WriteLine($"{Path.GetRelativePath(root, manifestPath)}: {manifest.Entries.Count} courses");
+
+    // The practice courses come with the app only.
+    var practice = CourseSet.BuildPractice(Path.Combine(root, "tools", "CourseBuilder", "practice"), Path.Combine(root, "assets", "pictures", "course"));
+    var practicePath = Path.Combine(builtIn, PracticeCompiler.BundleName);
+    File.WriteAllBytes(practicePath, practice);
+    Console.WriteLine($"{Path.GetRelativePath(root, practicePath)}: {practice.Length} bytes");
+
+    var green = CourseSet.BuildGreen(Path.Combine(root, "tools", "CourseBuilder", "greens", "TestGreen.json"), Path.Combine(root, "assets", "pictures", "course"));
+    var greenPath = Path.Combine(builtIn, GreenCompiler.BundleName);
+    File.WriteAllBytes(greenPath, green);
+    Console.WriteLine($"{Path.GetRelativePath(root, greenPath)}: {green.Length} bytes");
 }
 catch (InvalidDataException e)
 {

@@ -17,6 +17,24 @@ public sealed class MeshCollider : Collider
     public IReadOnlyList<Vector3> Vertices => _vertices;
     public IReadOnlyList<int> Indices => _indices;
 
+    /// <summary>The mesh whose triangles this collider takes (how a scene file gives it its shape); setting it
+    /// sets the triangles as <see cref="SetMesh"/> does.</summary>
+    public Rendering.Mesh? Shape
+    {
+        get => _shape;
+        set
+        {
+            if (value is not null)
+            {
+                SetMesh(value.Positions, value.Indices);
+            }
+
+            _shape = value;
+        }
+    }
+
+    private Rendering.Mesh? _shape;
+
     /// <summary>Sets the triangles (three indices each) and rebuilds the shape.</summary>
     public void SetMesh(Vector3[] vertices, int[] indices)
     {

@@ -11,10 +11,10 @@ public enum PhysicMaterialCombine
 }
 
 /// <summary>
-/// Surface values of a collider: sliding friction and bounciness (the share of the normal speed kept after an
-/// impact; the solver only bounces impacts faster than 1 unit/s). Friction combines by
-/// <see cref="FrictionCombine"/>; bounciness always takes the larger of the two (the solver fixes it before the
-/// contact can be edited), so give moving bodies bounciness 0 and put it on what they hit.
+/// Surface values of a collider: sliding friction, rolling resistance and bounciness (the share of the normal
+/// speed kept after an impact; the solver only bounces impacts faster than 1 unit/s). Friction and rolling
+/// resistance combine by <see cref="FrictionCombine"/>; bounciness always takes the larger of the two (the solver
+/// fixes it before the contact can be edited), so give moving bodies bounciness 0 and put it on what they hit.
 /// Values are read when a collider joins the world and when a contact begins.
 /// </summary>
 public sealed class PhysicMaterial
@@ -25,10 +25,18 @@ public sealed class PhysicMaterial
     public string Name { get; init; } = "";
     public float Friction { get; init; }
     public float Bounciness { get; init; }
+
+    /// <summary>Rolling resistance: while a body rests its weight on this surface, its motion along the surface
+    /// slows by this share of the gravity pressing it in (units/s² per unit/s² of load), whatever its speed,
+    /// until it stops. A body on a slope whose pull downhill is weaker stays put.</summary>
+    public float RollingResistance { get; init; }
     public PhysicMaterialCombine FrictionCombine { get; init; } = PhysicMaterialCombine.Average;
 
     internal static float CombineFriction(PhysicMaterial a, PhysicMaterial b) =>
         Combine((PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine), a.Friction, b.Friction);
+
+    internal static float CombineRollingResistance(PhysicMaterial a, PhysicMaterial b) =>
+        Combine((PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine), a.RollingResistance, b.RollingResistance);
 
     private static float Combine(PhysicMaterialCombine rule, float x, float y) => rule switch
     {

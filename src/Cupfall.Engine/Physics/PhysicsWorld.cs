@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
                 continue;
             }
 
+            ApplyRollingResistance(b, dt);
             b.Rigidbody!.AfterStep(b.Jitter);
             b.PreviousPosition = b.CurrentPosition;
             b.PreviousRotation = b.CurrentRotation;

@@ -192,6 +192,13 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => Body is { } b && !b.Jitter.IsActive;
 
+    /// <summary>After a step: the normal (towards the body) of the surface that bears its weight most, or zero
+    /// when it touches none (also while it sleeps).</summary>
+    public Vector3 SupportNormal { get; internal set; }
+
+    /// <summary>After a step: the combined rolling resistance of the contact <see cref="SupportNormal"/> comes from.</summary>
+    public float SupportRollingResistance { get; internal set; }
+
     /// <summary>Pushes the body along world axes; see <see cref="ForceMode"/>.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

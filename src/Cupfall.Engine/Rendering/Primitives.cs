@@ -19,6 +19,20 @@ public static class Primitives
     public static Mesh Sphere(float radius, int slices = 24, int stacks = 16, string name = "Sphere") =>
         Build(name, b => AddSphere(b, Vector3.Zero, radius, slices, stacks));
 
+    /// <summary>A white sphere with a coloured band round its equator (where |normal.y| is under
+    /// <paramref name="bandHalfWidth"/>), so that a rolling ball shows its roll.</summary>
+    public static Mesh BandedSphere(string name, float radius, int slices, int stacks, float bandHalfWidth, Rgba32 band)
+    {
+        var plain = Sphere(radius, slices, stacks, name);
+        var colors = new Rgba32[plain.VertexCount];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            colors[i] = MathF.Abs(plain.Normals[i].Y) < bandHalfWidth ? band : new Rgba32(250, 250, 250);
+        }
+
+        return new Mesh(name, plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
+    }
+
     public static Mesh Plane(Vector2 size, string name = "Plane") => Build(name, b => AddPlane(b, Vector3.Zero, size));
 
     public static Mesh Disc(float radius, int segments = 32, string name = "Disc") =>

@@ -20,6 +20,7 @@ public sealed class Ball : Component
 
     private Rigidbody? rigidbody;
     private long hitFrame;
+    private int slowSteps;
 
     /// <summary>The player's ball of the running course.</summary>
     public static Ball? Inst
@@ -73,6 +74,9 @@ public sealed class Ball : Component
     /// <summary>The aiming line.</summary>
     public LineRenderer? Line;
 
+    /// <summary>Play has begun (<see cref="StartBallPlay"/>): until then the shot input takes no stroke.</summary>
+    public bool IsInPlay { get; private set; }
+
     /// <summary>The ball's own body, for tests and the shot input.</summary>
     public Rigidbody? Body => rigidbody;
 
@@ -90,6 +94,8 @@ public sealed class Ball : Component
     {
         ISWin = false;
         HitCounter = 0;
+        // Before the first stroke a put-back returns the ball to where it starts.
+        Lastpos = rigidbody?.Position ?? Transform.Position;
         ui_direction?.SetActive(false);
         if (TR is not null)
         {
@@ -100,6 +106,7 @@ public sealed class Ball : Component
     /// <summary>Play begins: the aiming marker shows and the aiming controller grows into place.</summary>
     public void StartBallPlay()
     {
+        IsInPlay = true;
         ui_direction?.SetActive(true);
         TR?.Transform.TweenScale(new Vector3(0.25f, 0.25f, 0.25f), 0.5f);
     }
@@ -133,13 +140,8 @@ public sealed class Ball : Component
             return;
         }
 
-        rigidbody.AddRelativeForce(new Vector3(0, 0, StrokeImpulse(BallForce)), ForceMode.Impulse);
-        rigidbody.AddRelativeTorque(new Vector3(backspin, sideSpin, 0), ForceMode.Impulse);
+        BallStroke.Strike(rigidbody, BallForce, backspin, sideSpin);
     }
-
-    /// <summary>The impulse a stroke force gives, held below the speed at which a ball could pass through a
-    /// wall between two physics steps.</summary>
-    public static float StrokeImpulse(float force) => Math.Min(force, BallPhysics.MaxStrokeImpulse);
 
     /// <summary>Sets the aiming line to exactly these two points.</summary>
     public void drawLine(Vector3 startPos, Vector3 endPos) => Line?.SetPositions([startPos, endPos]);
@@ -154,7 +156,7 @@ public sealed class Ball : Component
             return;
         }
 
-        BallRules.Step(rigidbody, magnusConstant, Time.FrameCount, hitFrame, ref isHit);
+        BallRules.Step(rigidbody, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps);
     }
 
     protected override void OnCollisionEnter(Collision collision)

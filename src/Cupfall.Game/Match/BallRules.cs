@@ -6,12 +6,19 @@ namespace Cupfall.Game.Match;
 /// <summary>The physics-step rules every ball follows after a stroke, the player's and the bots' alike.</summary>
 public static class BallRules
 {
+    /// <summary>How long a slow ball on ground too steep for it may wait before it rests all the same (held by
+    /// something else: a wall, a block), in physics steps of 0.02 s.</summary>
+    public const int SteepRestSteps = 50;
+
     /// <summary>
     /// One physics step of a moving ball: the Magnus force, then slowing below <see cref="BallPhysics.SlowSpeed"/>
     /// and rest below <see cref="BallPhysics.RestSpeed"/>, both only once more than ten frames have passed since
-    /// the stroke. Clears <paramref name="isHit"/> when the ball comes to rest; returns whether it did.
+    /// the stroke. A slow ball on ground steeper than its rolling resistance can hold does not rest: it rolls back
+    /// down, unless it stays still for <see cref="SteepRestSteps"/> steps. Clears <paramref name="isHit"/> when
+    /// the ball comes to rest, restoring the drags the ball rolls with; returns whether it did.
     /// </summary>
-    public static bool Step(Rigidbody body, float magnusConstant, long frame, long hitFrame, ref bool isHit)
+    public static bool Step(Rigidbody body, float magnusConstant, long frame, long hitFrame, ref bool isHit, ref int slowSteps,
+        float rollDrag = BallPhysics.Drag, float rollAngularDrag = BallPhysics.AngularDrag)
     {
         if (magnusConstant > 0)
         {
@@ -27,16 +34,41 @@ public static class BallRules
 
         if (!pastGrace || body.Velocity.Length() >= BallPhysics.RestSpeed)
         {
+            slowSteps = 0;
             return false;
         }
 
+        slowSteps += 1;
+        if (!GroundHolds(body.SupportNormal, body.SupportRollingResistance) && slowSteps < SteepRestSteps)
+        {
+            return false;
+        }
+
+        slowSteps = 0;
         isHit = false;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.Rotation = Quaternion.Identity;
-        body.AngularDrag = BallPhysics.AngularDrag;
-        body.Drag = BallPhysics.Drag;
+        body.AngularDrag = rollAngularDrag;
+        body.Drag = rollDrag;
         body.Sleep();
         return true;
+    }
+
+    /// <summary>
+    /// True when ground with this normal and rolling resistance holds a ball still: the resistance, its share of
+    /// the weight pressing in (cos θ), is at least the pull downhill on a rolling sphere (5/7 of sin θ).
+    /// No ground under the ball (a zero normal) holds it as well as any: the rest rule decides alone.
+    /// </summary>
+    public static bool GroundHolds(Vector3 normal, float rollingResistance)
+    {
+        if (normal == Vector3.Zero)
+        {
+            return true;
+        }
+
+        var cos = Math.Clamp(normal.Y, -1f, 1f);
+        var sin = MathF.Sqrt(1f - cos * cos);
+        return rollingResistance * cos >= 5f / 7f * sin;
     }
 }

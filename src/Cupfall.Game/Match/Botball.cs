@@ -17,6 +17,11 @@ public sealed class Botball : Component
     public const float TerrainPutBackSeconds = 1.5f;
 
     private Rigidbody? rigidbody;
+    private int slowSteps;
+
+    // The drags the template rolls with; each rest restores them.
+    private float rollDrag = BallPhysics.Drag;
+    private float rollAngularDrag = BallPhysics.AngularDrag;
 
     public float backspin;
     public float sideSpin;
@@ -39,11 +44,20 @@ public sealed class Botball : Component
 
     private static bool MatchIsOver => CanvasManager.Inst is { IsGameFinished: true };
 
-    protected override void Awake() => rigidbody = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        if (rigidbody is not null)
+        {
+            rollDrag = rigidbody.Drag;
+            rollAngularDrag = rigidbody.AngularDrag;
+        }
+    }
 
     protected override void Start()
     {
         HitCounter = 0;
+        Lastpos = rigidbody?.Position ?? Transform.Position;
         StartRoutine(FindAngle());
     }
 
@@ -86,8 +100,7 @@ public sealed class Botball : Component
         HitCounter += 1;
         if (rigidbody is { } body)
         {
-            body.AddRelativeForce(new Vector3(0, 0, Ball.StrokeImpulse(Force)), ForceMode.Impulse);
-            body.AddRelativeTorque(new Vector3(backspin, sideSpin, 0), ForceMode.Impulse);
+            BallStroke.Strike(body, Force, backspin, sideSpin);
         }
     }
 
@@ -113,7 +126,7 @@ public sealed class Botball : Component
             return;
         }
 
-        if (!BallRules.Step(body, magnusConstant, Time.FrameCount, hitFrame, ref isHit))
+        if (!BallRules.Step(body, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps, rollDrag, rollAngularDrag))
         {
             return;
         }

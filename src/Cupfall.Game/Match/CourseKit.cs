@@ -90,17 +90,7 @@ public sealed class CourseKit(Transform root)
         return obj;
     }
 
-    /// <summary>A white ball with a coloured band round its equator (where |normal.y| is under
-    /// <paramref name="bandHalfWidth"/>), so that it shows its roll.</summary>
-    public static Mesh BandedBall(string name, float radius, int slices, int stacks, float bandHalfWidth, Rgba32 band)
-    {
-        var plain = Primitives.Sphere(radius, slices, stacks, name);
-        var colors = new Rgba32[plain.VertexCount];
-        for (var i = 0; i < colors.Length; i++)
-        {
-            colors[i] = MathF.Abs(plain.Normals[i].Y) < bandHalfWidth ? band : new Rgba32(250, 250, 250);
-        }
-
-        return new Mesh(name, plain.Positions, plain.Normals, plain.Uvs, colors, plain.Indices);
-    }
+    /// <summary>A white ball with a coloured band round its equator, so that it shows its roll.</summary>
+    public static Mesh BandedBall(string name, float radius, int slices, int stacks, float bandHalfWidth, Rgba32 band) =>
+        Primitives.BandedSphere(name, radius, slices, stacks, bandHalfWidth, band);
 }

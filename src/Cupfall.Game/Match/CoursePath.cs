@@ -42,6 +42,10 @@ public sealed class CoursePath
             : (from + Vector3.UnitZ, false);
     }
 
+    /// <summary>The furthest waypoint the ball has rested near so far, or null before the first.</summary>
+    public GameObject? LastReached(MapUI map) =>
+        _reached >= 0 && _reached < map.TargetList.Count ? EngineObject.Live(map.TargetList[_reached]) : null;
+
     /// <summary>True when every step of the straight way has ground of the course under it (no wall, no water,
     /// no drop to the rough), the ground's height following the way from the ball's level to the target's.</summary>
     public static bool IsClearPath(Vector3 from, Vector3 to)

@@ -44,13 +44,14 @@ public sealed class Hole : Component
             return;
         }
 
+        // A ball is credited only for strokes it took: one that rolls in before its first stroke counts nothing.
         var entering = other.GameObject;
         switch (entering.Tag)
         {
-            case MatchTags.Ball when entering.GetComponent<Ball>() is { } ball:
+            case MatchTags.Ball when entering.GetComponent<Ball>() is { HitCounter: > 0 } ball:
                 CountPlayerBall(match, ball);
                 break;
-            case MatchTags.BotBall when entering.GetComponent<Botball>() is { } bot:
+            case MatchTags.BotBall when entering.GetComponent<Botball>() is { HitCounter: > 0 } bot:
                 CountBotBall(match, bot);
                 break;
         }

@@ -65,6 +65,8 @@ public sealed class MapUI : Component
     private void MakeBalls()
     {
         Bots.Clear();
+        // Before any ball is made: the rule holds from the first time two balls meet.
+        MatchLayers.MakeBallsGhosts(Loop);
         if (GS.Inst is not { } session)
         {
             Log.Warning("No session: the course is shown without balls.");

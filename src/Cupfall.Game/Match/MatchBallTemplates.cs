@@ -3,7 +3,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Match.TestGreen;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Match;
@@ -15,10 +14,11 @@ namespace Cupfall.Game.Match;
 /// </summary>
 public static class MatchBallTemplates
 {
-    /// <summary>The bots' tuning: how heavy they are, how they slow and how they spin. With these a bot's
-    /// strokes of 10 to 24 carry about 8 to 20 units on flat ground and its soft putts of 3 to 7 about 1.5 to 5.</summary>
-    public const float BotMass = BallPhysics.Mass;
-    public const float BotDrag = BallPhysics.Drag;
+    /// <summary>The bots' tuning: how heavy they are, how they slow and how they spin. Their strokes keep the
+    /// bots' integer forces (10 to 24, soft putts 3 to 7), so a bot ball is light: a stroke of 24 launches it at
+    /// 8 units a second. It rolls on the same green as the player's ball.</summary>
+    public const float BotMass = 2.2f;
+    public const float BotDrag = 0.5f;
     public const float BotAngularDrag = BallPhysics.AngularDrag;
     public const float BotBackspin = 0f;
     public const float BotSideSpin = 0f;
@@ -39,13 +39,16 @@ public static class MatchBallTemplates
     public static ObjectTemplate Player() => new("Ball", root =>
     {
         root.Tag = MatchTags.Ball;
+        root.Layer = MatchLayers.BallLayer;
         var loop = root.Loop;
         var unlit = loop.Graphics.Shaders.Find(ShaderLibrary.Unlit);
         var blend = loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent);
         // The first child is the direction marker, which the cup removes with the other aids.
         var marker = Marker(root, Color.White);
-        var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, TestGreenScene.ArrowMesh), new Material("Arrow", unlit), ownsMesh: false);
-        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, 0);
+        var arrowMaterial = new Material("Arrow", unlit) { Color = ShotPowerLook.Soft };
+        var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, BallMeshes.Arrow), arrowMaterial, ownsMesh: false);
+        // The arrow starts just ahead of the ball, so even the softest pull shows one.
+        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, BallPhysics.Radius + 0.05f);
         arrow.Transform.LocalRotation = Rotations.Heading(-90f);
         arrow.SetActive(false);
 
@@ -53,6 +56,10 @@ public static class MatchBallTemplates
         var ball = root.AddComponent<Ball>();
         ball.ui_direction = marker;
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
+        var look = arrow.AddComponent<ShotPowerLook>();
+        look.ArrowMaterial = arrowMaterial;
+        (look.PercentTag, look.Percent) = PercentTag(root);
+        look.NameTag = ball.PlayerNameTxt.GameObject.GetComponentInParent<FloatingText>()?.GameObject;
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
         line.Material = new Material("AimLine", blend) { Color = Color.White.WithAlpha(0.95f) };
         line.StartWidth = 0.06f;
@@ -64,8 +71,10 @@ public static class MatchBallTemplates
     public static ObjectTemplate Bot() => new("Botball", root =>
     {
         root.Tag = MatchTags.BotBall;
+        root.Layer = MatchLayers.BallLayer;
         var marker = Marker(root, Color.White.WithAlpha(0.85f));
         GolfBall(root, BotColors[0], BotMass, BotDrag, BotAngularDrag);
+        root.AddComponent<GhostBallLook>();
         var bot = root.AddComponent<Botball>();
         bot.backspin = BotBackspin;
         bot.sideSpin = BotSideSpin;
@@ -105,7 +114,7 @@ public static class MatchBallTemplates
         body.Drag = drag;
         body.AngularDrag = angularDrag;
 
-        root.AddComponent<MeshFilter>().Mesh = Shared(s_ball, TestGreenScene.BallMesh);
+        root.AddComponent<MeshFilter>().Mesh = Shared(s_ball, BallMeshes.Ball);
         root.AddComponent<MeshRenderer>().Material = new Material("Ball", loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = color };
         var trail = root.AddComponent<TrailRenderer>();
         trail.Material = new Material("Trail", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent));
@@ -121,7 +130,7 @@ public static class MatchBallTemplates
     private static GameObject Marker(GameObject root, Color color)
     {
         var material = new Material("Marker", root.Loop.Graphics.Shaders.Find(ShaderLibrary.Unlit)) { Color = color };
-        var marker = CourseKit.Drawn("ui_direction", root.Transform, Shared(s_chevron, TestGreenScene.ChevronMesh), material, ownsMesh: false);
+        var marker = CourseKit.Drawn("ui_direction", root.Transform, Shared(s_chevron, BallMeshes.Chevron), material, ownsMesh: false);
         marker.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.015f, 0.62f);
         marker.SetActive(false);
         return marker;
@@ -164,6 +173,29 @@ public static class MatchBallTemplates
         }
 
         return label;
+    }
+
+    /// <summary>The power tag over the player's ball while aiming, above its name tag; hidden until a drag.</summary>
+    private static (GameObject Tag, Label Text) PercentTag(GameObject root)
+    {
+        var canvas = Ui.CreateCanvas("PowerTag", parent: root.Transform);
+        canvas.IsWorldSpace = true;
+        canvas.WorldCanvasSize = new Vector2(120, 44);
+        canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        var floating = canvas.AddComponent<FloatingText>();
+        floating.IsOwn = true;
+        floating.Offset = new Vector3(0, 0.82f, 0);
+        var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
+        plate.CornerRadius = 22;
+        plate.RaycastTarget = false;
+        var label = Ui.CreateLabel("Percent", plate, "0%", 30, ShotPowerLook.Soft, Theme.Display(root.Loop)).Fill();
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        label.OutlineColor = Theme.TitleOutline;
+        label.OutlineWidth = 2;
+        canvas.GameObject.SetActive(false);
+        return (canvas.GameObject, label);
     }
 
     /// <summary>One mesh per loop for every ball, made on first use.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
-using Cupfall.Game.Match.TestGreen;
 
 namespace Cupfall.Game.Match;
 
@@ -14,7 +13,8 @@ namespace Cupfall.Game.Match;
 /// </summary>
 public static class MatchCameraRig
 {
-    public static readonly Vector3 CameraOffset = TestGreenScene.CameraOffset;
+    /// <summary>The camera's place on the rig: behind and above the ball.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 3.4f, -5.6f);
 
     public static ShotCamera Build(Transform parent)
     {
@@ -25,7 +25,7 @@ public static class MatchCameraRig
         var shot = camera.GameObject.AddComponent<ShotCamera>();
         camera.Transform.LocalPosition = shot.PlayPose.Position;
         camera.Transform.LocalRotation = shot.PlayPose.Rotation;
-        var hint = CourseKit.Drawn("Touch hint", target.Transform, TestGreenScene.RingMesh(),
+        var hint = CourseKit.Drawn("Touch hint", target.Transform, BallMeshes.Ring(),
             new Material("Indicator", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent)) { Color = Color.White.WithAlpha(0.9f) });
         hint.Transform.LocalPosition = new Vector3(0, (-BallPhysics.Radius + 0.01f) / 0.25f, 0);
         shot.TouchHint = hint;

@@ -20,26 +20,31 @@ public sealed class StageAutoplay : Component
         || MapUI.Inst?.ball is not { IsAlive: true } ball || !ball.GameObject.CompareTag(MatchTags.Ball) || ball.ISWin;
 
     /// <summary>The force of a stroke that rolls about <paramref name="distance"/> units on flat green: the
-    /// player's ball's measured roll distances, linear between them.</summary>
+    /// player's ball's measured roll against launch speed, linear between the measurements, and no more than a
+    /// full drag gives.</summary>
     public static float ForceFor(float distance)
     {
-        ReadOnlySpan<float> force = [2f, 3f, 5f, 7f, 10f, 15f, 20f, 24f, 30f];
-        ReadOnlySpan<float> roll = [0.2f, 0.35f, 2.6f, 4.9f, 8.4f, 14.2f, 20f, 24.7f, 31.7f];
+        ReadOnlySpan<float> speed = [0.5f, 1f, 2.5f, 5f, 7.5f, BallPhysics.FullDragSpeed];
+        ReadOnlySpan<float> roll = [0.09f, 0.36f, 2.25f, 8.78f, 19.26f, 26.3f];
+        var launch = speed[^1];
         if (distance <= roll[0])
         {
-            return force[0];
+            launch = speed[0];
         }
-
-        for (var i = 1; i < roll.Length; i++)
+        else
         {
-            if (distance <= roll[i])
+            for (var i = 1; i < roll.Length; i++)
             {
-                var t = (distance - roll[i - 1]) / (roll[i] - roll[i - 1]);
-                return force[i - 1] + t * (force[i] - force[i - 1]);
+                if (distance <= roll[i])
+                {
+                    var t = (distance - roll[i - 1]) / (roll[i] - roll[i - 1]);
+                    launch = speed[i - 1] + t * (speed[i] - speed[i - 1]);
+                    break;
+                }
             }
         }
 
-        return force[^1];
+        return launch * BallPhysics.Mass;
     }
 
     protected override void Update()
@@ -68,6 +73,15 @@ public sealed class StageAutoplay : Component
         _restSince = -1;
         var from = ball.Transform.Position;
         var (aim, isCup) = _path.NextAim(map, from);
+        // Back where the last stroke started (put back, or rolled back down): the same stroke would fail the
+        // same way, so first line up on the last waypoint reached, as a player would before a narrow way.
+        if (Vector3.Distance(from, _lastStrikeFrom) < RepeatDistance && !isCup
+            && _path.LastReached(map) is { } passed && Vector3.Distance(passed.Transform.Position, from) > RepeatDistance)
+        {
+            aim = passed.Transform.Position;
+        }
+
+        _lastStrikeFrom = from;
         var to = aim - from;
         var climb = to.Y;
         to.Y = 0;
@@ -79,7 +93,7 @@ public sealed class StageAutoplay : Component
     }
 
     /// <summary>Extra roll to plan per unit of height climbed, and the roll saved per unit descended.</summary>
-    public const float UphillUnitsPerUnit = 10f;
+    public const float UphillUnitsPerUnit = 8f;
     public const float DownhillUnitsPerUnit = 3f;
 
     /// <summary>Faces the ball along <paramref name="heading"/> and strikes it, as the pull-back input does on release.</summary>
@@ -103,4 +117,8 @@ public sealed class StageAutoplay : Component
     public const float ReachedDistance = CoursePath.ReachedDistance;
 
     private readonly CoursePath _path = new();
+    private Vector3 _lastStrikeFrom = new(float.NaN);
+
+    /// <summary>A ball resting this close to where it was last struck has come back: that stroke failed.</summary>
+    public const float RepeatDistance = 0.3f;
 }

@@ -72,6 +72,13 @@ public sealed class TrajectoryController : Component, IShotAim
             return;
         }
 
+        // Before play begins there is nothing to touch and no stroke to take.
+        if (!player.IsInPlay)
+        {
+            SetTouchTarget(false);
+            return;
+        }
+
         var pointer = Input.PointerScreenPoint;
         if (Input.PointerPressed)
         {
@@ -136,33 +143,23 @@ public sealed class TrajectoryController : Component, IShotAim
             _indicator.Begin(IndiCator, alpha: 0f, scale: 0f, Dur);
             SetTouchTarget(false);
             var d = Vector3.Distance(Clickposition, initialMousePosition);
-            if (d > 10f)
+            var (s, shotPower) = ForDrag(d, MaxSclaeX, player.MaxForce);
+            if (Arrow is not null)
             {
-                var s = d / 100f;
-                if (s < 0.01f)
-                {
-                    s = 0.01f;
-                }
-                else if (s > MaxSclaeX)
-                {
-                    s = MaxSclaeX;
-                }
-
-                if (Arrow is not null)
-                {
-                    Arrow.Transform.LocalScale = new Vector3(s, Scaleyz, Scaleyz);
-                }
-
-                power = PowerFor(s, MaxSclaeX, player.MaxForce);
+                Arrow.Transform.LocalScale = d > 10f ? new Vector3(s, Scaleyz, Scaleyz) : Vector3.Zero;
             }
-            else
-            {
-                if (Arrow is not null)
-                {
-                    Arrow.Transform.LocalScale = Vector3.Zero;
-                }
 
-                power = 0f;
+            power = shotPower;
+            if (Arrow?.GetComponent<ShotPowerLook>() is { } look)
+            {
+                if (d > 10f)
+                {
+                    look.Show(MaxSclaeX == 0f ? 0f : s / MaxSclaeX);
+                }
+                else
+                {
+                    look.Hide();
+                }
             }
         }
         else if (!player.isHit)
@@ -172,6 +169,28 @@ public sealed class TrajectoryController : Component, IShotAim
         }
 
         _indicator.Advance(Time.DeltaTime);
+    }
+
+    /// <summary>The arrow's x scale and the power of a drag of <paramref name="pixels"/>: nothing up to 10 pixels,
+    /// then a scale of pixels / 100 held to 0.01 .. <paramref name="maxScaleX"/>.</summary>
+    public static (float ArrowX, float Power) ForDrag(float pixels, float maxScaleX, float maxForce)
+    {
+        if (!(pixels > 10f))
+        {
+            return (0f, 0f);
+        }
+
+        var s = pixels / 100f;
+        if (s < 0.01f)
+        {
+            s = 0.01f;
+        }
+        else if (s > maxScaleX)
+        {
+            s = maxScaleX;
+        }
+
+        return (s, PowerFor(s, maxScaleX, maxForce));
     }
 
     /// <summary>The power of an arrow scale: the share of a full drag times the full force, plus 10 beyond 85 %.</summary>
@@ -189,6 +208,7 @@ public sealed class TrajectoryController : Component, IShotAim
         // A release over another enabled touch target cancels the shot; this controller's own is off.
         Throwable = !(PointerRay.Cast(Loop, MatchLayers.TrajectoryMask, out var hit) && hit.Collider.GameObject.CompareTag(MatchLayers.Trajectory));
         Arrow?.SetActive(false);
+        Arrow?.GetComponent<ShotPowerLook>()?.Hide();
         if (Throwable)
         {
             player.HitBallFromTregentryline();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Practice.Scenes;
@@ -21,6 +22,9 @@ public static class PracticeCourse
             scenes.AddToBuildList(PracticeScenes.Level(number), _ => CourseScene.Build(number));
         }
     }
+
+    /// <summary>The kinds the practice courses' scene files use (the courses come from the practice bundle).</summary>
+    public static void RegisterKinds(SceneRegistry registry) => CourseScene.RegisterKinds(registry);
 
     /// <summary>The lobby's button into the practice course's main menu, named "practice".</summary>
     public static Button AddEntryButton(Component parent, Vector2 anchor, Vector2 position)

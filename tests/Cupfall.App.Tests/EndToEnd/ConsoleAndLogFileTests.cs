@@ -57,6 +57,30 @@ public sealed class ConsoleAndLogFileTests
         Assert.Equal("in the way", File.ReadAllText(Path.Combine(data, AppRunner.LogFolderName)));
     }
 
+    [SkippableFact]
+    public void A_logs_folder_the_player_may_not_write_costs_one_warning_and_the_run_goes_on()
+    {
+        var whyNot = Unprivileged.WhyNot();
+        Skip.If(whyNot is not null, whyNot);
+        using var scratch = new TempFolder();
+        var data = scratch.File("data");
+        var logs = Path.Combine(data, AppRunner.LogFolderName);
+        Directory.CreateDirectory(logs);
+        Unprivileged.SetMode(data, (UnixFileMode)0b111_111_111);
+        Unprivileged.SetMode(logs, (UnixFileMode)0b101_101_101);
+        var script = scratch.File("lobby.script");
+        File.WriteAllText(script, ToTheLobby);
+
+        var (code, _, errors) = AppProcess.Run(Unprivileged.Game("--headless", "--data-dir", data, "--script", script), TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, errors);
+        var warning = Assert.Single(Lines(errors), l => l.Contains(AppRunner.LogFilePath(data), StringComparison.Ordinal) && !l.Contains("[INFO]", StringComparison.Ordinal));
+        Assert.Contains("[WARN] log file ", warning, StringComparison.Ordinal);
+        Assert.Contains("logging to the console only", warning, StringComparison.Ordinal);
+        Assert.Contains(Lines(errors), l => l.EndsWith("; no log file.", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFileSystemEntries(logs));
+    }
+
     [Fact]
     public void Raylibs_own_lines_stay_off_standard_output_where_script_prints_go()
     {

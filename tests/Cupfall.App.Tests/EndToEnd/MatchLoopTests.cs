@@ -8,9 +8,9 @@ namespace Cupfall.App.Tests.EndToEnd;
 /// <summary>The whole loop, lobby → matchmaking → three courses → result → lobby, played by its script.</summary>
 public sealed class MatchLoopTests
 {
-    /// <summary>A seed whose match puts the player in first place, so the run also passes the rewarded video (the courses
-    /// a seed draws change with the draw, so a change there may call for another seed).</summary>
-    public const int PaidPlaceSeed = 1;
+    /// <summary>A seed whose match puts the player in a paid place, so the run also passes the rewarded video (the
+    /// courses a seed draws change with the draw, so a change there may call for another seed).</summary>
+    public const int PaidPlaceSeed = 2;
 
     public const int CheapestFee = 100;
 
@@ -38,7 +38,9 @@ public sealed class MatchLoopTests
         Assert.Equal(["match_start", "match_end", "rewarded_video"], events.Select(e => (string?)e["event"]));
         Assert.Equal("100", (string?)events[0]["params"]!["entry_fee"]);
         Assert.Equal(prize.ToString(CultureInfo.InvariantCulture), (string?)events[1]["params"]!["prize"]);
-        Assert.Equal("1", (string?)events[1]["params"]!["place"]);
+        // The place reported is the one paid: the pool of six fees split 50/30/20 over the first three.
+        var place = int.Parse((string?)events[1]["params"]!["place"] ?? "", CultureInfo.InvariantCulture);
+        Assert.Equal(CheapestFee * 6 * new[] { 50, 30, 20 }[place - 1] / 100, prize);
         Assert.Equal("\"result\"", (string?)events[2]["params"]!["placement"]);
     }
 

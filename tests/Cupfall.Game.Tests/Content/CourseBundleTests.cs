@@ -60,6 +60,11 @@ public sealed class CourseBundleTests
         Assert.All(drawn, o => Assert.True(o.ActiveInHierarchy, $"{o.Name} was not switched on"));
         Assert.Contains(drawn, o => o.GetComponent<MeshRenderer>()?.Material?.Texture is not null);
 
+        // The tee's ground is the match's green: it slows a roll as the ball's own tuning expects.
+        var spot = map.Myplayerref!.Position;
+        Assert.True(world.Loop.Services.Get<SceneBallWorld>().World.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, out var ground, 3f, hitTriggers: false));
+        Assert.Equal(BallPhysics.GroundMaterial.RollingResistance, ground.Collider.Material?.RollingResistance);
+
         // Every waypoint trigger names the next waypoint, the last one the cup.
         var tags = world.Loop.AllObjects().Where(o => o.GetComponent<BoxCollider>() is { IsTrigger: true } && o.Tag.StartsWith("mapref_", StringComparison.Ordinal)).Select(o => o.Tag);
         Assert.Equal(Enumerable.Range(1, map.TargetList.Count - 2).Select(k => $"mapref_{k}"), tags);
@@ -94,7 +99,9 @@ public sealed class CourseBundleTests
         var body = ball.GetComponent<Rigidbody>()!;
         var seen = world.Loop.FindComponent<Hole>()!.GameObject.AddComponent<TriggerLog>();
         world.RunFrames(10);
-        body.Velocity = new Vector3(0, 0, 1.5f);
+        // Rolling, as a stroke launches it, fast enough to reach the cup through the green's rolling resistance.
+        body.Velocity = new Vector3(0, 0, 2f);
+        body.AngularVelocity = new Vector3(2f / BallPhysics.Radius, 0, 0);
         world.RunSeconds(4);
 
         var p = ball.Transform.Position;

@@ -18,7 +18,7 @@ public sealed class BallRendererTests
         var ball = g.Ball();
         g.Step(3);
 
-        ball.BallForce = 10;
+        ball.BallForce = GreenWorld.Force(5);
         ball.HitBall();
         g.StepUntil(() => material.Color.A < 1, 120);
         Assert.Equal(new Color(0.2f, 0.5f, 0.9f, 0.4f), material.Color);

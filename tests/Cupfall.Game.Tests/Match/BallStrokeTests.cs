@@ -6,6 +6,8 @@ namespace Cupfall.Game.Tests.Match;
 
 public sealed class BallStrokeTests
 {
+    private const float LightMass = 2f;
+
     private static (GreenWorld Green, Ball Ball) RestingBall()
     {
         var g = new GreenWorld();
@@ -40,10 +42,10 @@ public sealed class BallStrokeTests
         g.StepUntil(() => !ball.isHit);
         Assert.True(ball.Body!.IsSleeping);
 
-        ball.BallForce = 6;
+        ball.BallForce = GreenWorld.Force(2);
         ball.HitBall();
 
-        Assert.Equal(6 / BallPhysics.Mass, ball.Body.Velocity.Z, 3);
+        Assert.Equal(2, ball.Body.Velocity.Z, 3);
         g.Step(20);
         Assert.False(ball.Body.IsSleeping);
         Assert.True(ball.Transform.Position.Z > 0.5f);
@@ -54,13 +56,13 @@ public sealed class BallStrokeTests
     {
         var (g, ball) = RestingBall();
         using var _ = g;
-        ball.BallForce = 10;
+        ball.BallForce = GreenWorld.Force(4);
         ball.HitBall();
         g.Step(30);
         var speed = ball.Body!.Velocity.Z;
         var at = ball.Body.Position; // the physics pose; the drawn one trails it by part of a step
 
-        ball.BallForce = 20;
+        ball.BallForce = GreenWorld.Force(8);
         ball.HitBall();
 
         Assert.Equal(1, ball.HitCounter);
@@ -111,12 +113,12 @@ public sealed class BallStrokeTests
     }
 
     [Fact]
-    public void Slowing_raises_both_drags_to_ten_and_the_rest_resets_rotation_and_drags()
+    public void Slowing_raises_both_drags_and_the_rest_resets_rotation_and_drags()
     {
         var (g, ball) = RestingBall();
         using var _ = g;
         ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        ball.BallForce = 6;
+        ball.BallForce = GreenWorld.Force(3);
         ball.backspin = 0.02f;
         ball.sideSpin = 0.1f;
         ball.HitBall();
@@ -149,9 +151,11 @@ public sealed class BallStrokeTests
     {
         var (g, ball) = RestingBall();
         using var _ = g;
+        // A light ball, as the bots', on which a spin impulse of this size gives a spin that matters.
+        ball.Body!.Mass = LightMass;
         ball.magnusConstant = magnus;
         ball.sideSpin = sideSpin;
-        ball.BallForce = 20;
+        ball.BallForce = 6 * LightMass;
 
         ball.HitBall();
         g.StepSeconds(2);
@@ -176,15 +180,17 @@ public sealed class BallStrokeTests
         ball.Body!.UseGravity = false;
         ball.Body.Drag = 0;
         ball.Body.AngularDrag = 0;
+        ball.Body.Mass = LightMass;
         ball.Body.Position = new Vector3(0, 5, 0);
-        ball.BallForce = 2 * BallPhysics.Mass; // 2 units a second along +Z
-        ball.sideSpin = 0.05f;                 // ω_y = L / I, I = 2/5 m r²
+        ball.BallForce = 2 * LightMass; // 2 units a second along +Z
+        ball.sideSpin = 0.5f;           // ω_y = L / I, I = 2/5 m r²
         ball.HitBall();
-        var omega = 0.05f / (0.4f * BallPhysics.Mass * BallPhysics.Radius * BallPhysics.Radius);
+        var omega = 0.5f / (0.4f * LightMass * BallPhysics.Radius * BallPhysics.Radius);
 
         g.Step(30); // 25 fixed steps of 0.02 s
 
-        var expected = 0.03f * omega * 2f / BallPhysics.Mass * 0.5f; // a = k ω v / m over 0.5 s
+        var expected = 0.03f * omega * 2f / LightMass * 0.5f; // a = k ω v / m over 0.5 s
+        Assert.True(expected > 0.1f);
         Assert.Equal(expected, ball.Body.Velocity.X, 2);
     }
 }

@@ -3,28 +3,48 @@ using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Match;
 
-/// <summary>The stroke forces the match uses roll the distances its courses are built for.</summary>
+/// <summary>The strokes the match uses roll the distances its courses are built for.</summary>
 public sealed class BallTuningTests
 {
+    private static float Roll(GreenWorld g, Ball ball, float force)
+    {
+        g.Step(3);
+        ball.BallForce = force;
+        ball.HitBall();
+        g.StepUntil(() => !ball.isHit, 20_000);
+        return ball.Transform.Position.Z;
+    }
+
     [Theory]
-    // force, shortest and longest roll on flat green (units)
-    [InlineData(2.25f, 0.1f, 0.5f)]   // a short drag of 30 px (f = 0.15 of MaxForce 15): a nudge
-    [InlineData(3f, 0.2f, 1f)]        // the bots' softest putt
-    [InlineData(7f, 4f, 5f)]          // the bots' hardest putt stays within the 5 units it is meant for
-    [InlineData(10f, 7f, 10f)]        // the bots' weakest stroke
-    [InlineData(24f, 22f, 27f)]       // the bots' strongest stroke
-    [InlineData(25f, 23f, 28f)]       // the player's full drag (MaxForce + 10) crosses a 20-unit green
-    public void A_stroke_rolls_its_intended_distance(float force, float shortest, float longest)
+    // pull in pixels (a full drag is 200), shortest and longest roll on flat green (units)
+    [InlineData(20f, 0.15f, 0.3f)]  // the shortest pull: a nudge
+    [InlineData(100f, 5.5f, 7.5f)]  // half a drag rolls a quarter of a full one
+    [InlineData(165f, 16.5f, 19f)]  // just short of the boost...
+    [InlineData(170f, 17.5f, 20f)]  // ...and just past it: a small step, not a jump
+    [InlineData(200f, 25f, 28f)]    // a full drag crosses a 20-unit green
+    public void A_pull_rolls_its_intended_distance(float pixels, float shortest, float longest)
+    {
+        using var g = new GreenWorld();
+        var (_, power) = TrajectoryController.ForDrag(pixels, 2f, BallPhysics.MaxForce);
+
+        Assert.InRange(Roll(g, g.Ball(), power), shortest, longest);
+    }
+
+    [Theory]
+    // bot force, shortest and longest roll on flat green (units)
+    [InlineData(3, 0.3f, 0.8f)]   // the softest putt
+    [InlineData(7, 1.5f, 3f)]     // the hardest putt stays within the 5 units it is meant for
+    [InlineData(10, 3f, 5f)]      // the weakest stroke
+    [InlineData(24, 14f, 18f)]    // the strongest stroke
+    public void A_bot_stroke_rolls_its_intended_distance(int force, float shortest, float longest)
     {
         using var g = new GreenWorld();
         var ball = g.Ball();
-        g.Step(3);
-        ball.BallForce = force;
+        ball.Body!.Mass = MatchBallTemplates.BotMass;
+        ball.Body.Drag = MatchBallTemplates.BotDrag;
+        ball.Body.AngularDrag = MatchBallTemplates.BotAngularDrag;
 
-        ball.HitBall();
-        g.StepUntil(() => !ball.isHit, 20_000);
-
-        Assert.InRange(ball.Transform.Position.Z, shortest, longest);
+        Assert.InRange(Roll(g, ball, force), shortest, longest);
     }
 
     [Fact]
@@ -32,7 +52,7 @@ public sealed class BallTuningTests
     {
         using var g = new GreenWorld();
         var ball = g.Ball(3.3f, -1.7f);
-        ball.BallForce = 2;
+        ball.BallForce = GreenWorld.Force(2);
         ball.HitBall();
         g.StepUntil(() => !ball.isHit);
         var low = float.MaxValue;

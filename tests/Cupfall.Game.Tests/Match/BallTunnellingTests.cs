@@ -19,7 +19,7 @@ public sealed class BallTunnellingTests
         ball.Body.Rotation = Quaternion.CreateFromYawPitchRoll(heading * MathF.PI / 180f, pitch * MathF.PI / 180f, 0);
         ball.backspin = random.Range(-0.2f, 0.2f);
         ball.sideSpin = random.Range(-0.2f, 0.2f);
-        ball.BallForce = 1000; // far past the cap: the stroke takes the strongest impulse there is
+        ball.BallForce = 1e6f; // far past the cap: the stroke takes the strongest impulse there is
         ball.HitBall();
         Assert.Equal(BallPhysics.MaxStrokeSpeed, ball.Body.Velocity.Length(), 2);
     }
@@ -80,7 +80,7 @@ public sealed class BallTunnellingTests
         }
 
         // A straight-down strike at full speed may dip the centre a little under the surface for a step
-        // (0.28 a step at 14 units a second); passing through would take it below the box's middle, −0.5.
+        // (0.24 a step at 12 units a second); passing through would take it below the box's middle, −0.5.
         Assert.True(lowest > -0.1f, $"the ball sank to {lowest}");
     }
 }

@@ -104,6 +104,26 @@ public sealed class HoleTests : IDisposable
         Assert.Equal(MatchTags.BotBall, bot.GameObject.Tag);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_that_rolls_in_before_a_stroke_of_its_own_credits_nothing(bool bot)
+    {
+        var match = _world.StartPlay();
+        Component ball = bot ? MapUI.Inst!.Bots[1].GetComponent<Botball>()! : MapUI.Inst!.ball!;
+        var id = bot ? ((Botball)ball).ID : ((Ball)ball).ID;
+        var tag = ball.GameObject.Tag;
+
+        PutOnCup(ball);
+        _world.RunFrames(2);
+
+        Assert.Equal((0, 0), (_world.Score(id).HitCounter, _world.Score(id).WinCounter));
+        Assert.Equal(0, Hole.Inst!.Winner);
+        Assert.Equal(tag, ball.GameObject.Tag);
+        Assert.True(ball.IsAlive);
+        Assert.False(match.IsStageEnded);
+    }
+
     [Fact]
     public void Out_of_bounds_restarts_the_course_keeping_the_stage_and_earlier_counters()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Tests.Support;
@@ -31,11 +32,20 @@ public sealed class StageTests : IDisposable
     private IEnumerable<Engine.Core.GameObject> Balls() =>
         _world.Loop.AllObjects().Where(o => o.IsAlive && o.ActiveInHierarchy && (o.Tag == MatchTags.Ball || o.Tag == MatchTags.BotBall));
 
-    /// <summary>Drops balls into the cup by putting them on it, as a roll would carry them there.</summary>
+    /// <summary>Drops balls into the cup by putting them on it, as a roll after a stroke would carry them there.</summary>
     private void DropIntoCup(int count)
     {
         foreach (var ball in Balls().Take(count).ToList())
         {
+            if (ball.GetComponent<Ball>() is { } own)
+            {
+                own.HitCounter = 1;
+            }
+            else
+            {
+                ball.GetComponent<Botball>()!.HitCounter = 1;
+            }
+
             ball.GetComponent<Engine.Physics.Rigidbody>()!.Position = MatchCourse.CupPosition;
         }
 
@@ -59,7 +69,7 @@ public sealed class StageTests : IDisposable
         Assert.InRange(_world.Loop.Time.Time - opened, 3.1, 3.4);
         Assert.True(match.Cam.ActiveSelf);
         Assert.Same(MapUI.Inst!.ball, match.Cam.GetComponent<CamController>()!.ball);
-        Assert.Equal(MapUI.Inst.ball!.Transform.Position, match.Cam.Transform.Parent!.Position);
+        Assert.True(Vector3.Distance(MapUI.Inst.ball!.Transform.Position, match.Cam.Transform.Parent!.Position) < 1e-4f);
         Assert.Equal(0, match.Ready.Alpha, 2);
         Assert.All(MapUI.Inst.Bots, b => Assert.True(b.GetComponent<Botball>()!.Enabled));
     }

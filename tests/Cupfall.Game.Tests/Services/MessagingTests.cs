@@ -88,10 +88,11 @@ public sealed class MessagingTests
     {
         using var world = AnalyticsRun.Boot();
         var messaging = AnalyticsRun.Service(world).Messaging;
+        // The start's course check (no server listens in tests) warns once; let it do so before counting, and
+        // drop the file only then: waiting in real time on a busy machine can pass a look at the folder.
+        world.RunUntilReal(() => world.Gs.CourseCountCheck is not { IsRunning: true });
         Directory.CreateDirectory(messaging.InboxPath);
         File.WriteAllText(Path.Combine(messaging.InboxPath, name), text);
-        // The start's course check (no server listens in tests) warns once; let it do so before counting.
-        world.RunUntilReal(() => world.Gs.CourseCountCheck is not { IsRunning: true });
         var warnings = world.Log.CountAt(LogLevel.Warning);
 
         world.RunSeconds(1);

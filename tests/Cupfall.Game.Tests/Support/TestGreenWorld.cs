@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
@@ -20,6 +21,8 @@ internal sealed class TestGreenWorld : IDisposable
     public TestGreenWorld()
     {
         Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Input = Input, Renderer = Renderer, Seed = 5 });
+        Loop.Services.Add(new AssetLibrary(GameWorld.AssetsRoot, Log));
+        CupfallGame.AddSceneKinds(Loop);
         MatchLayers.Define();
         Loop.Scenes.AddProvider(new DevScenes());
         Loop.Scenes.LoadScene(TestGreenScene.Name);

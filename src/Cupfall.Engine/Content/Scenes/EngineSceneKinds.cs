@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Content.Scenes;
 
 /// <summary>
 /// The engine's kinds and asset types for scene files: colliders, rigid bodies, meshes and their renderers,
-/// lights, cameras and scene lighting; materials ("materials/*.mat", JSON naming a shader), meshes
+/// lines and trails, sound sources, lights, cameras and scene lighting; materials ("materials/*.mat", JSON naming a shader), meshes
 /// ("meshes/*.mesh", <see cref="MeshFile"/>) and surface materials ("physics/*.phys", JSON).
 /// </summary>
 public static class EngineSceneKinds
@@ -23,6 +23,9 @@ public static class EngineSceneKinds
         registry.Kinds.Register<Light>();
         registry.Kinds.Register<Camera>();
         registry.Kinds.Register<RenderSettings>();
+        registry.Kinds.Register<LineRenderer>();
+        registry.Kinds.Register<TrailRenderer>();
+        registry.Kinds.Register<Audio.AudioSource>();
         registry.RegisterAsset(LoadMaterial);
         registry.RegisterAsset(LoadMesh);
         registry.RegisterAsset(LoadPhysicMaterial);
@@ -73,7 +76,7 @@ public static class EngineSceneKinds
         return material;
     }
 
-    /// <summary>{"friction": 0.5, "bounciness": 0.6, "frictionCombine": "Minimum"}</summary>
+    /// <summary>{"friction": 0.5, "bounciness": 0.6, "rollingResistance": 0.1, "frictionCombine": "Minimum"}</summary>
     private static PhysicMaterial? LoadPhysicMaterial(AssetBundle bundle, string path)
     {
         if (!path.EndsWith(".phys", StringComparison.Ordinal))
@@ -90,12 +93,16 @@ public static class EngineSceneKinds
 
         var friction = Sane(bundle, path, file.Friction);
         var bounciness = Sane(bundle, path, file.Bounciness);
-        if (friction is < 0 or > 10 || bounciness is < 0 or > 1)
+        var rolling = Sane(bundle, path, file.RollingResistance);
+        if (friction is < 0 or > 10 || bounciness is < 0 or > 1 || rolling is < 0 or > 10)
         {
-            throw new BundleException($"bundle {bundle.Name}: '{path}' needs friction 0 to 10 and bounciness 0 to 1");
+            throw new BundleException($"bundle {bundle.Name}: '{path}' needs friction 0 to 10, bounciness 0 to 1 and rolling resistance 0 to 10");
         }
 
-        return new PhysicMaterial { Name = Path.GetFileNameWithoutExtension(path), Friction = friction, Bounciness = bounciness, FrictionCombine = combine };
+        return new PhysicMaterial
+        {
+            Name = Path.GetFileNameWithoutExtension(path), Friction = friction, Bounciness = bounciness, RollingResistance = rolling, FrictionCombine = combine,
+        };
     }
 
     private static T ReadJson<T>(AssetBundle bundle, string path)
@@ -139,5 +146,5 @@ public static class EngineSceneKinds
 
     private sealed record MaterialFile(string? Shader, string? Color, string? SecondaryColor, string? Texture, float[]? Tiling);
 
-    private sealed record PhysicsFile(float Friction, float Bounciness, string? FrictionCombine);
+    private sealed record PhysicsFile(float Friction, float Bounciness, string? FrictionCombine, float RollingResistance = 0);
 }

@@ -8,13 +8,25 @@ using Cupfall.Game.Screens.Common;
 namespace Cupfall.Game.Practice.Scenes;
 
 /// <summary>
-/// A course's screens: the bar with course, timer and totals and the pause button; the pause, lost and won
-/// screens, hidden until needed. The won screen carries its own <see cref="LevelManager"/>, so it reads the
-/// unlocked course only when it opens, after the hole has stored the new one.
+/// A course's screens, made when it wakes: the bar with course, timer and totals and the pause button; the
+/// pause, lost and won screens, hidden until needed. The won screen carries its own <see cref="LevelManager"/>,
+/// so it reads the unlocked course only when it opens, after the hole has stored the new one. It must wake
+/// before <see cref="ball"/>, which shows its totals on the bar's counters when it wakes.
 /// </summary>
-internal static class PracticeHud
+public sealed class PracticeHud : Component
 {
-    public static void Build(GameLoop loop, BallController ball, CourseLayout layout)
+    public BallController? ball;
+    public int courseNumber = 1;
+
+    protected override void Awake()
+    {
+        if (ball is not null)
+        {
+            Build(Loop, ball, courseNumber);
+        }
+    }
+
+    private static void Build(GameLoop loop, BallController ball, int number)
     {
         var display = Theme.Display(loop);
         var canvas = Ui.CreateCanvas("Practice HUD");
@@ -22,7 +34,7 @@ internal static class PracticeHud
 
         var bar = Ui.CreateImage("TopBar", canvas, Theme.Panel).At(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(1240, 84));
         bar.CornerRadius = 28;
-        var course = Ui.CreateLabel("CourseName", bar, "Course " + layout.Number.ToString(CultureInfo.InvariantCulture), 34, Color.White, display)
+        var course = Ui.CreateLabel("CourseName", bar, "Course " + number.ToString(CultureInfo.InvariantCulture), 34, Color.White, display)
             .At(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(260, 60));
         course.Alignment = TextAnchor.MiddleLeft;
         var pauseButton = Widgets.IconButton(bar, "pause", "ui/icon_pause.png", Theme.SecondaryButton, 64, _ => pause.PauseGame());
@@ -42,7 +54,7 @@ internal static class PracticeHud
         var screens = Ui.CreateCanvas("Practice screens", sortOrder: 10);
         pause.pauseMenu = PauseScreen(screens, pause);
         ball.gameoverScreen = LostScreen(screens, pause);
-        ball.levelCompletedScreen = WonScreen(screens, pause, ball, layout.Number);
+        ball.levelCompletedScreen = WonScreen(screens, pause, ball, number);
     }
 
     /// <summary>A pill with an icon and an amount, anchored at the right of the bar.</summary>

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Rendering;
-using Cupfall.Game.Match;
 
-namespace Cupfall.Game.Practice.Scenes;
+namespace Cupfall.CourseBuilder;
 
 /// <summary>The small meshes of a practice course: ball, coin, gem, markers.</summary>
 internal static class PracticeMeshes
@@ -10,7 +9,7 @@ internal static class PracticeMeshes
     public const float BallRadius = 0.25f;
 
     /// <summary>A white ball with an orange band, so its roll shows.</summary>
-    public static Mesh Ball() => CourseKit.BandedBall("practice ball", BallRadius, 24, 16, 0.18f, new Rgba32(255, 120, 40));
+    public static Mesh Ball() => Primitives.BandedSphere("practice ball", BallRadius, 24, 16, 0.18f, new Rgba32(255, 120, 40));
 
     /// <summary>An upright coin facing +z; it spins about its own y axis.</summary>
     public static Mesh Coin()

@@ -45,6 +45,9 @@ internal sealed class GreenWorld : IDisposable
         return ball;
     }
 
+    /// <summary>The stroke force that launches the player's ball at <paramref name="speed"/> units a second.</summary>
+    public static float Force(float speed) => speed * BallPhysics.Mass;
+
     public void Step(int frames = 1) => LoopFrames.Step(Loop, Clock, frames);
 
     public void StepSeconds(double seconds) => Step(LoopFrames.For(seconds));

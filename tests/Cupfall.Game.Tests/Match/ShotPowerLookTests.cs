@@ -1,0 +1,51 @@
+using System.Numerics;
+using Cupfall.Engine.Rendering;
+using Cupfall.Game.Match;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Game.Tests.Match;
+
+/// <summary>The aiming arrow of the match shows the power: its colour from soft to full, and the percent.</summary>
+public sealed class ShotPowerLookTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_arrow_colours_and_numbers_the_power_while_dragging_and_the_name_tag_comes_back_with_the_release()
+    {
+        _world.StartPlay();
+        _world.RunSeconds(1);
+        var ball = MapUI.Inst!.ball!;
+        var look = ball.Transform.Find("Arrow")!.GameObject.GetComponent<ShotPowerLook>()!;
+        var cam = Camera.Main!;
+        var p = cam.WorldToScreenPoint(ball.Transform.Position);
+        var at = new Vector2(p.X, cam.ScreenSize.Y - p.Y);
+        _world.Input.PressPointer(at);
+        _world.RunFrames(1);
+
+        var seen = new List<(string Text, Color Color)>();
+        foreach (var pixels in new[] { 20f, 100f, 200f, 320f })
+        {
+            _world.Input.MovePointer(at + new Vector2(0, pixels));
+            _world.RunFrames(1);
+            Assert.True(look.PercentTag!.ActiveSelf);
+            Assert.False(look.NameTag!.ActiveSelf);
+            seen.Add((look.Percent!.Text, look.ArrowMaterial!.Color));
+        }
+
+        Assert.Equal(["10%", "50%", "100%", "100%"], seen.Select(s => s.Text));
+        Assert.Equal(ShotPowerLook.Full.G, seen[^1].Color.G, 4);
+        Assert.Equal(ShotPowerLook.Full.R, seen[^1].Color.R, 4);
+        // Redder and less green as the power grows.
+        Assert.True(seen[0].Color.R < seen[1].Color.R && seen[1].Color.R < seen[2].Color.R);
+        Assert.True(seen[0].Color.G > seen[1].Color.G && seen[1].Color.G > seen[2].Color.G);
+
+        _world.Input.ReleasePointer(at + new Vector2(0, 320));
+        _world.RunFrames(1);
+        Assert.False(look.PercentTag!.ActiveSelf);
+        Assert.True(look.NameTag!.ActiveSelf);
+        Assert.Equal(1, ball.HitCounter);
+    }
+}
