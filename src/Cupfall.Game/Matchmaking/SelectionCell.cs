@@ -10,7 +10,7 @@ namespace Cupfall.Game.Matchmaking;
 public sealed class SelectionCell : Component
 {
     public const string InsufficientCoinsToast = "You have insufficient coins to play!";
-    public const int PoolFactor = 6;
+    public const int PoolFactor = GS.PrizePoolFactor;
 
     public Label? prizeTxt;
     public Label? onlinePlayerTxt;
