@@ -1,5 +1,7 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
@@ -48,6 +50,7 @@ public sealed class SelectionCell : Component
 
         if (!(gs._Playerinfo.Coins >= entryAmount))
         {
+            SoundBoard.Play(Loop, SoundList.Denied);
             ToastHelper.ShowToast(InsufficientCoinsToast, 2);
             return;
         }
