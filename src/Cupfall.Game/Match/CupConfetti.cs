@@ -36,7 +36,7 @@ public static class CupConfetti
         ps.Material = new Material("Confetti", cup.Loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent));
         ps.Capacity = BurstCount * 2;
         ps.Direction = Vector3.UnitY;
-        ps.Spread = 0.45f;
+        ps.Spread = 0.5f;
         ps.StartRadius = 0.15f;
         ps.SpeedMin = 5f;
         ps.SpeedMax = 8.5f;
@@ -44,8 +44,8 @@ public static class CupConfetti
         ps.Drag = 1.1f;
         ps.LifetimeMin = 1.6f;
         ps.LifetimeMax = 2.6f;
-        ps.StartSize = 0.2f;
-        ps.EndSize = 0.14f;
+        ps.StartSize = 0.15f;
+        ps.EndSize = 0.11f;
         ps.StartColor = Color.White;
         ps.EndColor = Color.White.WithAlpha(0.2f);
         ps.Palette = Colors;
