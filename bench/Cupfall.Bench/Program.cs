@@ -62,6 +62,14 @@ if (Array.IndexOf(args, "--content-load") is var load and >= 0)
     return ContentLoadCheck.Run(clients, seconds);
 }
 
+// --flood [SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle.
+if (Array.IndexOf(args, "--flood") is var flood and >= 0)
+{
+    var seconds = flood + 1 < args.Length && int.TryParse(args[flood + 1], out var t) ? t : FloodCheck.DefaultSeconds;
+    var held = flood + 2 < args.Length && int.TryParse(args[flood + 2], out var c) ? c : FloodCheck.DefaultIdle;
+    return FloodCheck.Run(held, seconds);
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();
