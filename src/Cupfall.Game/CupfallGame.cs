@@ -2,7 +2,6 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
-using Cupfall.Game.Content;
 using Cupfall.Game.Match;
 using Cupfall.Game.Match.TestGreen;
 using Cupfall.Game.Scripting;

@@ -4,7 +4,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
@@ -77,14 +76,14 @@ public sealed class ChestSlots : Component
             return;
         }
 
-        var dashboard = EngineObject.Live(DashBoardUI.Inst);
+        var popups = IChestPopups.Current;
         if (chest.isCompleted)
         {
-            dashboard?.OpenPopup(dashboard.ChestFinishedUI)?.GetComponent<ChestFinishedUI>()?.Init(this);
+            popups?.OpenChestFinished()?.GetComponent<ChestFinishedUI>()?.Init(this);
         }
         else
         {
-            dashboard?.OpenPopup(dashboard.ChestRunningUI)?.GetComponent<ChestRunningUI>()?.Init(this);
+            popups?.OpenChestRunning()?.GetComponent<ChestRunningUI>()?.Init(this);
         }
     }
 

@@ -103,7 +103,8 @@ public sealed class FloatingText : Component
             }
         }
 
-        var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther);
+        var aiming = IsOwn && TrajectoryController.inst?.IsClickOnBall == true;
+        var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther, aiming);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
 

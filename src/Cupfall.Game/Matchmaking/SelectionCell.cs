@@ -1,6 +1,5 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
@@ -53,7 +52,7 @@ public sealed class SelectionCell : Component
             return;
         }
 
-        if (EngineObject.Live(DashBoardUI.Inst) is not { } dashboard)
+        if (ITableStarter.Current is not { } dashboard)
         {
             Log.Warning("A table was chosen without a dashboard to start the match.");
             return;

@@ -5,6 +5,7 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
 using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Session;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
@@ -19,7 +20,7 @@ namespace Cupfall.Game.Screens.Lobby;
 /// </summary>
 public static class LobbyScene
 {
-    public const string Name = "Lobby";
+    public const string Name = SceneNames.Lobby;
     public const float FooterHeight = 104;
     public const int ShopPage = 0;
     public const int HomePageIndex = 1;

@@ -15,6 +15,7 @@ using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -34,6 +35,7 @@ public static class StartupScene
 
     private static void BuildSession(GameLoop loop, AssetLibrary assets)
     {
+        loop.Services.Add<IPlayerNotices>(new NativeNotices());
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
@@ -86,7 +88,7 @@ public static class StartupScene
         var network = obj.AddComponent<HouseAdNetwork>();
         var driver = obj.AddComponent<AdmobAdManagar>();
         AdsSettings.Load(assets, loop.Log).ApplyTo(ads, driver, network);
-        network.Creatives = HouseAdCreatives.FromBalls(balls, assets.LoadAllSprites("balls/"));
+        network.Creatives = HouseAdCreatives.FromBalls([.. balls.Select(b => (b.chestID, b.chestName))], assets.LoadAllSprites("balls/"));
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)
