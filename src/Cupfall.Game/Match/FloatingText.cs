@@ -23,6 +23,9 @@ public sealed class FloatingText : Component
     /// <summary>The tag over the local player's own ball: never faded, drawn over the others.</summary>
     public bool IsOwn;
 
+    /// <summary>An own tag that stays clear while the player aims (the power in percent), where the name tag steps aside.</summary>
+    public bool StaysWhileAiming;
+
     private Transform? cam;
     private Transform? ParnetBall;
     private Canvas? canvas;
@@ -103,7 +106,7 @@ public sealed class FloatingText : Component
             }
         }
 
-        var aiming = IsOwn && TrajectoryController.inst?.IsClickOnBall == true;
+        var aiming = IsOwn && !StaysWhileAiming && TrajectoryController.inst?.IsClickOnBall == true;
         var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther, aiming);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }

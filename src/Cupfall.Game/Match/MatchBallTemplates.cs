@@ -184,6 +184,7 @@ public static class MatchBallTemplates
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         var floating = canvas.AddComponent<FloatingText>();
         floating.IsOwn = true;
+        floating.StaysWhileAiming = true;
         floating.Offset = new Vector3(0, 0.82f, 0);
         var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
         plate.CornerRadius = 22;
