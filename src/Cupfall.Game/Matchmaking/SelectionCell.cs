@@ -1,5 +1,7 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
@@ -10,7 +12,7 @@ namespace Cupfall.Game.Matchmaking;
 public sealed class SelectionCell : Component
 {
     public const string InsufficientCoinsToast = "You have insufficient coins to play!";
-    public const int PoolFactor = 6;
+    public const int PoolFactor = GS.PrizePoolFactor;
 
     public Label? prizeTxt;
     public Label? onlinePlayerTxt;
@@ -48,6 +50,7 @@ public sealed class SelectionCell : Component
 
         if (!(gs._Playerinfo.Coins >= entryAmount))
         {
+            SoundBoard.Play(Loop, SoundList.Denied);
             ToastHelper.ShowToast(InsufficientCoinsToast, 2);
             return;
         }
