@@ -141,10 +141,22 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
                 throw Refuse($"its entries unpack to more than {_limits.MaxTotalBytes} bytes");
             }
 
+            if (entry.IsEncrypted)
+            {
+                throw Refuse($"the entry '{path}' is encrypted");
+            }
+
             if (!_entries.TryAdd(path, entry))
             {
                 throw Refuse($"the entry '{path}' is there twice");
             }
+        }
+
+        // Every entry unpacks whole and matches its checksum before anything is read from the bundle, so a
+        // damaged file is refused the same way whichever of its entries a scene happens to use.
+        foreach (var path in _entries.Keys.Where(p => !p.EndsWith('/')).ToList())
+        {
+            ReadEntry(path);
         }
     }
 
@@ -338,6 +350,11 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
     {
         var bytes = ReadEntry(path);
         var size = PngInfo.ReadSize(bytes) ?? throw Refuse($"the picture '{path}' is not a PNG");
+        if (!PngInfo.ChunksIntact(bytes))
+        {
+            throw Refuse($"the picture '{path}' is damaged");
+        }
+
         if (size.Width > _limits.MaxTextureSide || size.Height > _limits.MaxTextureSide)
         {
             throw Refuse($"the picture '{path}' is {size.Width}×{size.Height}, more than {_limits.MaxTextureSide} a side");
