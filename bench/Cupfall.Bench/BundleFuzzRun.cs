@@ -13,8 +13,17 @@ internal static class BundleFuzzRun
     private const double HangSeconds = 2;
     private const int WatchdogSeconds = 60;
 
-    public static int Run(int count, int seed)
+    /// <param name="onlyKind">When given, every mutation is of this kind.</param>
+    public static int Run(int count, int seed, string? onlyKind = null)
     {
+        var kinds = BundleMutations.All;
+        var only = onlyKind is null ? -1 : kinds.ToList().FindIndex(k => k.Name == onlyKind);
+        if (onlyKind is not null && only < 0)
+        {
+            Console.WriteLine($"FAIL: no mutation kind '{onlyKind}'; the kinds are {string.Join(", ", kinds.Select(k => k.Name))}");
+            return 2;
+        }
+
         var scratch = Path.Combine(Path.GetTempPath(), "cupfall-fuzz-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(scratch, "data");
         Directory.CreateDirectory(data);
@@ -35,7 +44,7 @@ internal static class BundleFuzzRun
                 {
                     Volatile.Write(ref index, i);
                     Interlocked.Exchange(ref current, Stopwatch.GetTimestamp());
-                    var outcome = fuzz.Run(i);
+                    var outcome = fuzz.Run(only < 0 ? i : only + i * kinds.Count);
                     lock (outcomes)
                     {
                         outcomes.Add(outcome);

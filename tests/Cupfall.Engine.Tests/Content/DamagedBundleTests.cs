@@ -66,6 +66,7 @@ public sealed class DamagedBundleTests
     {
         { "objects", new BundleLimits { MaxObjects = 3 }, "4 objects, more than 3" },
         { "colliders", new BundleLimits { MaxColliders = 1 }, "2 colliders, more than 1" },
+        { "bodies", new BundleLimits { MaxBodies = 0 }, "1 bodies, more than 0" },
         { "renderers", new BundleLimits { MaxRenderers = 0 }, "1 renderers, more than 0" },
         { "templates", new BundleLimits { MaxTemplates = 0 }, "1 templates, more than 0" },
         { "picture pixels", new BundleLimits { MaxPicturePixels = 31 }, "its pictures decode to more than 31 pixels" },
@@ -75,14 +76,14 @@ public sealed class DamagedBundleTests
     [MemberData(nameof(Caps))]
     public void A_scene_over_a_cost_cap_is_refused_and_one_at_it_reads(string what, BundleLimits limits, string expected)
     {
-        // Two colliders, one renderer, one template, one picture of 32 pixels, four objects.
+        // Two colliders, one body, one renderer, one template, one picture of 32 pixels, four objects.
         var scene = GoodScene.Replace("{\"id\":\"pb\",\"kind\":\"Probe\",\"enabled\":false}",
-            "{\"id\":\"pb\",\"kind\":\"Probe\",\"enabled\":false},{\"kind\":\"BoxCollider\"},{\"kind\":\"SphereCollider\"},{\"kind\":\"LineRenderer\"}", StringComparison.Ordinal);
+            "{\"id\":\"pb\",\"kind\":\"Probe\",\"enabled\":false},{\"kind\":\"BoxCollider\"},{\"kind\":\"SphereCollider\"},{\"kind\":\"LineRenderer\"},{\"kind\":\"Rigidbody\"}", StringComparison.Ordinal);
         var registry = EngineSceneKinds.Register(Registry());
         var e = Assert.Throws<BundleException>(() => AssetBundle.LoadFromMemory("g9", Sound(scene), registry, limits).ReadScene(ScenePath));
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {e.Message}");
 
-        var atCaps = new BundleLimits { MaxObjects = 4, MaxColliders = 2, MaxRenderers = 1, MaxTemplates = 1, MaxPicturePixels = 32 };
+        var atCaps = new BundleLimits { MaxObjects = 4, MaxColliders = 2, MaxBodies = 1, MaxRenderers = 1, MaxTemplates = 1, MaxPicturePixels = 32 };
         Assert.Equal(4, AssetBundle.LoadFromMemory("g9", Sound(scene), registry, atCaps).ReadScene(ScenePath).ObjectCount);
     }
 }

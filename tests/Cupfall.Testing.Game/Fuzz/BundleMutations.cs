@@ -18,6 +18,9 @@ internal static class BundleMutations
     /// <summary>A one-colour 4096² picture: a small file that decodes to 64 MB.</summary>
     private static readonly Lazy<byte[]> s_bigPicture = new(() => PngWriter.Encode(new PixelImage(4096, 4096), System.IO.Compression.CompressionLevel.Fastest));
 
+    /// <summary>A one-colour picture that fills the picture cap of a bundle, less what the courses already hold.</summary>
+    private static readonly Lazy<byte[]> s_capPicture = new(() => PngWriter.Encode(new PixelImage(2000, 2000), System.IO.Compression.CompressionLevel.Fastest));
+
     public static readonly IReadOnlyList<Kind> All =
     [
         // Raw bytes of the finished file.
@@ -124,6 +127,54 @@ internal static class BundleMutations
                 objects.Add(new JsonObject { ["name"] = "o" + i });
             }
         })),
+        // Legal but as costly as the caps allow: colliders piled at one spot (moving bodies, some of them),
+        // renderers, match HUDs, objects and picture pixels each up to its cap.
+        new("at-the-caps", (z, r) =>
+        {
+            var limits = Cupfall.Engine.Content.Bundles.BundleLimits.Default;
+            z.Entries.Add(ForgedEntry.Deflated("textures/cap.png", s_capPicture.Value));
+            z.Entries.Add(ForgedEntry.Deflated("materials/cap.mat", Encoding.UTF8.GetBytes("{\"texture\": \"textures/cap.png\"}")));
+            return Json(z, r, (root, rr) =>
+            {
+                var objects = (JsonArray)root["objects"]!;
+                var components = Nodes(root).OfType<JsonObject>().Where(o => o["kind"] is JsonValue).Select(o => (string)o["kind"]!).ToList();
+                var colliders = components.Count(k => k.EndsWith("Collider", StringComparison.Ordinal));
+                var renderers = components.Count(k => k.EndsWith("Renderer", StringComparison.Ordinal));
+                var bodies = components.Count(k => k == "Rigidbody");
+                var templates = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("template"));
+                var count = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("name") || o.ContainsKey("template"));
+                for (var i = 0; i < limits.MaxColliders - colliders; i++, count++)
+                {
+                    var body = i < limits.MaxBodies - bodies;
+                    var parts = new JsonArray(new JsonObject { ["kind"] = "BoxCollider" });
+                    if (body)
+                    {
+                        parts.Add(new JsonObject { ["kind"] = "Rigidbody" });
+                    }
+
+                    objects.Add(new JsonObject { ["name"] = "pile" + i, ["position"] = new JsonArray(0, 1 + (i % 8) * 0.1, 0), ["components"] = parts });
+                }
+
+                for (var i = 0; i < limits.MaxRenderers - renderers; i++, count++)
+                {
+                    objects.Add(new JsonObject
+                    {
+                        ["name"] = "shown" + i,
+                        ["components"] = new JsonArray(new JsonObject { ["kind"] = "MeshRenderer", ["fields"] = new JsonObject { ["Material"] = "materials/cap.mat" } }),
+                    });
+                }
+
+                for (var i = templates; i < limits.MaxTemplates; i++, count++)
+                {
+                    objects.Add(new JsonObject { ["template"] = "MatchHUD" });
+                }
+
+                for (; count < limits.MaxObjects; count++)
+                {
+                    objects.Add(new JsonObject { ["name"] = "filler" + count });
+                }
+            });
+        }),
         new("json-deep", (z, r) => Json(z, r, (root, rr) =>
         {
             var node = new JsonObject { ["name"] = "leaf" };

@@ -249,7 +249,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
     /// <summary>Refuses a scene whose size is within the file's bounds but whose building or frames would cost too much.</summary>
     private void CheckCost(string scenePath, SceneDocument document)
     {
-        var (colliders, renderers, templates) = (0, 0, 0);
+        var (colliders, bodies, renderers, templates) = (0, 0, 0, 0);
         var pending = new Stack<SceneObjectSpec>(document.Roots);
         while (pending.TryPop(out var spec))
         {
@@ -257,6 +257,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             foreach (var component in spec.Components)
             {
                 colliders += typeof(Collider).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
+                bodies += typeof(Rigidbody).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
                 renderers += typeof(Renderer).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
             }
 
@@ -268,6 +269,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
 
         Over(document.ObjectCount, _limits.MaxObjects, "objects");
         Over(colliders, _limits.MaxColliders, "colliders");
+        Over(bodies, _limits.MaxBodies, "bodies");
         Over(renderers, _limits.MaxRenderers, "renderers");
         Over(templates, _limits.MaxTemplates, "templates");
 
