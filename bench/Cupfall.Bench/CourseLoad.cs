@@ -2,7 +2,7 @@ using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
-using Cupfall.Game.Content;
+using Cupfall.Game;
 
 namespace Cupfall.Bench;
 

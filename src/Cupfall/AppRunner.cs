@@ -202,12 +202,13 @@ public static class AppRunner
         }
 
         // The run's end writes whatever the last frames and the quit marked, by the same failure policy.
-        StoreWriter.Of(loop).Flush();
+        var writer = StoreWriter.Of(loop);
+        writer.FlushAtRunEnd();
 
         // Ending as if all went well with the player's progress lost would report a failure as success.
-        if (prefs.IsDirty)
+        if (writer.HasUnsaved)
         {
-            log.Error($"The run ended with progress that could not be saved to {prefs.FilePath}.");
+            log.Error($"The run ended with progress that could not be saved to {dataDir} ({writer.LastError ?? "changes were left unwritten"}).");
             return exitCode == ExitOk ? ExitProgressNotSaved : exitCode;
         }
 

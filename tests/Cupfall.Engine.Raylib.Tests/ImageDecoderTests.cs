@@ -4,6 +4,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Cupfall.Engine.Raylib.Tests;
 
 /// <summary>The chosen-picture decoder, which runs without a window.</summary>
+// raylib writes a line for each image it loads; beside the native log test those lines would land in its log.
+[Collection(RaylibLogLevel.Collection)]
 public sealed class ImageDecoderTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("cupfall-decoder-").FullName;

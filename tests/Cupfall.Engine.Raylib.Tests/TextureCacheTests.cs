@@ -4,6 +4,8 @@ using Raylib_cs;
 namespace Cupfall.Engine.Raylib.Tests;
 
 /// <summary>The cache's bookkeeping, with the GPU replaced by a counter (uploading needs a window).</summary>
+// raylib writes a line for each image it loads; beside the native log test those lines would land in its log.
+[Collection(RaylibLogLevel.Collection)]
 public sealed class TextureCacheTests
 {
     private sealed class CountingUploader : ITextureUploader

@@ -7,6 +7,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
+using Cupfall.Game.Match.TestGreen;
 using static Cupfall.CourseBuilder.SceneNodes;
 
 namespace Cupfall.CourseBuilder;
@@ -18,7 +19,7 @@ namespace Cupfall.CourseBuilder;
 /// </summary>
 internal sealed class GreenCompiler
 {
-    public const string BundleName = "testgreen";
+    public const string BundleName = TestGreenScene.BundleName;
     private const float Thickness = 0.5f;
     private const float WallThickness = 0.5f;
     private const float WallAbove = 0.45f;
@@ -37,7 +38,7 @@ internal sealed class GreenCompiler
 
     private GreenCompiler(GreenSource source) => _g = source;
 
-    public static string ScenePath(string name) => $"Assets/Greens/{name}{AssetBundle.SceneExtension}";
+    public static string ScenePath(string name) => TestGreenScene.ScenePathOf(name);
 
     public static SortedDictionary<string, byte[]> Compile(GreenSource source, string pictureFolder) => new GreenCompiler(source).Run(pictureFolder);
 

@@ -1,7 +1,6 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
-using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Economy;
@@ -50,7 +49,7 @@ public abstract class ChestPopup : Component
 
     public abstract void OnUIClick(string str);
 
-    public void Close() => _transition!.Close(() => EngineObject.Live(MenuUI.Inst)?.Scaleup());
+    public void Close() => _transition!.Close(() => IPopupReturn.Current?.Scaleup());
 
     protected override void Update() => Display();
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
@@ -117,8 +116,7 @@ public sealed class ChestRunningUI : ChestPopup
 
         if (chest.isCompleted && !IsClosing && EngineObject.Live(ChestFinishedUI.Inst) is null)
         {
-            var dashboard = EngineObject.Live(DashBoardUI.Inst);
-            dashboard?.OpenPopup(dashboard.ChestFinishedUI)?.GetComponent<ChestFinishedUI>()?.Init(slot);
+            IChestPopups.Current?.OpenChestFinished()?.GetComponent<ChestFinishedUI>()?.Init(slot);
             Close();
         }
     }

@@ -1,7 +1,6 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
-using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
@@ -135,7 +134,7 @@ public sealed class FreeCoinsUI : Component
         }
     }
 
-    public void Close() => _transition!.Close(() => MenuUI.Inst?.Scaleup());
+    public void Close() => _transition!.Close(() => IPopupReturn.Current?.Scaleup());
 
     private static (int Amount, string? Ending) Pay(Action credit, int amount, string ending)
     {

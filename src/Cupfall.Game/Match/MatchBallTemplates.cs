@@ -47,17 +47,20 @@ public static class MatchBallTemplates
         var marker = Marker(root, Color.White);
         var arrowMaterial = new Material("Arrow", unlit) { Color = ShotPowerLook.Soft };
         var arrow = CourseKit.Drawn("Arrow", root.Transform, Shared(s_arrow, BallMeshes.Arrow), arrowMaterial, ownsMesh: false);
-        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, 0);
+        // The arrow starts just ahead of the ball, so even the softest pull shows one.
+        arrow.Transform.LocalPosition = new Vector3(0, -BallPhysics.Radius + 0.02f, BallPhysics.Radius + 0.05f);
         arrow.Transform.LocalRotation = Rotations.Heading(-90f);
         arrow.SetActive(false);
 
         GolfBall(root, Color.White, BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
         var ball = root.AddComponent<Ball>();
+        root.AddComponent<BallImpactSound>();
         ball.ui_direction = marker;
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var look = arrow.AddComponent<ShotPowerLook>();
         look.ArrowMaterial = arrowMaterial;
         (look.PercentTag, look.Percent) = PercentTag(root);
+        look.NameTag = ball.PlayerNameTxt.GameObject.GetComponentInParent<FloatingText>()?.GameObject;
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
         line.Material = new Material("AimLine", blend) { Color = Color.White.WithAlpha(0.95f) };
         line.StartWidth = 0.06f;
@@ -72,6 +75,7 @@ public static class MatchBallTemplates
         root.Layer = MatchLayers.BallLayer;
         var marker = Marker(root, Color.White.WithAlpha(0.85f));
         GolfBall(root, BotColors[0], BotMass, BotDrag, BotAngularDrag);
+        root.AddComponent<GhostBallLook>();
         var bot = root.AddComponent<Botball>();
         bot.backspin = BotBackspin;
         bot.sideSpin = BotSideSpin;
@@ -181,6 +185,7 @@ public static class MatchBallTemplates
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         var floating = canvas.AddComponent<FloatingText>();
         floating.IsOwn = true;
+        floating.HideWhileAiming = false;
         floating.Offset = new Vector3(0, 0.82f, 0);
         var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
         plate.CornerRadius = 22;

@@ -27,6 +27,10 @@ public static class NameTagLook
     /// <summary>The most opacity a tag keeps while it covers another player's ball farther off.</summary>
     public const float CoveringOtherAlpha = 0.6f;
 
+    /// <summary>The opacity of the player's own tag while the player aims: it floats just where the arrow and the
+    /// power show as the camera looks along the shot.</summary>
+    public const float OwnAimingAlpha = 0.15f;
+
     /// <summary>Opacity change per second, so tags ease in and out rather than flicker.</summary>
     public const float AlphaSpeed = 4f;
 
@@ -44,11 +48,11 @@ public static class NameTagLook
     }
 
     /// <summary>The opacity a tag eases towards.</summary>
-    public static float TargetAlpha(float distance, bool own, bool coversPlayersBall, bool coversOtherBall = false)
+    public static float TargetAlpha(float distance, bool own, bool coversPlayersBall, bool coversOtherBall = false, bool aiming = false)
     {
         if (own)
         {
-            return 1f;
+            return aiming ? OwnAimingAlpha : 1f;
         }
 
         if (coversPlayersBall)

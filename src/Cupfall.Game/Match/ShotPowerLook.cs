@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
@@ -23,6 +24,10 @@ public sealed class ShotPowerLook : Component
     public Label? Percent;
     public GameObject? PercentTag;
 
+    /// <summary>The player's own name tag, which steps aside while the player aims: from the camera behind the
+    /// ball it would stand right over the arrow.</summary>
+    public GameObject? NameTag;
+
     /// <summary>The share of a full drag last shown, 0 to 1.</summary>
     public float Share { get; private set; }
 
@@ -45,17 +50,38 @@ public sealed class ShotPowerLook : Component
             Percent.Color = color;
         }
 
+        // Beside the ball, to the right of the aim, so neither the arrow nor the name tag covers the number.
+        if (PercentTag?.GetComponent<FloatingText>() is { } floating && Transform.Parent is { } ball)
+        {
+            var right = ball.Right;
+            right.Y = 0;
+            floating.Offset = (right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) * SideOffset : Vector3.Zero) + new Vector3(0, 0.2f, 0);
+        }
+
         if (PercentTag is { ActiveSelf: false } tag)
         {
             tag.SetActive(true);
         }
+
+        if (EngineObject.Live(NameTag) is { ActiveSelf: true } name)
+        {
+            name.SetActive(false);
+        }
     }
+
+    /// <summary>How far to the side of the ball the percent floats.</summary>
+    public const float SideOffset = 0.85f;
 
     public void Hide()
     {
         if (PercentTag is { ActiveSelf: true } tag)
         {
             tag.SetActive(false);
+        }
+
+        if (EngineObject.Live(NameTag) is { ActiveSelf: false } name)
+        {
+            name.SetActive(true);
         }
     }
 }

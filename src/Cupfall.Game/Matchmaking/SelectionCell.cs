@@ -1,6 +1,7 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
@@ -11,7 +12,7 @@ namespace Cupfall.Game.Matchmaking;
 public sealed class SelectionCell : Component
 {
     public const string InsufficientCoinsToast = "You have insufficient coins to play!";
-    public const int PoolFactor = 6;
+    public const int PoolFactor = GS.PrizePoolFactor;
 
     public Label? prizeTxt;
     public Label? onlinePlayerTxt;
@@ -49,11 +50,12 @@ public sealed class SelectionCell : Component
 
         if (!(gs._Playerinfo.Coins >= entryAmount))
         {
+            SoundBoard.Play(Loop, SoundList.Denied);
             ToastHelper.ShowToast(InsufficientCoinsToast, 2);
             return;
         }
 
-        if (EngineObject.Live(DashBoardUI.Inst) is not { } dashboard)
+        if (ITableStarter.Current is not { } dashboard)
         {
             Log.Warning("A table was chosen without a dashboard to start the match.");
             return;

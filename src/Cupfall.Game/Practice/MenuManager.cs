@@ -2,7 +2,7 @@ using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Session;
 using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Practice;
@@ -48,7 +48,7 @@ public sealed class MenuManager : Component
     public void QuitGame() => Loop.RequestQuit();
 
     /// <summary>Back to the battle game's lobby: the practice course's one way out besides quitting.</summary>
-    public void OpenLobby() => Scenes.LoadScene(LobbyScene.Name);
+    public void OpenLobby() => Scenes.LoadScene(SceneNames.Lobby);
 
     private IPreferences Store => Loop.Services.Get<IPreferences>();
 }

@@ -1,5 +1,4 @@
 using Cupfall.Engine.Platform;
-using Cupfall.Game.Services.Native;
 
 namespace Cupfall.Game.Session;
 
@@ -14,13 +13,15 @@ public sealed partial class GS
     /// <summary>The store page of the app <paramref name="appId"/> under the store's web address.</summary>
     internal static string StorePageUrl(string storeWebPrefix, string appId) => storeWebPrefix + "/store/apps/details" + "?id=" + appId;
 
-    public void ShowToastMsg(string str, int duration) => ToastHelper.ShowToast(str, duration);
+    private IPlayerNotices Notices => Loop.Services.Get<IPlayerNotices>();
+
+    public void ShowToastMsg(string str, int duration) => Notices.ShowToast(str, duration);
 
     /// <summary>An information dialog with one button; its callback runs when the button is pressed.</summary>
     public void OnDialogInfo(string title, string msg, string okBtn, Action? _okCallback) =>
-        NativeDialogs.ShowInfo(title, msg, okBtn, _okCallback);
+        Notices.ShowInfo(title, msg, okBtn, _okCallback);
 
     /// <summary>A confirmation dialog with two buttons, each with its own callback.</summary>
     public void OnDialogConfirm(string title, string msg, string yesBtn, string noBtn, Action? yesCallback, Action? noCallback) =>
-        NativeDialogs.ShowConfirm(title, msg, yesBtn, noBtn, yesCallback, noCallback);
+        Notices.ShowConfirm(title, msg, yesBtn, noBtn, yesCallback, noCallback);
 }

@@ -6,8 +6,9 @@ namespace Cupfall.Game.Storage;
 /// <summary>
 /// The one way stored state reaches the disk. Every owner of stored keys (the profile, chests, the free-coin
 /// offer, practice totals, settings, the leaderboard's total, counters) puts its keys into the store and marks
-/// the writer dirty; the writer saves the store once, at the end of the frame, so everything marked in one
-/// frame (a payment and the record that it was paid) lands in the same write. Writes are at least
+/// the writer dirty, and a file of its own (the device identifier) is handed over whole; the writer saves once,
+/// at the end of the frame, so everything marked in one frame (a payment and the record that it was paid)
+/// lands in the same write. Writes are at least
 /// <see cref="WriteInterval"/> apart so a burst of changes costs one write; the run's end always writes.
 /// A failed write is logged and toasted once, keeps the store dirty and is tried again at the next write.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class StoreWriter
 
     private readonly GameLoop _loop;
     private readonly List<Action> _composers = [];
+    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private bool _marked;
     private double _lastWrite = double.NegativeInfinity;
 
@@ -40,6 +42,10 @@ public sealed class StoreWriter
 
     /// <summary>True when something was marked and is not yet written.</summary>
     public bool IsPending => _marked;
+
+    /// <summary>True while anything handed over has not reached the disk: marked, failed, or changed in the
+    /// store without a mark. A run that ends so has lost progress.</summary>
+    public bool HasUnsaved => _marked || _files.Count > 0 || _loop.Services.TryGet<IPreferences>() is { IsDirty: true };
 
     /// <summary>The writer of <paramref name="loop"/>, made on first use.</summary>
     public static StoreWriter Of(GameLoop loop)
@@ -72,8 +78,22 @@ public sealed class StoreWriter
         _marked = true;
     }
 
+    /// <summary>Writes <paramref name="contents"/> as the whole file <paramref name="path"/> (atomically) with
+    /// the next write; a later hand-over of the same file before then replaces this one.</summary>
+    public void WriteFile(string path, byte[] contents)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(contents);
+        _files[Path.GetFullPath(path)] = contents;
+        _marked = true;
+    }
+
     /// <summary>Writes now whatever is marked or unsaved, ignoring the interval; true when the store is on disk.</summary>
     public bool Flush() => Flush(atRunEnd: false);
+
+    /// <summary>A write of the run's end (the quit, or after the loop has shut down): as <see cref="Flush()"/>,
+    /// but a failure is only logged, as the screens are going and no toast would be seen.</summary>
+    public bool FlushAtRunEnd() => Flush(atRunEnd: true);
 
     private void OnFrameEnded()
     {
@@ -99,9 +119,32 @@ public sealed class StoreWriter
             compose();
         }
 
+        // What fails stays behind (the store dirty in memory, a file in the list), so the next write tries again.
+        string? error = null;
+        foreach (var (path, contents) in _files.ToArray())
+        {
+            try
+            {
+                AtomicFile.Write(path, contents);
+                _files.Remove(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error ??= $"{Path.GetFileName(path)}: {e.Message}";
+            }
+        }
+
         try
         {
             prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error ??= e.Message;
+        }
+
+        if (error is null)
+        {
             if (LastError is not null)
             {
                 _loop.Log.Info("The progress was saved again.");
@@ -110,21 +153,18 @@ public sealed class StoreWriter
             LastError = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The store stays dirty in memory, so the next write tries again.
-            var first = LastError is null;
-            LastError = e.Message;
-            if (first)
-            {
-                _loop.Log.Error($"Could not save the progress: {e.Message}");
-                if (!atRunEnd)
-                {
-                    ShowNotice?.Invoke(NotSavedToast);
-                }
-            }
 
-            return false;
+        var first = LastError is null;
+        LastError = error;
+        if (first)
+        {
+            _loop.Log.Error($"Could not save the progress: {error}");
+            if (!atRunEnd)
+            {
+                ShowNotice?.Invoke(NotSavedToast);
+            }
         }
+
+        return false;
     }
 }

@@ -6,6 +6,7 @@ using Cupfall.Game.Session;
 namespace Cupfall.App.Tests.EndToEnd;
 
 /// <summary>The whole loop, lobby → matchmaking → three courses → result → lobby, played by its script.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class MatchLoopTests
 {
     /// <summary>A seed whose match puts the player in a paid place, so the run also passes the rewarded video (the

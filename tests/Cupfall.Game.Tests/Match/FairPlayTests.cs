@@ -76,6 +76,35 @@ public sealed class FairPlayTests : IDisposable
         Assert.True(ball.isHit);
     }
 
+    [Theory]
+    // other ball, own ball at the origin, eye at (0, 3, -6): see-through?
+    [InlineData(1f, 0f, 0f, true)]      // right beside it
+    [InlineData(0f, 1.5f, -3f, true)]   // half-way along the line of sight
+    [InlineData(0f, 0.25f, 3f, false)]  // beyond the ball, out of the way
+    [InlineData(2f, 0.25f, -3f, false)] // off to the side of the sight line
+    [InlineData(0f, 3.5f, -7f, false)]  // behind the camera
+    public void Another_ball_is_see_through_only_beside_the_players_ball_or_in_its_line_of_sight(float x, float y, float z, bool ghosted) =>
+        Assert.Equal(ghosted, GhostBallLook.InTheWay(new Vector3(x, y, z), Vector3.Zero, new Vector3(0, 3, -6), 1.2f, 0.45f));
+
+    [Fact]
+    public void A_bot_ball_beside_the_players_ball_fades_and_turns_opaque_again_when_it_leaves()
+    {
+        _world.StartPlay();
+        var player = MapUI.Inst!.ball!;
+        var bot = MapUI.Inst.Bots[0].GetComponent<Botball>()!;
+        bot.Enabled = false;
+        var look = bot.GetComponent<MeshRenderer>()!.Material!;
+
+        bot.Body!.Position = player.Body!.Position + new Vector3(0.7f, 0, 0);
+        _world.RunSeconds(0.5);
+        Assert.Equal(0.35f, look.Color.A, 3);
+        Assert.True(look.IsTransparent);
+
+        bot.Body.Position = player.Body.Position + new Vector3(4f, 0, 6f);
+        _world.RunSeconds(0.5);
+        Assert.Equal(1f, look.Color.A, 3);
+    }
+
     /// <summary>Presses on the ball where the main camera shows it, drags 120 pixels down and releases.</summary>
     private void PullBack(Ball ball)
     {

@@ -31,8 +31,10 @@ public sealed class NameTagLookTests
     [InlineData(5f, false, false, true, NameTagLook.CoveringOtherAlpha)]
     [InlineData(40f, false, false, true, NameTagLook.FarAlpha)]
     [InlineData(40f, true, true, true, 1f)]
-    public void Far_tags_and_tags_over_other_balls_fade_and_the_players_own_never_does(float distance, bool own, bool coversPlayer, bool coversOther, float alpha) =>
-        Assert.Equal(alpha, NameTagLook.TargetAlpha(distance, own, coversPlayer, coversOther), 4);
+    [InlineData(5f, true, false, false, NameTagLook.OwnAimingAlpha, true)]
+    [InlineData(5f, false, false, false, 1f, true)]
+    public void Far_tags_and_tags_over_other_balls_fade_and_the_players_own_only_while_the_player_aims(float distance, bool own, bool coversPlayer, bool coversOther, float alpha, bool aiming = false) =>
+        Assert.Equal(alpha, NameTagLook.TargetAlpha(distance, own, coversPlayer, coversOther, aiming), 4);
 
     [Fact]
     public void Nearer_tags_draw_over_farther_ones_and_the_players_own_over_all()

@@ -13,7 +13,7 @@ public sealed class ShotPowerLookTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_arrow_colours_and_numbers_the_power_while_dragging_and_the_number_goes_with_the_release()
+    public void The_arrow_colours_and_numbers_the_power_while_dragging_and_the_name_tag_comes_back_with_the_release()
     {
         _world.StartPlay();
         _world.RunSeconds(1);
@@ -31,6 +31,7 @@ public sealed class ShotPowerLookTests : IDisposable
             _world.Input.MovePointer(at + new Vector2(0, pixels));
             _world.RunFrames(1);
             Assert.True(look.PercentTag!.ActiveSelf);
+            Assert.False(look.NameTag!.ActiveSelf);
             seen.Add((look.Percent!.Text, look.ArrowMaterial!.Color));
         }
 
@@ -44,6 +45,7 @@ public sealed class ShotPowerLookTests : IDisposable
         _world.Input.ReleasePointer(at + new Vector2(0, 320));
         _world.RunFrames(1);
         Assert.False(look.PercentTag!.ActiveSelf);
+        Assert.True(look.NameTag!.ActiveSelf);
         Assert.Equal(1, ball.HitCounter);
     }
 }

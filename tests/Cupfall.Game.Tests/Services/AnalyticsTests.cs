@@ -55,6 +55,7 @@ public sealed class AnalyticsTests
 
         AnalyticsRun.WaitForCheck(world);
         world.RunFrames(1);
+        world.RunUntilSaved();
 
         var analytics = AnalyticsRun.Service(world).Analytics;
         var deviceId = File.ReadAllText(Path.Combine(world.DataDir, DeviceIdentity.FileName));

@@ -103,6 +103,51 @@ public sealed class StoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_file_handed_over_is_written_atomically_kept_while_it_fails_and_counted_as_unsaved()
+    {
+        _world.BootToLobby();
+        _world.RunSeconds(2);
+        var writer = StoreWriter.Of(_world.Loop);
+        var path = Path.Combine(_world.DataDir, "identity");
+        // A folder where the file should be: the write cannot replace it.
+        Directory.CreateDirectory(path);
+
+        writer.WriteFile(path, "first"u8.ToArray());
+        writer.WriteFile(path, "second"u8.ToArray());
+        _world.RunSeconds(StoreWriter.WriteInterval + GameWorld.FrameSeconds);
+
+        Assert.StartsWith("identity: ", writer.LastError, StringComparison.Ordinal);
+        Assert.True(writer.HasUnsaved);
+        Assert.Equal(1, _world.Log.Entries.Count(e => e.Message == "Toast: " + StoreWriter.NotSavedToast));
+
+        Directory.Delete(path);
+        PlayerPreferences.PlayerGems = 5;
+        _world.RunUntilSaved();
+
+        Assert.Null(writer.LastError);
+        Assert.False(writer.HasUnsaved);
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_world.DataDir, "identity*"));
+    }
+
+    [Fact]
+    public void A_write_that_first_fails_at_the_run_end_is_logged_and_left_unsaved_without_a_toast()
+    {
+        _world.BootToLobby();
+        _world.RunSeconds(2);
+        var writer = StoreWriter.Of(_world.Loop);
+        _world.Prefs.FailSaves = true;
+        PlayerPreferences.PlayerGems = 9;
+
+        _world.Loop.Dispose();
+
+        Assert.True(writer.HasUnsaved);
+        Assert.Equal("No space left on device", writer.LastError);
+        Assert.Single(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not save the progress", StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Message == "Toast: " + StoreWriter.NotSavedToast);
+    }
+
+    [Fact]
     public void What_is_marked_as_the_loop_shuts_down_still_reaches_the_disk()
     {
         _world.BootToLobby();

@@ -4,7 +4,9 @@ using Cupfall.Engine.Core;
 using Cupfall.Game.Match;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Services.Ads;
+using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
+using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Session;
@@ -75,6 +77,8 @@ public sealed partial class StoredFilesReplayTests
         try
         {
             world.BootToLobbyWithAdEvents(adEvents);
+            // The sign-in ends off the loop's thread in real time; the run goes on once it has stored its flag.
+            world.RunUntilReal(() => LeaderboardManager.Inst is { socialAuthenitcated: true });
             world.RunSeconds(1);
 
             // Free coins: the free reward, then the first video reward.
@@ -116,7 +120,7 @@ public sealed partial class StoredFilesReplayTests
             world.RunSeconds(1);
             CloseAnyAd(world, adEvents);
 
-            PlayAMatchFromTheCheapestTable(world, adEvents);
+            PayAFeeAndAResult(world, adEvents);
 
             // The practice course's totals, reset from its main menu.
             world.Click("practice");
@@ -137,24 +141,31 @@ public sealed partial class StoredFilesReplayTests
         }
     }
 
-    private static void PlayAMatchFromTheCheapestTable(GameWorld world, HeldAdEvents adEvents)
+    /// <summary>The fee of the cheapest table paid and matchmaking left, then a match's end in second place with
+    /// its prize, chest and doubled prize: the result screen over the lobby, so no course is played and the
+    /// run does not follow the physics or the courses.</summary>
+    private static void PayAFeeAndAResult(GameWorld world, HeldAdEvents adEvents)
     {
         world.Click("play");
         world.RunSeconds(0.7);
         world.Click("table-0");
-        StageAutoplay? player = null;
-        world.RunUntil(() =>
-        {
-            if (player is not { IsAlive: true } && CanvasManager.Inst is { IsPlaying: true, IsStageEnded: false })
-            {
-                player = new GameObject(world.Loop, "StageAutoplay").AddComponent<StageAutoplay>();
-            }
+        world.RunSeconds(0.5);
+        world.Click("back");
+        world.RunSeconds(0.5);
+        world.Click("close");
+        world.RunSeconds(0.8);
 
-            return EngineObject.Live(ResultUI.Inst) is { HasStarted: true };
-        }, 3 * 200);
+        var gs = world.Gs;
+        MatchSeating.SeatMatch(gs);
+        gs.Counter = CanvasManager.LastStage;
+        gs.CurrentTableTotalprize = 600;
+        gs._Playerinfo.ScoreData = new PlayerScoringData { HitCounter = 7, WinCounter = 3 };
+        (gs.Players[0], gs.Players[1]) = (gs.Players[1], gs.Players[0]);
+        world.Loop.Instantiate(gs.ResultUI!);
+        world.RunFrames(1);
 
         var result = ResultUI.Inst!;
-        Assert.True(result.PlayerPrize > 0, $"seed {Seed} no longer puts the player in a paid place; choose another seed");
+        Assert.Equal(180, result.PlayerPrize);
         world.RunSeconds(1.5);
         adEvents.ReleaseAll();
         var network = AdmobAdManagar.Inst!.network!;
@@ -165,7 +176,7 @@ public sealed partial class StoredFilesReplayTests
         world.RunSeconds(0.6);
         Assert.True(result.RewardPaid);
         result.BackToLoby();
-        world.RunUntil(() => world.ActiveSceneIndex == CupfallGame.LobbySceneIndex, 10);
+        world.RunUntil(() => world.ActiveSceneIndex == CupfallGame.LobbySceneIndex && world.FindButton("play") is not null, 10);
         world.RunSeconds(1);
     }
 

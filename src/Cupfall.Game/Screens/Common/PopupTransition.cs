@@ -2,8 +2,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Services.Native;
-using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Common;
 
@@ -44,11 +42,15 @@ public sealed class PopupTransition : Component
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Set on a dialog's backdrop: the dialog answers Escape itself, and while it is open no pop-up
+    /// closes on Escape.</summary>
+    public bool AnswersEscapeItself;
+
     public bool IsClosing { get; private set; }
 
-    public static Ease OpenEase => GS.Inst is { IsAlive: true } gs ? gs._popupOpen : Ease.OutBack;
+    public static Ease OpenEase => IUiFeedback.Of(GameLoop.CurrentOrNull)?.PopupOpenEase ?? Ease.OutBack;
 
-    public static Ease CloseEase => GS.Inst is { IsAlive: true } gs ? gs._popupClose : Ease.InBack;
+    public static Ease CloseEase => IUiFeedback.Of(GameLoop.CurrentOrNull)?.PopupCloseEase ?? Ease.InBack;
 
     /// <summary>The pop-ups open now in this loop, oldest first.</summary>
     public static IReadOnlyList<PopupTransition> OpenPopups => s_open.Value ?? [];
@@ -134,7 +136,7 @@ public sealed class PopupTransition : Component
 
     protected override void Update()
     {
-        if (!IsOpen || IsClosing || !IsNewest() || NativeDialogs.Open.Count > 0 || !Loop.Ui.Keyboard.GetKeyDown(Key.Escape))
+        if (!IsOpen || IsClosing || !IsNewest() || AnEscapeAnsweringPopupIsOpen() || !Loop.Ui.Keyboard.GetKeyDown(Key.Escape))
         {
             return;
         }
@@ -151,6 +153,8 @@ public sealed class PopupTransition : Component
     }
 
     protected override void OnDestroy() => Unregister();
+
+    private static bool AnEscapeAnsweringPopupIsOpen() => OpenPopups.Any(p => p.AnswersEscapeItself);
 
     private bool IsNewest()
     {

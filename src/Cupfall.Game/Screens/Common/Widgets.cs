@@ -3,7 +3,6 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Common;
@@ -26,7 +25,7 @@ public static class Widgets
 
     public static void PlayClick() => PlaySound(ClickSound);
 
-    public static void PlaySound(string name) => GS.Inst?.GetComponent<AudioManager>()?.Play(name);
+    public static void PlaySound(string name) => IUiFeedback.Of(GameLoop.CurrentOrNull)?.PlaySound(name);
 
     public static Sprite? Picture(Component anyInLoop, string path) =>
         anyInLoop.Loop.Services.TryGet<AssetLibrary>()?.LoadSprite(path);

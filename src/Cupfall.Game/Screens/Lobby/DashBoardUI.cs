@@ -4,6 +4,7 @@ using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
 using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Services.Ads;
@@ -18,7 +19,7 @@ namespace Cupfall.Game.Screens.Lobby;
 /// shop, page 1 the home page, shown at start), the container every lobby pop-up is made in, and the one way
 /// into a match, <see cref="PlayGame"/>, which takes the entry fee and opens matchmaking.
 /// </summary>
-public sealed class DashBoardUI : Component
+public sealed class DashBoardUI : Component, IChestPopups, ITableStarter
 {
     public const string InsufficientCoinsToast = "You have insufficient coins to play!";
     public const float MarkerSeconds = 0.1f;
@@ -61,13 +62,24 @@ public sealed class DashBoardUI : Component
         if (Inst is null)
         {
             s_inst.Set(Loop, this);
+            IChestPopups.Register(Loop, this);
+            ITableStarter.Register(Loop, this);
         }
 
         // The strip stands at the bar's page from the first frame drawn.
         PlaceStrip();
     }
 
-    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+    protected override void OnDestroy()
+    {
+        s_inst.ClearIf(Loop, this);
+        IChestPopups.Unregister(Loop, this);
+        ITableStarter.Unregister(Loop, this);
+    }
+
+    public GameObject? OpenChestFinished() => OpenPopup(ChestFinishedUI);
+
+    public GameObject? OpenChestRunning() => OpenPopup(ChestRunningUI);
 
     protected override void Start()
     {

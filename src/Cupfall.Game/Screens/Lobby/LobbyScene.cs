@@ -5,9 +5,11 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
 using Cupfall.Engine.UI.Layout;
+using Cupfall.Game.Session;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Profile;
 
@@ -19,7 +21,7 @@ namespace Cupfall.Game.Screens.Lobby;
 /// </summary>
 public static class LobbyScene
 {
-    public const string Name = "Lobby";
+    public const string Name = SceneNames.Lobby;
     public const float FooterHeight = 104;
     public const int ShopPage = 0;
     public const int HomePageIndex = 1;
@@ -35,6 +37,9 @@ public static class LobbyScene
         var loop = GameLoop.Current;
         var assets = loop.Services.Get<AssetLibrary>();
         var canvas = Ui.CreateCanvas("LobbyCanvas");
+        var sounds = new GameObject("LobbySounds").AddComponent<AudioManager>();
+        sounds.Sounds = SoundList.Lobby(assets);
+        sounds.MusicLoop = SoundList.Music(assets, SoundList.LobbyMusic);
         var background = Backdrop.Create(canvas, assets);
 
         // A soft veil keeps the course scenery behind the lobby's panels without competing with them.

@@ -1,7 +1,6 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Analytics;
@@ -14,7 +13,7 @@ namespace Cupfall.Game.Screens.Menu;
 /// to play. The match goes on beneath it; only the player's own input waits while <see cref="Inst"/> refers
 /// to a live menu. The panel shrinks away while the settings stand over it and grows back when they close.
 /// </summary>
-public sealed class MenuUI : Component
+public sealed class MenuUI : Component, IPopupReturn
 {
     private static readonly LoopStatic<MenuUI> s_inst = new();
 
@@ -44,6 +43,7 @@ public sealed class MenuUI : Component
     protected override void Awake()
     {
         Inst = this;
+        IPopupReturn.Register(Loop, this);
         _transition = PopupTransition.Attach(this, BGAlpha, Popup, PopupInstref, Popupdestref);
         // This menu's variant: it slides in from where it stands, quicker than other pop-ups, and goes sooner.
         _transition.StartAtOffscreen = false;
@@ -56,7 +56,11 @@ public sealed class MenuUI : Component
 
     protected override void Start() => _transition!.Open();
 
-    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+    protected override void OnDestroy()
+    {
+        s_inst.ClearIf(Loop, this);
+        IPopupReturn.Unregister(Loop, this);
+    }
 
     public void OnMenuUIClick(string str)
     {
@@ -85,7 +89,7 @@ public sealed class MenuUI : Component
                 Log.Info("Leaving the match for the lobby; the entry fee is not returned.");
                 if (GS.Inst is { IsAlive: true } gs)
                 {
-                    GameEvents.MatchQuit(gs.Counter, gs.CurrentTableTotalprize / SelectionCell.PoolFactor);
+                    GameEvents.MatchQuit(gs.Counter, gs.CurrentTableTotalprize / GS.PrizePoolFactor);
                 }
 
                 Loop.Scenes.LoadScene(CupfallGame.LobbySceneIndex);

@@ -5,7 +5,6 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Engine.UI.Controls;
 using Cupfall.Game.Screens.Common;
-using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
@@ -169,7 +168,7 @@ public sealed class ProfileUI : Component
 
     public void UploadProfileOnClose() => profileSelectionPopup?.SetActive(false);
 
-    public void Close() => _transition!.Close(() => MenuUI.Inst?.Scaleup());
+    public void Close() => _transition!.Close(() => IPopupReturn.Current?.Scaleup());
 
     /// <summary>The video's reward: the camera and gallery buttons appear, for this opening only.</summary>
     public void AdmobManagar_onRewardCompleteForUploadPic()

@@ -3,7 +3,6 @@ using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
-using Cupfall.Game.Screens.Menu;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Session;
 using Cupfall.Game.Storage;
@@ -101,7 +100,7 @@ public sealed class SettingUI : Component
         }
     }
 
-    public void Close() => _transition!.Close(() => MenuUI.Inst?.Scaleup());
+    public void Close() => _transition!.Close(() => IPopupReturn.Current?.Scaleup());
 
     protected override void OnDestroy()
     {

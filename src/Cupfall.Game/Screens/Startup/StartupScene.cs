@@ -15,6 +15,7 @@ using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Ads.HouseAds;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Screens.Startup;
@@ -34,6 +35,7 @@ public static class StartupScene
 
     private static void BuildSession(GameLoop loop, AssetLibrary assets)
     {
+        loop.Services.Add<IPlayerNotices>(new NativeNotices());
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
@@ -50,7 +52,10 @@ public static class StartupScene
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
-        session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+        // The list of scenes that bring none of their own (the practice menus, the gallery); the lobby and
+        // every course carry theirs, which take over while they are on.
+        session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
+        session.AddComponent<PayoutSound>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
@@ -86,7 +91,7 @@ public static class StartupScene
         var network = obj.AddComponent<HouseAdNetwork>();
         var driver = obj.AddComponent<AdmobAdManagar>();
         AdsSettings.Load(assets, loop.Log).ApplyTo(ads, driver, network);
-        network.Creatives = HouseAdCreatives.FromBalls(balls, assets.LoadAllSprites("balls/"));
+        network.Creatives = HouseAdCreatives.FromBalls([.. balls.Select(b => (b.chestID, b.chestName))], assets.LoadAllSprites("balls/"));
     }
 
     private static void BuildSplash(GameLoop loop, AssetLibrary assets)

@@ -1,6 +1,7 @@
 using System.Text;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Storage;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Analytics;
 
@@ -12,8 +13,10 @@ public static class DeviceIdentity
 {
     public const string FileName = "device-id";
 
-    /// <summary>The identifier kept in <paramref name="dataFolder"/>, made and stored first when there is none.</summary>
-    public static string Load(string dataFolder, ILog log)
+    /// <summary>The identifier kept in <paramref name="dataFolder"/>, made and stored first when there is none.
+    /// A new one is handed to <paramref name="writer"/> when given, so its write follows the game's one
+    /// failure policy (told, retried, and a run that ends without it reports progress lost).</summary>
+    public static string Load(string dataFolder, ILog log, StoreWriter? writer = null)
     {
         var path = Path.Combine(dataFolder, FileName);
         try
@@ -35,6 +38,12 @@ public static class DeviceIdentity
         }
 
         var made = Guid.NewGuid().ToString("N");
+        if (writer is not null)
+        {
+            writer.WriteFile(path, Encoding.UTF8.GetBytes(made));
+            return made;
+        }
+
         try
         {
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(made));

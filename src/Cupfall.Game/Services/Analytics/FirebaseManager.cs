@@ -5,6 +5,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Services.Analytics;
 
@@ -124,7 +125,7 @@ public sealed class FirebaseManager : Component
     {
         Log.Info("Enabling data collection.");
         service.Analytics.SetAnalyticsCollectionEnabled(true);
-        service.Analytics.SetUserId(GameVersion.ProductName + DeviceIdentity.Load(service.DataFolder, Log));
+        service.Analytics.SetUserId(GameVersion.ProductName + DeviceIdentity.Load(service.DataFolder, Log, StoreWriter.Of(Loop)));
         service.Analytics.SetSessionTimeoutDuration(SessionTimeout);
         firebaseInitialized = true;
     }

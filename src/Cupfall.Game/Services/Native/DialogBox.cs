@@ -74,6 +74,7 @@ public sealed class DialogBox : Component
         var transition = backdrop.AddComponent<PopupTransition>();
         transition.Background = fade;
         transition.BackgroundInSeconds = 0.25f;
+        transition.AnswersEscapeItself = true;
         transition.Open();
 
         OpenList(loop).Add(dialog);

@@ -1,5 +1,4 @@
 using Cupfall.Engine.Rendering;
-using Cupfall.Game.Economy;
 
 namespace Cupfall.Game.Services.Ads.HouseAds;
 
@@ -14,14 +13,15 @@ public static class HouseAdCreatives
         "Climb the tables and make it yours.",
     ];
 
-    public static List<HouseAdCreative> FromBalls(IReadOnlyList<ChestSlotData> balls, IReadOnlyList<Sprite> pictures)
+    /// <param name="balls">Each ball's item identifier (its picture's name) and shown name.</param>
+    public static List<HouseAdCreative> FromBalls(IReadOnlyList<(string Id, string Name)> balls, IReadOnlyList<Sprite> pictures)
     {
         var creatives = new List<HouseAdCreative>();
         for (var i = 0; i < balls.Count; i++)
         {
-            var ball = balls[i];
-            var picture = pictures.FirstOrDefault(p => p.Name == ball.chestID);
-            creatives.Add(new HouseAdCreative("ball-" + ball.chestID, picture, ball.chestName.ToUpperInvariant(), s_lines[i % s_lines.Length]));
+            var (id, name) = balls[i];
+            var picture = pictures.FirstOrDefault(p => p.Name == id);
+            creatives.Add(new HouseAdCreative("ball-" + id, picture, name.ToUpperInvariant(), s_lines[i % s_lines.Length]));
         }
 
         return creatives;

@@ -2,9 +2,10 @@ using Cupfall.Engine.Content.Scenes;
 using Cupfall.Game.Match;
 using Cupfall.Game.Session;
 
-namespace Cupfall.Game.Content;
+namespace Cupfall.Game;
 
-/// <summary>The game's own component kinds that course scene files may use, beside the engine's.</summary>
+/// <summary>The game's own component kinds that course scene files may use, beside the engine's. It names the match's
+/// components, so it sits with the composition root rather than with the course loader the match itself uses.</summary>
 public static class CourseKinds
 {
     public static void Register(SceneRegistry registry)
