@@ -27,7 +27,6 @@ internal sealed class PracticeCompiler
 
     private const string OutTag = BallController.OutTag;
     private const string EnemyTag = BallController.EnemyTag;
-    private static readonly string[] s_pictures = ["green", "rough", "wood"];
 
     private readonly PracticeSource _src;
     private readonly SortedDictionary<string, byte[]> _entries;
@@ -278,32 +277,10 @@ internal sealed class PracticeCompiler
 
     private static void AddShared(SortedDictionary<string, byte[]> entries, string pictureFolder)
     {
-        foreach (var picture in s_pictures)
-        {
-            entries[$"textures/{picture}.png"] = File.ReadAllBytes(Path.Combine(pictureFolder, picture + ".png"));
-        }
+        BuiltInAssets.AddPictures(entries, pictureFolder);
 
-        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null)
-        {
-            var node = new JsonObject { ["shader"] = shader };
-            if (color is not null)
-            {
-                node["color"] = color;
-            }
-
-            if (secondary is not null)
-            {
-                node["secondaryColor"] = secondary;
-            }
-
-            if (texture is not null)
-            {
-                node["texture"] = $"textures/{texture}.png";
-                node["tiling"] = new JsonArray(tiling, tiling);
-            }
-
-            entries[$"materials/{name}.mat"] = JsonSerializer.SerializeToUtf8Bytes(node);
-        }
+        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null) =>
+            BuiltInAssets.Material(entries, name, shader, color, texture, tiling, secondary);
 
         Mat("Practice green", ShaderLibrary.Lit, texture: "green", tiling: 0.25f);
         Mat("Practice rough", ShaderLibrary.Lit, "#B3C79E", "rough", 0.25f);
