@@ -77,5 +77,22 @@ public sealed class KeyboardShotTests : IDisposable
         Assert.Equal([(KeyboardShot.CameraView.Overview, true), (KeyboardShot.CameraView.TowardCup, false), (KeyboardShot.CameraView.BehindBall, false)], seen);
     }
 
+    [Fact]
+    public void Escape_opens_the_pause_menu_with_the_keys_listed_and_Escape_closes_it()
+    {
+        _world.StartPlay();
+        _world.RunSeconds(1);
+
+        _world.Input.TapKey(Key.Escape);
+        _world.RunSeconds(0.8);
+        Assert.True(Cupfall.Game.Screens.Menu.MenuUI.IsOpen);
+        var listed = Cupfall.Engine.Core.GameObject.Find("Shortcuts")?.GetComponent<Cupfall.Engine.UI.Label>();
+        Assert.Contains("Hold Space", listed?.Text ?? "");
+
+        _world.Input.TapKey(Key.Escape);
+        _world.RunSeconds(0.8);
+        Assert.False(Cupfall.Game.Screens.Menu.MenuUI.IsOpen);
+    }
+
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
 }
