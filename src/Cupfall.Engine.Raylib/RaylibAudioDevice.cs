@@ -6,7 +6,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Cupfall.Engine.Raylib;
 
 /// <summary>
-/// Plays one-shots through raylib's audio device. Without a device it reports that once and stays silent; a
+/// Plays one-shots and streamed music loops through raylib's audio device. Without a device it reports that once and stays silent; a
 /// clip that cannot be loaded is reported once and then skipped. Each clip keeps a few voices (aliases that
 /// share its samples), so the same sound can overlap itself.
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private readonly ILog _log;
     private readonly List<AudioClip> _loaded = [];
+    private readonly List<LoopVoice> _loops = [];
+    private readonly HashSet<AudioClip> _unplayableLoops = [];
     private bool _disposed;
 
     public RaylibAudioDevice(ILog log)
@@ -50,11 +52,61 @@ public sealed class RaylibAudioDevice : IAudioDevice
         Rl.PlaySound(sound);
     }
 
+    /// <summary>Streams the clip from its file, looping; a clip that cannot be opened is reported once and then refused.</summary>
+    public ILoopVoice? PlayLoop(AudioClip clip, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsReady || _disposed || _unplayableLoops.Contains(clip))
+        {
+            return null;
+        }
+
+        if (!File.Exists(clip.FilePath))
+        {
+            _unplayableLoops.Add(clip);
+            _log.Warning($"Music '{clip.Name}' is missing at {clip.FilePath}; it stays silent.");
+            return null;
+        }
+
+        var music = Rl.LoadMusicStream(clip.FilePath);
+        if (!Rl.IsMusicValid(music))
+        {
+            _unplayableLoops.Add(clip);
+            _log.Warning($"Music '{clip.Name}' could not be opened; it stays silent.");
+            return null;
+        }
+
+        music.Looping = true;
+        var voice = new LoopVoice(this, clip, music) { Volume = volume };
+        Rl.PlayMusicStream(music);
+        _loops.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Feeds the playing loops; raylib streams music in small buffers that run dry without this.</summary>
+    public void Update()
+    {
+        if (!IsReady || _disposed)
+        {
+            return;
+        }
+
+        foreach (var loop in _loops)
+        {
+            Rl.UpdateMusicStream(loop.Music);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
         {
             return;
+        }
+
+        foreach (var loop in _loops.ToArray())
+        {
+            loop.Stop();
         }
 
         _disposed = true;
@@ -114,6 +166,42 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         return new ClipVoices(this, sound);
+    }
+
+    /// <summary>One streamed loop; stopping it unloads the stream.</summary>
+    private sealed class LoopVoice(RaylibAudioDevice owner, AudioClip clip, Music music) : ILoopVoice
+    {
+        private float _volume;
+        private bool _stopped;
+
+        public AudioClip Clip { get; } = clip;
+        public Music Music { get; } = music;
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+                if (!_stopped)
+                {
+                    Rl.SetMusicVolume(Music, _volume);
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            _stopped = true;
+            owner._loops.Remove(this);
+            Rl.StopMusicStream(Music);
+            Rl.UnloadMusicStream(Music);
+        }
     }
 
     /// <summary>A loaded clip: voice 0 is the sound itself, the others are aliases made as overlaps need them.</summary>

@@ -1,3 +1,4 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
@@ -10,6 +11,7 @@ using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
 using Cupfall.Game.Screens.Startup;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game;
 
@@ -33,6 +35,7 @@ public static class CupfallGame
         }
 
         SkyMaterial.Register(loop);
+        ConnectSoundSwitches(loop);
         AddSceneKinds(loop);
         MatchLayers.Define();
         loop.Scenes.AddProvider(new DevScenes());
@@ -40,6 +43,15 @@ public static class CupfallGame
         loop.Scenes.AddToBuildList(LobbyScene.Name, LobbyScene.Build);
         PracticeCourse.AddScenes(loop.Scenes);
         loop.Scenes.AddProvider(new UiGalleryScene.Provider());
+    }
+
+    /// <summary>Every sound and the music pass the player's two switches, the practice course's too.</summary>
+    private static void ConnectSoundSwitches(GameLoop loop)
+    {
+        var switches = SettingSwitches.Of(loop);
+        var board = SoundBoard.Of(loop);
+        board.SoundOn = () => switches.Sound;
+        board.MusicOn = () => switches.Music;
     }
 
     /// <summary>Gives the loop the scene registry (unless the host gave one) and puts in the kinds the game's

@@ -207,7 +207,7 @@ public static class AppRunner
 
         // The run's end writes whatever the last frames and the quit marked, by the same failure policy.
         var writer = StoreWriter.Of(loop);
-        writer.Flush();
+        writer.FlushAtRunEnd();
 
         // Ending as if all went well with the player's progress lost would report a failure as success.
         if (writer.HasUnsaved)

@@ -7,6 +7,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
+using Cupfall.Game.Match.TestGreen;
 using static Cupfall.CourseBuilder.SceneNodes;
 
 namespace Cupfall.CourseBuilder;
@@ -18,7 +19,7 @@ namespace Cupfall.CourseBuilder;
 /// </summary>
 internal sealed class GreenCompiler
 {
-    public const string BundleName = "testgreen";
+    public const string BundleName = TestGreenScene.BundleName;
     private const float Thickness = 0.5f;
     private const float WallThickness = 0.5f;
     private const float WallAbove = 0.45f;
@@ -28,7 +29,6 @@ internal sealed class GreenCompiler
     /// ground, and what lies on it must stay clear of the surface to be drawn over it.</summary>
     private const float Clearance = 0.02f;
 
-    private static readonly string[] s_pictures = ["green", "rough", "wood"];
 
     private readonly GreenSource _g;
     private readonly SortedDictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
@@ -37,7 +37,7 @@ internal sealed class GreenCompiler
 
     private GreenCompiler(GreenSource source) => _g = source;
 
-    public static string ScenePath(string name) => $"Assets/Greens/{name}{AssetBundle.SceneExtension}";
+    public static string ScenePath(string name) => TestGreenScene.ScenePathOf(name);
 
     public static SortedDictionary<string, byte[]> Compile(GreenSource source, string pictureFolder) => new GreenCompiler(source).Run(pictureFolder);
 
@@ -282,32 +282,10 @@ internal sealed class GreenCompiler
 
     private void AddAssets(string pictureFolder)
     {
-        foreach (var picture in s_pictures)
-        {
-            _entries[$"textures/{picture}.png"] = File.ReadAllBytes(Path.Combine(pictureFolder, picture + ".png"));
-        }
+        BuiltInAssets.AddPictures(_entries, pictureFolder);
 
-        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null)
-        {
-            var node = new JsonObject { ["shader"] = shader };
-            if (color is not null)
-            {
-                node["color"] = color;
-            }
-
-            if (secondary is not null)
-            {
-                node["secondaryColor"] = secondary;
-            }
-
-            if (texture is not null)
-            {
-                node["texture"] = $"textures/{texture}.png";
-                node["tiling"] = new JsonArray(tiling, tiling);
-            }
-
-            _entries[$"materials/{name}.mat"] = JsonSerializer.SerializeToUtf8Bytes(node);
-        }
+        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null) =>
+            BuiltInAssets.Material(_entries, name, shader, color, texture, tiling, secondary);
 
         // The green picture spans 4 × 4 units (two mown bands of 2), the rough 4 × 4, the planks 2 × 2.
         Mat("Green", ShaderLibrary.Lit, "#DBEDD6", "green", 0.25f);

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Practice;
 using static Cupfall.CourseBuilder.SceneNodes;
 
 namespace Cupfall.CourseBuilder;
@@ -17,16 +18,15 @@ namespace Cupfall.CourseBuilder;
 /// </summary>
 internal sealed class PracticeCompiler
 {
-    public const string BundleName = "practice";
+    public const string BundleName = PracticeScenes.BundleName;
     public const float RoughTop = -1.5f;
     public const float GreenThickness = 0.5f;
     public const float WallTop = 0.5f;
     public const float WallThickness = 0.5f;
     public static readonly Vector3 CameraOffset = new(0, 3.3f, -7.5f);
 
-    private const string OutTag = "Out";
-    private const string EnemyTag = "Enemy";
-    private static readonly string[] s_pictures = ["green", "rough", "wood"];
+    private const string OutTag = BallController.OutTag;
+    private const string EnemyTag = BallController.EnemyTag;
 
     private readonly PracticeSource _src;
     private readonly SortedDictionary<string, byte[]> _entries;
@@ -39,7 +39,7 @@ internal sealed class PracticeCompiler
         _entries = entries;
     }
 
-    public static string ScenePath(int number) => $"Assets/Practice/Level {number.ToString(CultureInfo.InvariantCulture)}{AssetBundle.SceneExtension}";
+    public static string ScenePath(int number) => PracticeScenes.ScenePath(number);
 
     /// <summary>The bundle's entries for <paramref name="courses"/>, pictures read from <paramref name="pictureFolder"/>.</summary>
     public static SortedDictionary<string, byte[]> Compile(IEnumerable<PracticeSource> courses, string pictureFolder)
@@ -97,12 +97,12 @@ internal sealed class PracticeCompiler
 
         foreach (var place in _src.Coins)
         {
-            _kit.Pieces.Add(Pickup("Coin", "Coin", place, "coin", "Practice coin", 140));
+            _kit.Pieces.Add(Pickup("Coin", BallController.CoinTag, place, "coin", "Practice coin", 140));
         }
 
         foreach (var place in _src.Gems)
         {
-            _kit.Pieces.Add(Pickup("Gem", "Gems", place, "gem", "Practice gem", 90));
+            _kit.Pieces.Add(Pickup("Gem", BallController.GemsTag, place, "gem", "Practice gem", 90));
         }
 
         var ballId = _nodes.Id();
@@ -190,7 +190,7 @@ internal sealed class PracticeCompiler
         _kit.Decor("Practice cup", Matrix4x4.CreateTranslation(cup + new Vector3(0, 0.004f, 0)), Rgba32.White, b => Primitives.AddDisc(b, Vector3.Zero, 0.42f, 28));
         _kit.Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(240, 240, 240), b => Primitives.AddCylinder(b, new Vector3(0, 1.1f, 0), 0.035f, 2.2f, 8));
         _kit.Decor("Practice painted", Matrix4x4.CreateTranslation(cup), new Rgba32(230, 48, 44), b => Primitives.AddBox(b, new Vector3(0.35f, 1.95f, 0), new Vector3(0.7f, 0.42f, 0.03f)));
-        _kit.Box("Hole", cup + new Vector3(0, 0.25f, 0), new Vector3(0.6f, 0.5f, 0.6f), null, null, "Hole", trigger: true);
+        _kit.Box("Hole", cup + new Vector3(0, 0.25f, 0), new Vector3(0.6f, 0.5f, 0.6f), null, null, BallController.HoleTag, trigger: true);
     }
 
     private JsonObject Mover(PracticeMover m)
@@ -277,32 +277,10 @@ internal sealed class PracticeCompiler
 
     private static void AddShared(SortedDictionary<string, byte[]> entries, string pictureFolder)
     {
-        foreach (var picture in s_pictures)
-        {
-            entries[$"textures/{picture}.png"] = File.ReadAllBytes(Path.Combine(pictureFolder, picture + ".png"));
-        }
+        BuiltInAssets.AddPictures(entries, pictureFolder);
 
-        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null)
-        {
-            var node = new JsonObject { ["shader"] = shader };
-            if (color is not null)
-            {
-                node["color"] = color;
-            }
-
-            if (secondary is not null)
-            {
-                node["secondaryColor"] = secondary;
-            }
-
-            if (texture is not null)
-            {
-                node["texture"] = $"textures/{texture}.png";
-                node["tiling"] = new JsonArray(tiling, tiling);
-            }
-
-            entries[$"materials/{name}.mat"] = JsonSerializer.SerializeToUtf8Bytes(node);
-        }
+        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null) =>
+            BuiltInAssets.Material(entries, name, shader, color, texture, tiling, secondary);
 
         Mat("Practice green", ShaderLibrary.Lit, texture: "green", tiling: 0.25f);
         Mat("Practice rough", ShaderLibrary.Lit, "#B3C79E", "rough", 0.25f);

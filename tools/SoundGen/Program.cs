@@ -20,14 +20,20 @@ public static class Program
 
         string sounds = Path.Combine(assets, "sounds");
         Directory.CreateDirectory(sounds);
-        foreach ((string name, Func<float[]> make) in SoundRecipes.All)
-        {
-            float[] samples = make();
-            string path = Path.Combine(sounds, name + ".wav");
-            WavWriter.Write(path, samples, Dsp.SampleRate);
-            Console.WriteLine($"wrote {path} ({samples.Length * 1000 / Dsp.SampleRate} ms)");
-        }
+        Write(sounds, SoundRecipes.All, Dsp.SampleRate);
+        Write(sounds, SoundRecipes.Music, MusicRecipes.SampleRate);
 
         return 0;
+    }
+
+    private static void Write(string folder, IReadOnlyList<(string Name, Func<float[]> Make)> recipes, int sampleRate)
+    {
+        foreach ((string name, Func<float[]> make) in recipes)
+        {
+            float[] samples = make();
+            string path = Path.Combine(folder, name + ".wav");
+            WavWriter.Write(path, samples, sampleRate);
+            Console.WriteLine($"wrote {path} ({samples.Length * 1000 / sampleRate} ms)");
+        }
     }
 }

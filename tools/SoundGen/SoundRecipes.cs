@@ -11,8 +11,21 @@ public static class SoundRecipes
         ("coin", Coin),
         ("putt", Putt),
         ("cup", Cup),
+        ("wall", MoreSoundRecipes.Wall),
+        ("tick", MoreSoundRecipes.Tick),
+        ("stageend", MoreSoundRecipes.StageEnd),
+        ("podium", MoreSoundRecipes.Podium),
+        ("chest", MoreSoundRecipes.Chest),
+        ("denied", MoreSoundRecipes.Denied),
         ("practice_hit", PracticeSoundRecipes.Hit),
         ("practice_hole", PracticeSoundRecipes.Hole),
+    ];
+
+    /// <summary>The music loops, written at <see cref="MusicRecipes.SampleRate"/>.</summary>
+    public static readonly IReadOnlyList<(string Name, Func<float[]> Make)> Music =
+    [
+        ("music_lobby", MusicRecipes.Lobby),
+        ("music_match", MusicRecipes.Match),
     ];
 
     /// <summary>A soft tap: a falling sine blip with a breath of noise on the attack.</summary>

@@ -2,7 +2,7 @@ using Cupfall.Engine.Core;
 
 namespace Cupfall.Engine.Audio;
 
-/// <summary>Plays a clip from an object at a volume and pitch.</summary>
+/// <summary>Plays a clip from an object at a volume and pitch, through the <see cref="SoundBoard"/>'s sound gate.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip { get; set; }
@@ -24,11 +24,11 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    /// <summary>Plays the clip once without cutting off earlier plays.</summary>
+    /// <summary>Plays the clip once without cutting off earlier plays; silent while the loop's sound is switched off.</summary>
     public void PlayOneShot(AudioClip? clip = null, float volumeScale = 1f)
     {
         var c = clip ?? Clip;
-        if (c is null || Mute)
+        if (c is null || Mute || Loop.Services.TryGet<SoundBoard>() is { IsSoundOn: false })
         {
             return;
         }

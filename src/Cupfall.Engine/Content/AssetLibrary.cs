@@ -12,6 +12,7 @@ public sealed class AssetLibrary
 {
     private readonly ILog _log;
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     public AssetLibrary(string root, ILog log)
     {
@@ -110,9 +111,18 @@ public sealed class AssetLibrary
 
     public AudioClip? LoadClip(string soundPath)
     {
+        // One clip per file: every scene's list shares it, so the device decodes it once and a music loop
+        // asked for again by the next scene is known as the one already playing.
+        if (_clips.TryGetValue(soundPath, out var known))
+        {
+            return known;
+        }
+
         if (Resolve(Path.Combine("sounds", soundPath)) is { } p && File.Exists(p))
         {
-            return new AudioClip(Path.GetFileNameWithoutExtension(p), p);
+            var clip = new AudioClip(Path.GetFileNameWithoutExtension(p), p);
+            _clips[soundPath] = clip;
+            return clip;
         }
 
         _log.Warning($"Sound '{soundPath}' is missing from the assets.");

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
@@ -100,11 +102,13 @@ public sealed class ChestSlots : Component
         var p = gs._Playerinfo;
         if (p.Diamonds < price)
         {
+            SoundBoard.Play(Loop, SoundList.Denied);
             gs.ShowToastMsg(InsufficientDiamondsToast, 2);
             return;
         }
 
         IsOpened = true;
+        SoundBoard.Play(Loop, SoundList.Chest);
         var inventory = EngineObject.Live(ChestManager.Inst);
         switch (d.type)
         {

@@ -135,6 +135,7 @@ public sealed class Ball : Component
         HitCounter += 1;
         isHit = true;
         hitFrame = Time.FrameCount;
+        MatchSounds.Stroke(this, BallForce);
         if (rigidbody is null)
         {
             return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Tweening;
+using Cupfall.Game.Screens.Audio;
 
 namespace Cupfall.Game.Match;
 
@@ -10,6 +11,9 @@ public sealed partial class CanvasManager
     public const float FlyInSeconds = 2f;
     public const float BannerSeconds = 0.5f;
     public const int CountdownFrom = 10;
+
+    /// <summary>The last seconds that tick aloud.</summary>
+    public const int TickFrom = 5;
 
     /// <summary>True from the moment play starts (balls, bots and timer running).</summary>
     public bool IsPlaying { get; private set; }
@@ -76,6 +80,11 @@ public sealed partial class CanvasManager
             {
                 countdown.Transform.Parent?.GameObject.SetActive(true);
                 countdown.Text = Math.Max(Timer, 0).ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (Timer is > 0 and <= TickFrom)
+            {
+                MatchSounds.Play(this, SoundList.Tick);
             }
 
             if (Timer <= 0)

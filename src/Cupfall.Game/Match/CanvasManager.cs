@@ -2,6 +2,7 @@ using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Match;
@@ -103,6 +104,7 @@ public sealed partial class CanvasManager : Component
 
         if (session.Counter < LastStage)
         {
+            MatchSounds.Play(this, SoundList.StageEnd);
             session.Counter += 1;
             var next = session.DrawNextCourse();
             PreloaderTurn();

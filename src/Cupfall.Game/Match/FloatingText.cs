@@ -8,7 +8,8 @@ namespace Cupfall.Game.Match;
 /// <summary>
 /// The name tag over a ball. At first run it leaves the ball for the match's name-tag parent, so hiding that
 /// parent hides every tag; from then on it floats at the ball's position plus <see cref="Offset"/>, facing
-/// away from the camera as a sign does, sized, faded and ordered by <see cref="NameTagLook"/>.
+/// away from the camera as a sign does, sized, faded and ordered by <see cref="NameTagLook"/>, and faded out
+/// while the player aims.
 /// </summary>
 public sealed class FloatingText : Component
 {
@@ -22,6 +23,9 @@ public sealed class FloatingText : Component
 
     /// <summary>The tag over the local player's own ball: never faded, drawn over the others.</summary>
     public bool IsOwn;
+
+    /// <summary>Name tags make way while the player aims; a tag that belongs to the aim (the power) does not.</summary>
+    public bool HideWhileAiming = true;
 
     private Transform? cam;
     private Transform? ParnetBall;
@@ -103,10 +107,14 @@ public sealed class FloatingText : Component
             }
         }
 
-        var aiming = IsOwn && TrajectoryController.inst?.IsClickOnBall == true;
-        var target = NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther, aiming);
+        // While the player aims the tags make way for the ball, the arrow and the line: the player's own one dims,
+        // the others go; a tag that is part of the aim (the power) stays as it is.
+        var aiming = HideWhileAiming && IsPlayerAiming;
+        var target = aiming && !IsOwn ? 0f : NameTagLook.TargetAlpha(distance, IsOwn, coversPlayer, coversOther, aiming);
         group.Alpha = MoveTowards(group.Alpha, target, NameTagLook.AlphaSpeed * Time.DeltaTime);
     }
+
+    private static bool IsPlayerAiming => EngineObject.Live(TrajectoryController.inst) is { isDragging: true } or { IsClickOnBall: true };
 
     private bool Covers(Transform eye, Vector2 half, Transform ball) =>
         ball != ParnetBall && NameTagLook.Covers(eye.Position, eye.Right, eye.Up, eye.Forward, Transform.Position, half, ball.Position, BallPhysics.Radius);

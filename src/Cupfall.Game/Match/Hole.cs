@@ -1,6 +1,7 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Match;
@@ -61,6 +62,7 @@ public sealed class Hole : Component
     {
         b.GameObject.Tag = GameObject.Untagged;
         Winner += 1;
+        MatchSounds.Play(this, SoundList.Cup);
         Credit(b.ID, b.HitCounter);
         match.SetScore(Seats);
         StartRoutine(SettleInCup(b));
@@ -97,6 +99,7 @@ public sealed class Hole : Component
     {
         k.GameObject.Tag = GameObject.Untagged;
         Winner += 1;
+        MatchSounds.Play(this, SoundList.BotCup);
         Credit(k.ID, k.HitCounter);
         if (k.PlayerNameTxt is { } tag)
         {

@@ -54,6 +54,7 @@ public static class MatchBallTemplates
 
         GolfBall(root, Color.White, BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
         var ball = root.AddComponent<Ball>();
+        root.AddComponent<BallImpactSound>();
         ball.ui_direction = marker;
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var look = arrow.AddComponent<ShotPowerLook>();
@@ -189,6 +190,7 @@ public static class MatchBallTemplates
         canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / PowerFontSize;
         var floating = canvas.AddComponent<FloatingText>();
         floating.IsOwn = true;
+        floating.HideWhileAiming = false;
         floating.Offset = new Vector3(0, 0.82f, 0);
         var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
         plate.CornerRadius = 22;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Match;
@@ -23,6 +25,13 @@ public static class MatchHudTemplate
     public static ObjectTemplate Create() => new(Name, root =>
     {
         var manager = root.AddComponent<CanvasManager>();
+        if (root.Loop.Services.TryGet<AssetLibrary>() is { } assets)
+        {
+            var sounds = root.AddComponent<AudioManager>();
+            sounds.Sounds = SoundList.Match(assets);
+            sounds.MusicLoop = SoundList.Music(assets, SoundList.MatchMusic);
+        }
+
         manager.WorldSpaceCam = new GameObject("WorldSpaceCam", root.Transform);
         var shot = MatchCameraRig.Build(root.Transform);
 
@@ -106,16 +115,41 @@ public static class MatchHudTemplate
         return cell;
     }
 
+    /// <summary>The small clock's place: in the top-right corner, left of the pause button.</summary>
+    public static readonly Vector2 ClockAt = new(-190, 56);
+
+    /// <summary>Where the red countdown may stand, best first: the clock's corner, then the bottom corners.</summary>
+    public static readonly (Vector2 Anchor, Vector2 Position)[] CountdownSpots =
+    [
+        (new Vector2(1, 0), ClockAt),
+        (new Vector2(1, 1), new Vector2(-90, -80)),
+        (new Vector2(0, 1), new Vector2(90, -80)),
+    ];
+
     private static void BuildCountdown(CanvasManager manager, Canvas canvas, Font? display)
     {
-        var holder = Ui.CreateImage("Countdown", canvas, Color.FromBytes(200, 30, 40, 220)).At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 96));
+        var clock = canvas.AddComponent<StageClock>();
+        var pill = Ui.CreateImage("StageClock", canvas, Color.FromBytes(0, 0, 0, 120)).At(new Vector2(1, 0), ClockAt, new Vector2(104, 44));
+        pill.CornerRadius = 22;
+        pill.RaycastTarget = false;
+        Ui.RectOf(pill).Pivot = new Vector2(0.5f, 0.5f);
+        var time = Ui.CreateLabel("StageClockText", pill, StageClock.Format(0), 28, Color.White, display);
+        time.RaycastTarget = false;
+        clock.Clock = time;
+        clock.ClockPill = pill.GameObject;
+
+        // The red countdown of the last ten seconds takes the clock's place, larger, and dodges the flag.
+        var holder = Ui.CreateImage("Countdown", canvas, Color.FromBytes(200, 30, 40, 225)).At(new Vector2(1, 0), ClockAt, new Vector2(112, 88));
         holder.CornerRadius = 24;
-        Ui.RectOf(holder).Pivot = new Vector2(0.5f, 0);
-        var text = Ui.CreateLabel("Timertxt", holder, "10", 64, Color.White, display);
+        holder.RaycastTarget = false;
+        Ui.RectOf(holder).Pivot = new Vector2(0.5f, 0.5f);
+        var text = Ui.CreateLabel("Timertxt", holder, "10", 60, Color.White, display);
         text.OutlineColor = Color.FromBytes(90, 0, 10);
         text.OutlineWidth = 3;
         manager.Timertxt = text;
         holder.GameObject.SetActive(false);
+        clock.Countdown = Ui.RectOf(holder);
+        clock.CountdownSpots = CountdownSpots;
     }
 
     private static CanvasGroup Banner(Canvas canvas, string name, string text, Color color, Font? display)

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Leaderboard;
@@ -64,6 +66,7 @@ public sealed class ResultUI : Component
     protected override void Start()
     {
         SetData();
+        SoundBoard.Play(Loop, SoundList.Podium);
         StartRoutine(MatchScreenParts.Open(Time, BGAlpha, Popup));
         AskForRewardedVideo();
     }

@@ -1,6 +1,8 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
@@ -12,7 +14,7 @@ namespace Cupfall.Game.Matchmaking;
 public sealed class SelectionCell : Component
 {
     public const string InsufficientCoinsToast = "You have insufficient coins to play!";
-    public const int PoolFactor = 6;
+    public const int PoolFactor = GS.PrizePoolFactor;
 
     public Label? prizeTxt;
     public Label? onlinePlayerTxt;
@@ -106,6 +108,7 @@ public sealed class SelectionCell : Component
 
         if (!(gs._Playerinfo.Coins >= entryAmount))
         {
+            SoundBoard.Play(Loop, SoundList.Denied);
             ToastHelper.ShowToast(InsufficientCoinsToast, 2);
             return;
         }

@@ -118,7 +118,7 @@ public sealed partial class GS
     {
         Switches.PutInto(Prefs);
         MarkProfileDirty();
-        Writer.Flush();
+        Writer.FlushAtRunEnd();
     }
 
     /// <summary>Writes the profile now, for a change that must reach the disk together with a file the profile

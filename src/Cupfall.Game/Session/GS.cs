@@ -84,6 +84,9 @@ public sealed partial class GS : Component
     /// <summary>Prize pool of the chosen table: its entry fee × 6.</summary>
     public int CurrentTableTotalprize;
 
+    /// <summary>Every seat pays the table's fee into the prize pool, so the pool is the fee times the six seats.</summary>
+    public const int PrizePoolFactor = 6;
+
     /// <summary>0 means that the next match is the player's first.</summary>
     public int FirstTime = 1;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Cupfall.Game.Session;
 
 /// <summary>What a payment step was for; the leaderboard counts match prizes, a log reader sees the rest.</summary>
@@ -55,7 +57,8 @@ public sealed class Wallet
         var profile = _session._Playerinfo;
         profile.Coins += change.Coins;
         profile.Diamonds += change.Diamonds;
-        _session.Loop.Log.Info($"Wallet: {change.Reason} {Signed(change.Coins)} coins, {Signed(change.Diamonds)} diamonds; now {profile.Coins} and {profile.Diamonds}.");
+        _session.Loop.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Wallet: {change.Reason} {Signed(change.Coins)} coins, {Signed(change.Diamonds)} diamonds; now {profile.Coins} and {profile.Diamonds}."));
         if (Changed is { } handlers)
         {
             foreach (var handler in handlers.GetInvocationList())
@@ -79,5 +82,5 @@ public sealed class Wallet
         amount >= 0 ? amount : throw new ArgumentOutOfRangeException(nameof(amount), amount, "an amount paid or taken is 0 or more");
 
     private static string Signed(double amount) =>
-        (amount >= 0 ? "+" : "") + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (amount >= 0 ? "+" : "") + amount.ToString(CultureInfo.InvariantCulture);
 }

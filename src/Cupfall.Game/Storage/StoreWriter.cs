@@ -91,6 +91,10 @@ public sealed class StoreWriter
     /// <summary>Writes now whatever is marked or unsaved, ignoring the interval; true when the store is on disk.</summary>
     public bool Flush() => Flush(atRunEnd: false);
 
+    /// <summary>A write of the run's end (the quit, or after the loop has shut down): as <see cref="Flush()"/>,
+    /// but a failure is only logged, as the screens are going and no toast would be seen.</summary>
+    public bool FlushAtRunEnd() => Flush(atRunEnd: true);
+
     private void OnFrameEnded()
     {
         if (_marked && _loop.Time.RealtimeSinceStartup - _lastWrite >= WriteInterval)

@@ -131,6 +131,23 @@ public sealed class StoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_first_fails_at_the_run_end_is_logged_and_left_unsaved_without_a_toast()
+    {
+        _world.BootToLobby();
+        _world.RunSeconds(2);
+        var writer = StoreWriter.Of(_world.Loop);
+        _world.Prefs.FailSaves = true;
+        PlayerPreferences.PlayerGems = 9;
+
+        _world.Loop.Dispose();
+
+        Assert.True(writer.HasUnsaved);
+        Assert.Equal("No space left on device", writer.LastError);
+        Assert.Single(_world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not save the progress", StringComparison.Ordinal));
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Message == "Toast: " + StoreWriter.NotSavedToast);
+    }
+
+    [Fact]
     public void What_is_marked_as_the_loop_shuts_down_still_reaches_the_disk()
     {
         _world.BootToLobby();

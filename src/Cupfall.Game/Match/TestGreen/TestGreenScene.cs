@@ -18,7 +18,10 @@ public static class TestGreenScene
     /// <summary>The built-in bundle holding the green.</summary>
     public const string BundleName = "testgreen";
 
-    public const string ScenePath = "Assets/Greens/" + Name + ".scene";
+    public static readonly string ScenePath = ScenePathOf(Name);
+
+    /// <summary>The scene file of the green <paramref name="name"/> inside <see cref="BundleName"/>.</summary>
+    public static string ScenePathOf(string name) => "Assets/Greens/" + name + ".scene";
 
     public static void Build(Scene scene) => BuiltInBundleScene.Build(GameLoop.Current, BundleName, ScenePath);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Game.Content;
@@ -12,12 +11,7 @@ internal static class CourseScene
     public const string HitSound = "practice_hit.wav";
     public const string HoleSound = "practice_hole.wav";
 
-    /// <summary>The built-in bundle holding every practice course.</summary>
-    public const string BundleName = "practice";
-
-    public static string ScenePath(int number) => $"Assets/Practice/Level {number.ToString(CultureInfo.InvariantCulture)}.scene";
-
-    public static void Build(int number) => BuiltInBundleScene.Build(GameLoop.Current, BundleName, ScenePath(number));
+    public static void Build(int number) => BuiltInBundleScene.Build(GameLoop.Current, PracticeScenes.BundleName, PracticeScenes.ScenePath(number));
 
     /// <summary>The component kinds a practice course's scene file may use, beside the engine's.</summary>
     public static void RegisterKinds(SceneRegistry registry)

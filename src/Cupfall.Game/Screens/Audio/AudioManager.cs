@@ -7,22 +7,30 @@ using Cupfall.Game.Session;
 namespace Cupfall.Game.Screens.Audio;
 
 /// <summary>
-/// A list of named sound effects, each with its own source so that different sounds overlap. Controls and
-/// animations call <see cref="Play"/> by name. The player's sound switch silences it. It is the loop's
-/// <see cref="IUiFeedback"/>, so shared widgets play their sounds and ease their pop-ups with the session's
-/// curves without reaching for the session object.
+/// A scene's list of named sound effects, each with its own source so that different sounds overlap, and the
+/// scene's music loop. While it is on it is the list the loop's <see cref="SoundBoard"/> plays from, so
+/// controls, animations and the game's moments all call <see cref="Play(string)"/> by name. The player's
+/// sound and music switches gate it through the board. The first list made (the session's) is also the loop's
+/// <see cref="IUiFeedback"/>: shared widgets play through it, which hands their sounds to the board, and ease
+/// their pop-ups with the session's curves without reaching for the session object.
 /// </summary>
-public sealed class AudioManager : Component, IUiFeedback
+public sealed class AudioManager : Component, ISoundList, IUiFeedback
 {
     public Sound[] Sounds = [];
 
+    /// <summary>The loop this scene plays; null keeps whatever music is playing.</summary>
+    public AudioClip? MusicLoop;
+
     private readonly HashSet<string> _reportedMissing = [];
+
+    AudioClip? ISoundList.Music => MusicLoop;
 
     public Ease PopupOpenEase => GS.Inst is { IsAlive: true } gs ? gs._popupOpen : Ease.OutBack;
 
     public Ease PopupCloseEase => GS.Inst is { IsAlive: true } gs ? gs._popupClose : Ease.InBack;
 
-    void IUiFeedback.PlaySound(string name) => Play(name);
+    /// <summary>A widget's sound goes to the list of the scene on screen, which may be another than this one.</summary>
+    void IUiFeedback.PlaySound(string name) => SoundBoard.Of(Loop).Play(name);
 
     protected override void Awake()
     {
@@ -41,8 +49,15 @@ public sealed class AudioManager : Component, IUiFeedback
         }
     }
 
+    protected override void OnEnable() => SoundBoard.Of(Loop).Register(this);
+
+    protected override void OnDisable() => SoundBoard.Of(Loop).Unregister(this);
+
     /// <summary>Plays the first sound named <paramref name="i_name"/> once, over any earlier play.</summary>
-    public void Play(string i_name)
+    public void Play(string i_name) => Play(i_name, 1f);
+
+    /// <summary>Plays it at <paramref name="volumeScale"/> (0 to 1) of its listed volume: a soft stroke, a light knock.</summary>
+    public void Play(string i_name, float volumeScale)
     {
         var sound = Array.Find(Sounds, s => s.name == i_name);
         if (sound?.source is null)
@@ -55,11 +70,6 @@ public sealed class AudioManager : Component, IUiFeedback
             return;
         }
 
-        if (GS.Inst is { isSound: false })
-        {
-            return;
-        }
-
-        sound.source.PlayOneShot();
+        sound.source.PlayOneShot(null, Math.Clamp(volumeScale, 0f, 1f));
     }
 }

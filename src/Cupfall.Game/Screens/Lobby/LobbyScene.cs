@@ -9,6 +9,7 @@ using Cupfall.Game.Session;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Profile;
 
@@ -36,6 +37,9 @@ public static class LobbyScene
         var loop = GameLoop.Current;
         var assets = loop.Services.Get<AssetLibrary>();
         var canvas = Ui.CreateCanvas("LobbyCanvas");
+        var sounds = new GameObject("LobbySounds").AddComponent<AudioManager>();
+        sounds.Sounds = SoundList.Lobby(assets);
+        sounds.MusicLoop = SoundList.Music(assets, SoundList.LobbyMusic);
         var background = Backdrop.Create(canvas, assets);
 
         // A soft veil keeps the course scenery behind the lobby's panels without competing with them.

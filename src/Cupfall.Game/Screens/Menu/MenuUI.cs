@@ -1,7 +1,6 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Settings;
 using Cupfall.Game.Services.Analytics;
@@ -90,7 +89,7 @@ public sealed class MenuUI : Component, IPopupReturn
                 Log.Info("Leaving the match for the lobby; the entry fee is not returned.");
                 if (GS.Inst is { IsAlive: true } gs)
                 {
-                    GameEvents.MatchQuit(gs.Counter, gs.CurrentTableTotalprize / SelectionCell.PoolFactor);
+                    GameEvents.MatchQuit(gs.Counter, gs.CurrentTableTotalprize / GS.PrizePoolFactor);
                 }
 
                 Loop.Scenes.LoadScene(CupfallGame.LobbySceneIndex);

@@ -52,7 +52,10 @@ public static class StartupScene
         gs.SettingUI = SettingTemplate.Create();
         gs.PlayerSerchingUI = PlayerSerchingTemplate.Create();
         gs.ResultUI = ResultTemplate.Create();
-        session.AddComponent<AudioManager>().Sounds = SoundList.Create(assets);
+        // The list of scenes that bring none of their own (the practice menus, the gallery); the lobby and
+        // every course carry theirs, which take over while they are on.
+        session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
+        session.AddComponent<PayoutSound>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Services.Native;
@@ -65,6 +67,7 @@ public sealed class ToastPresenter : Component
         }
 
         EnsureBuilt();
+        SoundBoard.Play(Loop, SoundList.Toast);
         _label!.Text = next.Text;
         _showSeconds = next.Seconds;
         _shownFor = 0;
