@@ -62,6 +62,24 @@ if (Array.IndexOf(args, "--content-load") is var load and >= 0)
     return ContentLoadCheck.Run(clients, seconds);
 }
 
+// --flood [SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle.
+if (Array.IndexOf(args, "--flood") is var flood and >= 0)
+{
+    var seconds = flood + 1 < args.Length && int.TryParse(args[flood + 1], out var t) ? t : FloodCheck.DefaultSeconds;
+    var held = flood + 2 < args.Length && int.TryParse(args[flood + 2], out var c) ? c : FloodCheck.DefaultIdle;
+    return FloodCheck.Run(held, seconds);
+}
+
+// --monkey [SECONDS] [--seed N] [--screen NAME]: seeded random input for SECONDS of game time on each screen, headless.
+if (Array.IndexOf(args, "--monkey") is var monkey and >= 0)
+{
+    var seconds = monkey + 1 < args.Length && int.TryParse(args[monkey + 1], out var t) ? t : MonkeyCheck.DefaultSeconds;
+    var seedAt = Array.IndexOf(args, "--seed");
+    var seed = seedAt >= 0 && seedAt + 1 < args.Length && int.TryParse(args[seedAt + 1], out var s) ? s : MonkeyCheck.DefaultSeed;
+    var screenAt = Array.IndexOf(args, "--screen");
+    return MonkeyCheck.Run(seconds, seed, screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : null);
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();

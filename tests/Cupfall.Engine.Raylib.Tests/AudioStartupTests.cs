@@ -27,4 +27,22 @@ public sealed class AudioStartupTests
             Assert.Equal(["Warning: No audio device; the game goes on silent."], log.Written);
         }
     }
+
+    [Fact]
+    public void Without_a_sound_device_music_is_refused_quietly_and_the_frame_goes_on()
+    {
+        var log = new Lines();
+        using var audio = new RaylibAudioDevice(log);
+        if (audio.IsReady)
+        {
+            return;
+        }
+
+        var music = new Cupfall.Engine.Audio.AudioClip("music", Path.Combine(AppContext.BaseDirectory, "no-such-music.wav"));
+        Assert.Null(audio.PlayLoop(music, 0.5f));
+        audio.PlayOneShot(music, 1f, 1f);
+        audio.Update();
+        // Nothing beyond the one start-up line: a silent machine does not fill the log each frame.
+        Assert.Single(log.Written);
+    }
 }

@@ -1,6 +1,10 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Cupfall.Engine.Content.Bundles;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
 
@@ -9,7 +13,7 @@ namespace Cupfall.ContentServer;
 /// <summary>
 /// The content server: GET /courses/count answers {"count":N}; the bundle files gN (also as /courses/N) and the
 /// manifest of the content folder are sent as static files under /courses/ (entity tags, Last-Modified, ranges and HEAD come
-/// with that). The count is the highest N with a file gN (courses 1 to 5 ship with the game, so a folder
+/// with that). Each has one address (<see cref="CanonicalAddress"/>); idle connections are closed and open ones capped. The count is the highest N with a file gN (courses 1 to 5 ship with the game, so a folder
 /// holding g6 to g12 reports 12). A file named "count" in the folder, when present, is sent as the count
 /// answer exactly as written, to pin the count during a roll-out. Nothing else in the folder is served.
 /// </summary>
@@ -27,38 +31,42 @@ public static partial class ContentServerApp
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://{options.Host}:{options.Port.ToString(CultureInfo.InvariantCulture)}");
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // Idle connections are closed and the open ones capped below the descriptor limit: a flood of
+            // connections that send nothing is turned away instead of starving the process of descriptors.
+            kestrel.Limits.MaxConcurrentConnections = options.EffectiveMaxConnections(DescriptorLimit.Read());
+            kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
+            kestrel.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+            kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            kestrel.AddServerHeader = false;
+        });
         var app = builder.Build();
         var folder = options.ContentDirectory;
 
-        app.MapGet("/courses/count", (HttpContext context) =>
-        {
-            context.Response.Headers.CacheControl = ListCacheControl;
-            var pinned = Path.Combine(folder, "count");
-            return File.Exists(pinned)
-                ? Results.Text(File.ReadAllText(pinned), "application/json")
-                : Results.Json(new CountAnswer(HighestCourse(folder)));
-        });
-
-        // Only course bundles and the manifest leave the folder, whatever else lies in it. /courses/N is the
-        // same file as /courses/gN, for clients configured with the bare number.
+        // Every request is one of the canonical addresses or not found; only GET and HEAD are answered.
         app.Use((context, next) =>
         {
-            if (context.GetEndpoint() is null && context.Request.Path.StartsWithSegments("/courses", out var rest))
+            var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+            if (CanonicalAddress.Resolve(raw) is not { } name)
             {
-                var name = rest.Value?.TrimStart('/') ?? "";
-                if (name.Length > 0 && name.All(char.IsAsciiDigit))
-                {
-                    name = "g" + name;
-                    context.Request.Path = "/courses/" + name;
-                }
-
-                if (!IsServedName(name))
-                {
-                    context.Response.StatusCode = StatusCodes.Status404NotFound;
-                    return Task.CompletedTask;
-                }
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
             }
 
+            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                context.Response.Headers.Allow = "GET, HEAD";
+                return Task.CompletedTask;
+            }
+
+            if (name == CanonicalAddress.CountName)
+            {
+                return SendCount(context, folder);
+            }
+
+            context.Request.Path = CanonicalAddress.Prefix + name;
             return next(context);
         });
 
@@ -79,7 +87,18 @@ public static partial class ContentServerApp
         return app;
     }
 
-    private static bool IsServedName(string name) => name == BundleManifest.FileName || BundleName().IsMatch(name);
+    /// <summary>The count answer: the pinned file as written, else the highest bundle held; HEAD gets the headers.</summary>
+    private static Task SendCount(HttpContext context, string folder)
+    {
+        var pinned = Path.Combine(folder, "count");
+        var body = Encoding.UTF8.GetBytes(File.Exists(pinned)
+            ? File.ReadAllText(pinned)
+            : JsonSerializer.Serialize(new CountAnswer(HighestCourse(folder)), CountJson.Default.CountAnswer));
+        context.Response.Headers.CacheControl = ListCacheControl;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = body.Length;
+        return HttpMethods.IsHead(context.Request.Method) ? Task.CompletedTask : context.Response.Body.WriteAsync(body).AsTask();
+    }
 
     /// <summary>The highest course number with a bundle file in <paramref name="folder"/>, 0 when none.</summary>
     public static int HighestCourse(string folder) => Courses(folder).DefaultIfEmpty(0).Max();
@@ -136,5 +155,8 @@ public static partial class ContentServerApp
     [GeneratedRegex("^g([1-9][0-9]{0,3})$")]
     private static partial Regex BundleName();
 
-    private sealed record CountAnswer(int count);
+    internal sealed record CountAnswer(int count);
 }
+
+[JsonSerializable(typeof(ContentServerApp.CountAnswer))]
+internal sealed partial class CountJson : JsonSerializerContext;

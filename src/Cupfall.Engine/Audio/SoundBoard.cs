@@ -9,14 +9,9 @@ namespace Cupfall.Engine.Audio;
 /// </summary>
 public sealed class SoundBoard
 {
-    private readonly GameLoop _loop;
     private readonly List<ISoundList> _lists = [];
 
-    private SoundBoard(GameLoop loop)
-    {
-        _loop = loop;
-        Music = new MusicPlayer(loop, this);
-    }
+    private SoundBoard(GameLoop loop) => Music = new MusicPlayer(loop, this);
 
     /// <summary>Whether sound effects may play; the game points it at its switch.</summary>
     public Func<bool> SoundOn { get; set; } = static () => true;
@@ -76,6 +71,4 @@ public sealed class SoundBoard
     }
 
     public void Unregister(ISoundList list) => _lists.Remove(list);
-
-    internal GameLoop Loop => _loop;
 }

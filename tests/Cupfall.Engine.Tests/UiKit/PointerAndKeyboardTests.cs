@@ -54,6 +54,51 @@ public sealed class PointerAndKeyboardTests
         return input;
     }
 
+    /// <summary>A pop-up closed while its field has the keyboard: the field, or only its caret and highlight, go.</summary>
+    [Theory]
+    [InlineData("field")]
+    [InlineData("parts")]
+    public void A_focused_field_whose_objects_are_destroyed_gives_up_the_keyboard_quietly(string destroyed)
+    {
+        using var world = new TestWorld();
+        var input = Field(world, out var canvas);
+        world.Click(new Vector2(640, 360));
+        world.Input.Type("Ann");
+        world.Input.HoldKey(Key.LeftShift);
+        world.Input.TapKey(Key.Left);
+        world.Step();
+        world.Input.ReleaseKey(Key.LeftShift);
+        Assert.True(input.IsFocused);
+        Assert.True(input.HasSelection);
+
+        if (destroyed == "field")
+        {
+            GameObject.Destroy(input.GameObject);
+        }
+        else
+        {
+            GameObject.Destroy(input.Caret!.GameObject);
+            GameObject.Destroy(input.SelectionHighlight!.GameObject);
+        }
+
+        world.Input.Type("x");
+        world.Input.TapKey(Key.Right);
+        world.Step(3);
+        if (destroyed == "parts")
+        {
+            input.Text = "Bo";
+            world.Loop.Ui.Keyboard.SetFocus(null);
+            world.Step();
+            Assert.Equal("Bo", input.TextLabel!.Text);
+        }
+
+        Assert.Null(world.Loop.Ui.Keyboard.Focus);
+        Assert.Empty(world.Errors);
+        GameObject.Destroy(canvas.GameObject);
+        world.Step();
+        Assert.Empty(world.Errors);
+    }
+
     [Theory]
     [InlineData(TextFilter.Any, 0, "Hé! 12", "Hé! 12")]
     [InlineData(TextFilter.Name, 0, "Ann-Marie_2 !?", "Ann-Marie_2 ")]

@@ -56,7 +56,9 @@ public sealed class AdsTests
 
         public int Lines(string text) => World.Log.Entries.Count(e => e.Message.StartsWith(text, StringComparison.Ordinal));
 
-        public int ErrorLines(string text) => World.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith(text, StringComparison.Ordinal));
+        public int ErrorLines(string text) => LinesAt(LogLevel.Error, text);
+
+        public int LinesAt(LogLevel level, string text) => World.Log.Entries.Count(e => e.Level == level && e.Message.StartsWith(text, StringComparison.Ordinal));
 
         public void Dispose() => World.Dispose();
     }
@@ -260,7 +262,9 @@ public sealed class AdsTests
         ads.Facade.showInterstitialAd();
 
         Assert.Equal(1, ads.Lines("showInterstitialAd>>>>>"));
-        Assert.Equal(1, ads.ErrorLines("Interstitial ad is not ready yet."));
+        // An ad still loading is an expected state, a warning rather than an error.
+        Assert.Equal(1, ads.LinesAt(LogLevel.Warning, "Interstitial ad is not ready yet."));
+        Assert.Equal(0, ads.ErrorLines("Interstitial ad is not ready yet."));
         ads.FinishLoads();
         Assert.Equal(1, ads.Lines("Interstitial ad loaded with response : "));
         var held = ads.Driver.InterstitialAd;

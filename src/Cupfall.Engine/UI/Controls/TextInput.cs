@@ -130,7 +130,22 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         }
     }
 
-    public void OnFocusLost() => Show();
+    // Losing the keyboard because this field was destroyed (its pop-up closed) leaves nothing to show.
+    public void OnFocusLost()
+    {
+        if (IsAlive)
+        {
+            Show();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsFocused)
+        {
+            Loop.Ui.Keyboard.SetFocus(null);
+        }
+    }
 
     public void OnKeyboard(UiKeyboard keyboard)
     {
@@ -228,7 +243,7 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
 
     protected override void Update()
     {
-        if (!IsFocused || Caret is null)
+        if (!IsFocused || Caret is not { IsAlive: true })
         {
             return;
         }
@@ -330,7 +345,8 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
     /// <summary>Puts the text, placeholder, caret and selection where the current state says.</summary>
     private void Show()
     {
-        if (TextLabel is null)
+        // A caret or highlight destroyed with part of the field is skipped, not placed.
+        if (TextLabel is not { IsAlive: true })
         {
             return;
         }
@@ -355,13 +371,13 @@ public sealed class TextInput : Component, IPointerClickHandler, IKeyboardHandle
         var font = TextLabel.Font ?? Loop.Ui.DefaultFont;
         float X(int chars) => font is null || chars == 0 ? 0 : Loop.Renderer.MeasureText(font, _text[..chars], TextLabel.FontSize, TextLabel.Spacing).X;
         const float inset = 16;
-        if (Caret is not null)
+        if (Caret is { IsAlive: true })
         {
             Caret.Enabled = IsFocused && !HasSelection;
             Ui.RectOf(Caret).Place(new Vector2(0, 0.5f), new Vector2(inset + X(CaretPosition), 0), new Vector2(3, TextLabel.FontSize * 1.2f));
         }
 
-        if (SelectionHighlight is not null)
+        if (SelectionHighlight is { IsAlive: true })
         {
             SelectionHighlight.Enabled = IsFocused && HasSelection;
             var a = X(Math.Min(CaretPosition, SelectionAnchor));

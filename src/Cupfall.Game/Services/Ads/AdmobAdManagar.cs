@@ -231,7 +231,8 @@ public sealed class AdmobAdManagar : Component
             return true;
         }
 
-        Log.Error("Interstitial ad is not ready yet.");
+        // Asked for while one is still loading: expected, not a fault.
+        Log.Warning("Interstitial ad is not ready yet.");
         LoadInterstitialAd();
         return false;
     }

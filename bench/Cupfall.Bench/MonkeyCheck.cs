@@ -1,0 +1,39 @@
+using System.Globalization;
+using Cupfall.Game.Tests.Support;
+
+namespace Cupfall.Bench;
+
+/// <summary>
+/// The seeded monkey for SECONDS of game time on each screen (lobby, shop, the lobby's pop-ups, a match,
+/// practice), headless and in this process. Prints each screen's frames, exceptions and frame-time p99 against
+/// the median, of all frames and of the play frames (past a warm-up, building no scene); exits 1 on any
+/// "Exception in" line or a play-frame p99 above 3× the median.
+/// </summary>
+internal static class MonkeyCheck
+{
+    public const int DefaultSeconds = 300;
+    public const int DefaultSeed = 1;
+    public const double MaxP99OverMedian = 3;
+
+    public static int Run(int seconds, int seed, string? only)
+    {
+        var failed = false;
+        foreach (var screen in only is null ? MonkeyScreen.All : [MonkeyScreen.Named(only)])
+        {
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var r = MonkeyRun.Run(screen, seconds, seed);
+            var bad = r.Exceptions.Count > 0 || r.P99OverMedian > MaxP99OverMedian;
+            failed |= bad;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Screen,-9} {r.GameSeconds,6:0} s game ({wall.Elapsed.TotalSeconds:0} s wall), {r.Frames} frames, {r.Actions} actions, entered {r.Entries}×; "
+                + $"exceptions {r.Exceptions.Count}, error lines {r.ErrorLines}; all frames ms median {r.MedianFrameMs:0.000}, p99 {r.P99FrameMs:0.000}; "
+                + $"{r.PlayFrames} play frames ms median {r.MedianPlayMs:0.000}, p99 {r.P99PlayMs:0.000} ({r.P99OverMedian:0.00}× median){(bad ? "  FAIL" : "")}"));
+            foreach (var line in r.Exceptions.Concat(r.Errors).Select(l => l.Split('\n')[0]).Distinct().Take(8))
+            {
+                Console.WriteLine("    " + line);
+            }
+        }
+
+        return failed ? 1 : 0;
+    }
+}
