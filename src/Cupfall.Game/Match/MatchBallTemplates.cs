@@ -142,6 +142,9 @@ public static class MatchBallTemplates
     public static readonly Color OwnPlate = Color.FromBytes(255, 150, 40, 230);
     public static readonly Color BotPlate = Color.FromBytes(12, 24, 50, 165);
 
+    public const float NameTagFontSize = 28;
+    private const float PowerFontSize = 30;
+
     /// <summary>A name tag: a rounded plate with a dot in the ball's colour, so a tag tells which ball it names.</summary>
     private static Label NameTag(GameObject root, Color ballColor, bool own)
     {
@@ -149,6 +152,7 @@ public static class MatchBallTemplates
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(200, 44);
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;
         var plate = Ui.CreateImage("Plate", canvas, own ? OwnPlate : BotPlate).Fill();
         plate.CornerRadius = 22;
@@ -165,7 +169,7 @@ public static class MatchBallTemplates
         dot.OutlineColor = Color.White.WithAlpha(0.9f);
         dot.OutlineThickness = 2;
         dot.RaycastTarget = false;
-        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 28, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
+        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", NameTagFontSize, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
         label.Ellipsis = true;
         label.RaycastTarget = false;
         if (own)
@@ -184,6 +188,7 @@ public static class MatchBallTemplates
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(120, 44);
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / PowerFontSize;
         var floating = canvas.AddComponent<FloatingText>();
         floating.IsOwn = true;
         floating.HideWhileAiming = false;
@@ -191,7 +196,7 @@ public static class MatchBallTemplates
         var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
         plate.CornerRadius = 22;
         plate.RaycastTarget = false;
-        var label = Ui.CreateLabel("Percent", plate, "0%", 30, ShotPowerLook.Soft, Theme.Display(root.Loop)).Fill();
+        var label = Ui.CreateLabel("Percent", plate, "0%", PowerFontSize, ShotPowerLook.Soft, Theme.Display(root.Loop)).Fill();
         label.Alignment = TextAnchor.MiddleCenter;
         label.Wrap = false;
         label.RaycastTarget = false;
