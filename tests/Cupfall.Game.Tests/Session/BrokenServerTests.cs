@@ -13,7 +13,8 @@ public sealed class BrokenServerTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly GameWorld _world = new();
-    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromMilliseconds(300) };
+    // Long enough that a busy machine never times out a server that answers; the stall test shortens it.
+    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromSeconds(10) };
     private readonly CancellationTokenSource _stop = new();
 
     public BrokenServerTests()
@@ -70,6 +71,7 @@ public sealed class BrokenServerTests : IDisposable
     [Fact]
     public void A_server_that_stalls_mid_body_times_out_and_the_game_goes_on()
     {
+        _web.IdleTimeout = TimeSpan.FromMilliseconds(300);
         Serve(async s =>
         {
             await s.WriteAsync(new byte[100], _stop.Token);
