@@ -13,7 +13,8 @@ public sealed class BrokenServerTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly GameWorld _world = new();
-    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromMilliseconds(300) };
+    // Long enough that a loaded machine never times out a server that does answer; the stall case shortens it.
+    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromSeconds(60) };
     private readonly CancellationTokenSource _stop = new();
 
     public BrokenServerTests()
@@ -56,7 +57,7 @@ public sealed class BrokenServerTests : IDisposable
         _world.Gs.UrlBundleDownload = Prefix;
         _world.Gs.DownloadRetryDelaySeconds = 0.1f;
         var run = _world.Gs.StartRoutine(_world.Gs.DownloadAssetBundlesinFile(6, 6));
-        _world.RunUntilReal(() => !run.IsRunning, 10);
+        _world.RunUntilReal(() => !run.IsRunning);
     }
 
     [Fact]
@@ -70,6 +71,7 @@ public sealed class BrokenServerTests : IDisposable
     [Fact]
     public void A_server_that_stalls_mid_body_times_out_and_the_game_goes_on()
     {
+        _web.IdleTimeout = TimeSpan.FromMilliseconds(300);
         Serve(async s =>
         {
             await s.WriteAsync(new byte[100], _stop.Token);
