@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Cupfall.Game.Match;
 using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Bench.Match;
@@ -7,7 +8,8 @@ namespace Cupfall.Bench.Match;
 /// <summary>
 /// How well the bots play: every course, five bots, a number of seeds, each course played headless until the
 /// bots have holed or its time is up. Reports per course the share of bots that holed within the time limit
-/// and their median strokes, and fails (exit code 1) when a course falls below the goal of 90 %.
+/// and their median strokes, how often the stuck-ball watchdog put a ball back (goal 0: each firing is a spot
+/// on the course to mend, and the log line says where), and fails (exit code 1) when a course falls below the goal of 90 %.
 /// </summary>
 internal static class BotBenchmark
 {
@@ -17,6 +19,7 @@ internal static class BotBenchmark
     {
         var clock = Stopwatch.StartNew();
         var outcomes = new ConcurrentBag<MatchRun.BotOutcome>();
+        var stuck = new ConcurrentDictionary<int, int>();
         var runs = MatchRun.AllCourses.SelectMany(c => Enumerable.Range(1, seeds).Select(s => (Course: c, Seed: s))).ToArray();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, run =>
         {
@@ -27,17 +30,19 @@ internal static class BotBenchmark
             {
                 outcomes.Add(outcome);
             }
+
+            stuck.AddOrUpdate(run.Course, StuckBallWatch.FiredIn(world.Loop), (_, n) => n + StuckBallWatch.FiredIn(world.Loop));
         });
 
         Console.WriteLine($"Bots on every course: {seeds} seeds × 5 bots each ({clock.Elapsed.TotalSeconds:F0} s wall)");
-        Console.WriteLine("course  holed    median strokes (holed)");
+        Console.WriteLine("course  holed    median strokes (holed)   stuck put-backs (goal 0)");
         var worst = 1.0;
         foreach (var course in outcomes.GroupBy(o => o.Course).OrderBy(g => g.Key))
         {
             var share = course.Count(o => o.Holed) / (double)course.Count();
             var strokes = course.Where(o => o.Holed).Select(o => o.Strokes).Order().ToArray();
             var median = strokes.Length == 0 ? double.NaN : strokes.Length % 2 == 1 ? strokes[strokes.Length / 2] : (strokes[strokes.Length / 2 - 1] + strokes[strokes.Length / 2]) / 2.0;
-            Console.WriteLine($"g{course.Key,-6}{share,6:P0}   {median,5:F1}{(share < Goal ? "   below the goal" : "")}");
+            Console.WriteLine($"g{course.Key,-6}{share,6:P0}   {median,5:F1}                   {stuck.GetValueOrDefault(course.Key),3}{(share < Goal ? "   below the goal" : "")}");
             worst = Math.Min(worst, share);
         }
 

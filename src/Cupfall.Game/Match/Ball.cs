@@ -21,6 +21,7 @@ public sealed class Ball : Component
     private Rigidbody? rigidbody;
     private long hitFrame;
     private int slowSteps;
+    private readonly StuckBallWatch _stuck = new();
 
     /// <summary>The player's ball of the running course.</summary>
     public static Ball? Inst
@@ -158,6 +159,26 @@ public sealed class Ball : Component
         }
 
         BallRules.Step(rigidbody, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps);
+        if (!isHit || IsballDead)
+        {
+            _stuck.Reset();
+            return;
+        }
+
+        if (_stuck.Step(rigidbody.Position, Time.FixedDeltaTime))
+        {
+            PutBackStuck(rigidbody);
+        }
+    }
+
+    /// <summary>A ball stuck in one spot goes back to where it was struck, at rest, so the player can play on.</summary>
+    private void PutBackStuck(Rigidbody body)
+    {
+        StuckBallWatch.Report(Loop, $"The player's ball '{GameObject.Name}'", body.Position, Lastpos);
+        SetBallPos();
+        isHit = false;
+        slowSteps = 0;
+        BallRules.Rest(body);
     }
 
     protected override void OnCollisionEnter(Collision collision)

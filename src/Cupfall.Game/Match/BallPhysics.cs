@@ -8,7 +8,7 @@ namespace Cupfall.Game.Match;
 /// of its launch speed, as on a real green, and a ball stops cleanly instead of crawling. The player's power is
 /// <c>f × MaxForce</c> (plus 10 past 85 % of a full drag) and strikes with that impulse; the mass turns it
 /// into a speed. With a large MaxForce the +10 is a small boost at the top of one continuous range from a
-/// nudge to a full green. `bench -- --feel` measures the figures (see docs/architecture.md).
+/// nudge to a full green. `bench -- --feel` measures the figures (see src/Cupfall.Game/README.md).
 /// </summary>
 public static class BallPhysics
 {

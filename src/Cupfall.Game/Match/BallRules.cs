@@ -46,13 +46,19 @@ public static class BallRules
 
         slowSteps = 0;
         isHit = false;
+        Rest(body, rollDrag, rollAngularDrag);
+        return true;
+    }
+
+    /// <summary>Stops the ball still and asleep, with the drags it rolls with.</summary>
+    public static void Rest(Rigidbody body, float rollDrag = BallPhysics.Drag, float rollAngularDrag = BallPhysics.AngularDrag)
+    {
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.Rotation = Quaternion.Identity;
         body.AngularDrag = rollAngularDrag;
         body.Drag = rollDrag;
         body.Sleep();
-        return true;
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed class Botball : Component
 
     private Rigidbody? rigidbody;
     private int slowSteps;
+    private readonly StuckBallWatch _stuck = new();
 
     // The drags the template rolls with; each rest restores them.
     private float rollDrag = BallPhysics.Drag;
@@ -128,8 +129,26 @@ public sealed class Botball : Component
 
         if (!BallRules.Step(body, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps, rollDrag, rollAngularDrag))
         {
-            return;
+            if (IsballDead)
+            {
+                _stuck.Reset();
+                return;
+            }
+
+            if (!_stuck.Step(body.Position, Time.FixedDeltaTime))
+            {
+                return;
+            }
+
+            // Stuck in one spot: back to where it was struck, at rest, and it plans its next stroke from there.
+            StuckBallWatch.Report(Loop, $"Bot {ID}'s ball", body.Position, Lastpos);
+            SetBallPos();
+            isHit = false;
+            slowSteps = 0;
+            BallRules.Rest(body, rollDrag, rollAngularDrag);
         }
+
+        _stuck.Reset();
 
         IssfindAngle = true;
         if (!MatchIsOver)

@@ -65,6 +65,8 @@ public sealed class Hole : Component
         MatchSounds.Play(this, SoundList.Cup);
         Credit(b.ID, b.HitCounter);
         match.SetScore(Seats);
+        match.ShowHoleOut(b.HitCounter);
+        CupConfetti.Burst(this);
         StartRoutine(SettleInCup(b));
 
         if (b.PlayerNameTxt is { } tag)

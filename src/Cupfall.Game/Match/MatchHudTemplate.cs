@@ -44,6 +44,7 @@ public static class MatchHudTemplate
         BuildCountdown(manager, canvas, display);
         manager.Ready = Banner(canvas, "Ready", "READY?", Theme.Gold, display);
         manager.Go = Banner(canvas, "Go", "GO!", Theme.Confirm, display);
+        BuildHoleOutBanner(manager, canvas, display);
 
         var pause = Widgets.IconButton(canvas, "pause", "ui/icon_pause.png", Theme.SecondaryButton, 76, manager.OnPlayUIClick);
         Ui.RectOf(pause).Place(new Vector2(1f, 0f), new Vector2(-56, 56), new Vector2(76, 76));
@@ -150,6 +151,25 @@ public static class MatchHudTemplate
         holder.GameObject.SetActive(false);
         clock.Countdown = Ui.RectOf(holder);
         clock.CountdownSpots = CountdownSpots;
+    }
+
+    /// <summary>The praise for the player's ball in the cup, above the course's centre so the cup stays in view.</summary>
+    private static void BuildHoleOutBanner(CanvasManager manager, Canvas canvas, Font? display)
+    {
+        var rect = Ui.CreateRect("Holed", canvas).Place(new Vector2(0.5f, 0.26f), Vector2.Zero, new Vector2(900, 150));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var label = Ui.CreateLabel("Holedtxt", rect, CanvasManager.HoleOutText(1), 104, Theme.Gold, display);
+        label.OutlineColor = Theme.TitleOutline;
+        label.OutlineWidth = 6;
+        label.ShadowColor = Color.FromBytes(0, 0, 0, 120);
+        label.ShadowOffset = new Vector2(0, 8);
+        label.Wrap = false;
+        var group = rect.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        rect.Transform.LocalScale = Vector3.Zero;
+        manager.Holed = group;
+        manager.Holedtxt = label;
     }
 
     private static CanvasGroup Banner(Canvas canvas, string name, string text, Color color, Font? display)

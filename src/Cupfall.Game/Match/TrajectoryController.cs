@@ -146,7 +146,7 @@ public sealed class TrajectoryController : Component, IShotAim
             var (s, shotPower) = ForDrag(d, MaxSclaeX, player.MaxForce);
             if (Arrow is not null)
             {
-                Arrow.Transform.LocalScale = d > 10f ? new Vector3(s, Scaleyz, Scaleyz) : Vector3.Zero;
+                Arrow.Transform.LocalScale = d > 10f ? new Vector3(ArrowLengthFor(s, MaxSclaeX), Scaleyz, Scaleyz) : Vector3.Zero;
             }
 
             power = shotPower;
@@ -191,6 +191,23 @@ public sealed class TrajectoryController : Component, IShotAim
         }
 
         return (s, PowerFor(s, maxScaleX, maxForce));
+    }
+
+    /// <summary>The shortest arrow drawn, in the arrow's x scale: from the camera behind the ball a shorter one
+    /// lies hidden behind the ball, and only the percent would tell the player anything.</summary>
+    public const float MinArrowLength = 1f;
+
+    /// <summary>The arrow's drawn x scale for the power scale <paramref name="s"/>: it still grows with the pull,
+    /// from <see cref="MinArrowLength"/> at the lightest to <paramref name="maxScaleX"/> at a full drag.</summary>
+    public static float ArrowLengthFor(float s, float maxScaleX)
+    {
+        if (!(maxScaleX > 0f))
+        {
+            return 0f;
+        }
+
+        var shortest = Math.Min(MinArrowLength, maxScaleX);
+        return shortest + ((maxScaleX - shortest) * Math.Clamp(s / maxScaleX, 0f, 1f));
     }
 
     /// <summary>The power of an arrow scale: the share of a full drag times the full force, plus 10 beyond 85 %.</summary>

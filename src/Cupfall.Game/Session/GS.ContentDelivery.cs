@@ -194,6 +194,7 @@ public sealed partial class GS
                 {
                     Held.Set(course, entry);
                     Held.Write(Prefs);
+                    Writer.MarkDirty();
                     _unplayableCourses.Remove(course);
                     _damagedCourses.Remove(course);
                 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
+using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
 using Cupfall.Game.Tests.Support;
 
@@ -49,6 +50,47 @@ public sealed class HoleTests : IDisposable
         StageAutoplay.Strike(ball, 0, 20);
         Assert.Equal(4, ball.HitCounter);
         Assert.False(ball.isHit);
+    }
+
+    [Theory]
+    [InlineData(1, "Hole in one!")]
+    [InlineData(3, "Holed in 3")]
+    public void The_players_ball_dropping_shows_its_strokes_on_a_banner_and_throws_confetti_from_the_cup(int strokes, string text)
+    {
+        var match = _world.StartPlay();
+        var ball = MapUI.Inst!.ball!;
+        ball.HitCounter = strokes;
+        Assert.Equal(0f, match.Holed!.Alpha);
+
+        PutOnCup(ball);
+        _world.RunFrames(2);
+        _world.RunSeconds(0.5);
+
+        Assert.Equal(text, match.Holedtxt!.Text);
+        Assert.Equal(1f, match.Holed.Alpha, 2);
+        var confetti = Hole.Inst!.Transform.Find("Confetti")?.GameObject.GetComponent<ParticleSystem>()!;
+        Assert.InRange(confetti.AliveCount, CupConfetti.BurstCount / 2, CupConfetti.BurstCount);
+        Assert.Equal(Hole.Inst.Transform.Position.X, confetti.Transform.Position.X, 3);
+
+        _world.RunSeconds(CanvasManager.HoleOutSeconds + CanvasManager.BannerSeconds);
+        Assert.Equal(0f, match.Holed.Alpha, 2);
+        _world.RunSeconds(3);
+        Assert.Equal(0, confetti.AliveCount);
+    }
+
+    [Fact]
+    public void A_bot_ball_dropping_shows_no_banner_and_no_confetti()
+    {
+        var match = _world.StartPlay();
+        var bot = MapUI.Inst!.Bots[2].GetComponent<Botball>()!;
+        bot.HitCounter = 1;
+
+        PutOnCup(bot);
+        _world.RunFrames(2);
+        _world.RunSeconds(0.5);
+
+        Assert.Equal(0f, match.Holed!.Alpha);
+        Assert.Null(Hole.Inst!.Transform.Find("Confetti")?.GameObject.GetComponent<ParticleSystem>());
     }
 
     [Fact]

@@ -41,6 +41,9 @@ public sealed class ShotPowerLookTests : IDisposable
         // Redder and less green as the power grows.
         Assert.True(seen[0].Color.R < seen[1].Color.R && seen[1].Color.R < seen[2].Color.R);
         Assert.True(seen[0].Color.G > seen[1].Color.G && seen[1].Color.G > seen[2].Color.G);
+        // Held a while, the percent stays fully clear: it is the aim's own reading, not a tag that steps aside.
+        _world.RunSeconds(1);
+        Assert.Equal(1f, look.PercentTag!.GetComponent<FloatingText>()!.Alpha, 3);
 
         _world.Input.ReleasePointer(at + new Vector2(0, 320));
         _world.RunFrames(1);

@@ -8,13 +8,14 @@ namespace Cupfall.Game.Tests.Match;
 public sealed class ShotPowerTests
 {
     [Theory]
-    // drag px, MaxSclaeX, MaxForce → arrow x scale, power
+    // drag px, MaxSclaeX, MaxForce → drawn arrow x scale, power
     [InlineData(10f, 2f, 100f, 0f, 0f)] // 10 px is still no drag
-    [InlineData(10.01f, 2f, 100f, 0.1001f, 5.005f)]
-    [InlineData(150f, 2f, 100f, 1.5f, 75f)]
-    [InlineData(180f, 2f, 100f, 1.8f, 100f)] // f 0.9 is beyond 0.85: +10
+    [InlineData(10.01f, 2f, 100f, 1.05005f, 5.005f)] // the lightest pull still draws an arrow clear of the ball
+    [InlineData(150f, 2f, 100f, 1.75f, 75f)]
+    [InlineData(180f, 2f, 100f, 1.9f, 100f)] // f 0.9 is beyond 0.85: +10
     [InlineData(500f, 2f, 100f, 2f, 110f)] // held at the largest scale
-    [InlineData(150f, 0f, 100f, 0f, 0f)] // no scale means no power at all
+    [InlineData(150f, 0.5f, 100f, 0.5f, 110f)] // a largest scale below the shortest arrow caps it
+    [InlineData(150f, 0f, 100f, 0f, 0f)] // no scale means no power and no arrow
     public void Drag_length_sets_arrow_and_power(float pixels, float maxScaleX, float maxForce, float arrowX, float power)
     {
         using var g = new TestGreenWorld();

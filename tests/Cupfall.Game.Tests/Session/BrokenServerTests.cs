@@ -13,7 +13,7 @@ public sealed class BrokenServerTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly GameWorld _world = new();
-    // Long enough that a loaded machine never times out a server that does answer; the stall case shortens it.
+    // Long enough that a busy machine never times out a server that answers; the stall test shortens it.
     private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromSeconds(60) };
     private readonly CancellationTokenSource _stop = new();
 

@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Tweening;
+using Cupfall.Engine.UI;
+
+namespace Cupfall.Game.Match;
+
+public sealed partial class CanvasManager
+{
+    /// <summary>How long the hole-out banner stays up before it shrinks away.</summary>
+    public const float HoleOutSeconds = 2.4f;
+
+    /// <summary>The banner that praises the player's ball dropping, with its text.</summary>
+    public CanvasGroup? Holed;
+    public Label? Holedtxt;
+
+    private ScheduledCall? _hideHoled;
+
+    /// <summary>What the banner says for a ball that dropped after <paramref name="strokes"/> strokes.</summary>
+    public static string HoleOutText(int strokes) =>
+        strokes == 1 ? "Hole in one!" : "Holed in " + strokes.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Pops the hole-out banner up with the player's strokes; it hides itself a moment later.</summary>
+    public void ShowHoleOut(int strokes)
+    {
+        if (Holed is not { } banner)
+        {
+            return;
+        }
+
+        if (Holedtxt is { } text)
+        {
+            text.Text = HoleOutText(strokes);
+        }
+
+        banner.Transform.TweenScale(Vector3.One, BannerSeconds).SetEase(Ease.OutBack);
+        banner.TweenAlpha(1, 0.25f);
+        _hideHoled?.Cancel();
+        _hideHoled = Invoke(HideHoleOut, HoleOutSeconds);
+    }
+
+    private void HideHoleOut()
+    {
+        if (Holed is { } banner && banner.IsAlive)
+        {
+            banner.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InBack);
+            banner.TweenAlpha(0, BannerSeconds);
+        }
+    }
+}
