@@ -13,6 +13,16 @@ if (args.Contains("--quick-physics"))
     return QuickPhysicsCheck.Run();
 }
 
+// --fuzz [N] [--seed S] [--kind NAME]: mutated course bundles through the session's course load.
+if (Array.IndexOf(args, "--fuzz") is var fuzz and >= 0)
+{
+    var count = fuzz + 1 < args.Length && int.TryParse(args[fuzz + 1], out var f) ? f : 2000;
+    var seedAt = Array.IndexOf(args, "--seed");
+    var seed = seedAt >= 0 && seedAt + 1 < args.Length && int.TryParse(args[seedAt + 1], out var s) ? s : 1;
+    var kindAt = Array.IndexOf(args, "--kind");
+    return BundleFuzzRun.Run(count, seed, kindAt >= 0 && kindAt + 1 < args.Length ? args[kindAt + 1] : null);
+}
+
 // --bots [SEEDS]: the bots on every course; --match: a whole match headless and a course's frame.
 if (Array.IndexOf(args, "--bots") is var bots and >= 0)
 {

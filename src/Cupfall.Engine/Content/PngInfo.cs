@@ -21,6 +21,40 @@ public static class PngInfo
         return width > 0 && height > 0 ? (width, height) : null;
     }
 
+    /// <summary>True when the bytes are a run of whole chunks, each matching its checksum, ending with IEND.</summary>
+    public static bool ChunksIntact(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
+        {
+            return false;
+        }
+
+        var at = 8;
+        while (png.Length - at >= 12)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > (uint)(png.Length - at - 12))
+            {
+                return false;
+            }
+
+            var typeAndData = png.Slice(at + 4, 4 + (int)length);
+            if (Bundles.ZipCrc32.Of(typeAndData) != BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]))
+            {
+                return false;
+            }
+
+            if (typeAndData[..4].SequenceEqual("IEND"u8))
+            {
+                return true;
+            }
+
+            at += 12 + (int)length;
+        }
+
+        return false;
+    }
+
     public static (int Width, int Height)? ReadSize(string path)
     {
         Span<byte> header = stackalloc byte[24];

@@ -108,6 +108,12 @@ public sealed class ResultUI : Component
             }
         }
 
+        // The screens hear of the match's end once: from the wallet with a prize, here without one.
+        if (PlayerPrize == 0)
+        {
+            GS.OnUpdateUserData();
+        }
+
         SendMatchEnded(gs);
     }
 

@@ -4,6 +4,7 @@ using System.Text;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Engine.Tests.Content;
 
@@ -68,13 +69,19 @@ internal static class SceneFixtures
 
     public static (string, byte[]) Text(string path, string text) => (path, Encoding.UTF8.GetBytes(text));
 
-    /// <summary>The smallest valid PNG header a picture check reads (signature and IHDR with a size).</summary>
+    /// <summary>The smallest well-formed PNG a picture check reads: signature, an IHDR with the size and an IEND,
+    /// each chunk with its checksum (no pixel data; a picture is decoded only when drawn).</summary>
     public static byte[] PngHeader(int width, int height)
     {
-        var bytes = new byte[33];
+        var bytes = new byte[8 + 25 + 12];
         new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), ForgedEntry.Crc32(bytes.AsSpan(12, 17)));
+        "IEND"u8.CopyTo(bytes.AsSpan(37));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(41), ForgedEntry.Crc32(bytes.AsSpan(37, 4)));
         return bytes;
     }
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Cupfall.Engine.Content.Bundles;
+using Cupfall.Engine.Content.Scenes;
+using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Net;
 using Cupfall.Game.Match;
@@ -201,8 +203,9 @@ public sealed class LoadlevelTests : IDisposable
         PutInDataFolder(7, TestCourses.Bundle(7, "Seven"));
         Load(7);
 
-        // Well formed, so it passes every check, but no box can have a negative size: the build itself throws.
-        PutInDataFolder(9, TestCourses.Zip(("g9.scene", TestCourses.Scene("X", ",{\"kind\":\"BoxCollider\",\"fields\":{\"Size\":[-1,1,1]}}"))));
+        // Well formed, so it passes every check, but the component's setter throws: the build itself fails.
+        _world.Loop.Services.Get<SceneRegistry>().Kinds.Register<Fragile>();
+        PutInDataFolder(9, TestCourses.Zip(("g9.scene", TestCourses.Scene("X", ",{\"kind\":\"Fragile\",\"fields\":{\"Weight\":1}}"))));
         Load(9);
 
         Assert.Contains(Errors, e => e.StartsWith("Course 9 could not be shown: ", StringComparison.Ordinal));
@@ -210,6 +213,15 @@ public sealed class LoadlevelTests : IDisposable
         Assert.True(Has("Seven"));
         Assert.Null(Gs.CurrentBundle);
         Assert.Null(_world.Loop.Scenes.FindDefinition("g9"));
+    }
+
+    private sealed class Fragile : Component
+    {
+        public float Weight
+        {
+            get => 0;
+            set => throw new InvalidOperationException($"no weight of {value} holds");
+        }
     }
 
     private static string RandomText(int n)

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Game.Economy;
+using Cupfall.Game.Match;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
@@ -83,6 +84,28 @@ public sealed partial class WalletTests : IDisposable
         ui._index = 0;
         OneStep(new WalletChange(WalletReason.FreeCoins, offer.freeCoins, 0), ui.getCollectCoins);
         Assert.Empty(During(ui.getCollectCoins).Changes);
+    }
+
+    [Theory]
+    [InlineData(1, 180)]
+    [InlineData(3, 0)]
+    public void The_result_pays_a_place_through_the_wallet_and_announces_the_end_once(int place, int prize)
+    {
+        var gs = _lobby.Gs;
+        MatchSeating.SeatMatch(gs);
+        gs.CurrentTableTotalprize = 600;
+        (gs.Players[0], gs.Players[place]) = (gs.Players[place], gs.Players[0]);
+        var before = Profile.Coins;
+
+        var (changes, notifications) = During(() =>
+        {
+            _lobby.World.Loop.Instantiate(gs.ResultUI!);
+            _lobby.World.RunFrames(1);
+        });
+
+        Assert.Equal(prize == 0 ? [] : [new WalletChange(WalletReason.MatchPrize, prize, 0)], changes);
+        Assert.Equal(1, notifications);
+        Assert.Equal(before + prize, Profile.Coins);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Physics;
 using Cupfall.Engine.Rendering;
 
 namespace Cupfall.Engine.Content.Bundles;
@@ -21,6 +22,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
     private readonly Dictionary<string, SceneDefinition> _preparedScenes = new(StringComparer.Ordinal);
     private readonly List<GameObject> _loadedObjects = [];
     private ZipArchive? _archive;
+    private long _picturePixels;
     private SceneManager? _offeredTo;
 
     private AssetBundle(string name, ZipArchive archive, BundleLimits limits, SceneRegistry context)
@@ -72,7 +74,7 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (IsDamage(e))
         {
             throw new BundleException($"bundle {name}: not a zip archive ({e.Message})");
         }
@@ -82,9 +84,14 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             bundle.CheckEntries();
         }
-        catch
+        catch (Exception e)
         {
             archive.Dispose();
+            if (IsDamage(e))
+            {
+                throw new BundleException($"bundle {name}: its zip directory is damaged ({e.Message})");
+            }
+
             throw;
         }
 
@@ -113,6 +120,11 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
                 continue;
             }
 
+            if (entry.Length < 0 || entry.CompressedLength < 0)
+            {
+                throw Refuse($"the entry '{path}' states a negative size");
+            }
+
             if (entry.Length > _limits.MaxEntryBytes)
             {
                 throw Refuse($"the entry '{path}' unpacks to {entry.Length} bytes, more than {_limits.MaxEntryBytes}");
@@ -129,10 +141,22 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
                 throw Refuse($"its entries unpack to more than {_limits.MaxTotalBytes} bytes");
             }
 
+            if (entry.IsEncrypted)
+            {
+                throw Refuse($"the entry '{path}' is encrypted");
+            }
+
             if (!_entries.TryAdd(path, entry))
             {
                 throw Refuse($"the entry '{path}' is there twice");
             }
+        }
+
+        // Every entry unpacks whole and matches its checksum before anything is read from the bundle, so a
+        // damaged file is refused the same way whichever of its entries a scene happens to use.
+        foreach (var path in _entries.Keys.Where(p => !p.EndsWith('/')).ToList())
+        {
+            ReadEntry(path);
         }
     }
 
@@ -174,16 +198,32 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             throw Refuse($"there is no entry '{path}'");
         }
 
-        using var stream = entry.Open();
         var buffer = new byte[entry.Length];
-        var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (read != buffer.Length || stream.ReadByte() != -1)
+        try
         {
-            throw Refuse($"the entry '{path}' does not unpack to its stated size");
+            using var stream = entry.Open();
+            var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (read != buffer.Length || stream.ReadByte() != -1)
+            {
+                throw Refuse($"the entry '{path}' does not unpack to its stated size");
+            }
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            throw Refuse($"the entry '{path}' cannot be unpacked ({e.Message})");
+        }
+
+        if (ZipCrc32.Of(buffer) != entry.Crc32)
+        {
+            throw Refuse($"the entry '{path}' does not match its checksum");
         }
 
         return buffer;
     }
+
+    /// <summary>What reading damaged or hostile archive bytes throws, as opposed to faults of the game itself.</summary>
+    internal static bool IsDamage(Exception e) =>
+        e is InvalidDataException or IOException or NotSupportedException or OverflowException or ArgumentException or FormatException;
 
     /// <summary>Reads and checks a scene file of the bundle; nothing is built yet.</summary>
     public SceneDocument ReadScene(string scenePath)
@@ -192,11 +232,53 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         var reader = new SceneFileReader(_context.Kinds, _context.Templates, this, _context.SceneLimits);
         try
         {
-            return reader.Read(SceneName(scenePath), bytes);
+            var document = reader.Read(SceneName(scenePath), bytes);
+            CheckCost(scenePath, document);
+            return document;
         }
         catch (SceneFileException e)
         {
             throw Refuse($"{scenePath}: {e.Message}");
+        }
+        catch (Exception e) when (e is not BundleException && IsDamage(e))
+        {
+            throw Refuse($"{scenePath}: cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>Refuses a scene whose size is within the file's bounds but whose building or frames would cost too much.</summary>
+    private void CheckCost(string scenePath, SceneDocument document)
+    {
+        var (colliders, bodies, renderers, templates) = (0, 0, 0, 0);
+        var pending = new Stack<SceneObjectSpec>(document.Roots);
+        while (pending.TryPop(out var spec))
+        {
+            templates += spec.Template is null ? 0 : 1;
+            foreach (var component in spec.Components)
+            {
+                colliders += typeof(Collider).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
+                bodies += typeof(Rigidbody).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
+                renderers += typeof(Renderer).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
+            }
+
+            foreach (var child in spec.Children)
+            {
+                pending.Push(child);
+            }
+        }
+
+        Over(document.ObjectCount, _limits.MaxObjects, "objects");
+        Over(colliders, _limits.MaxColliders, "colliders");
+        Over(bodies, _limits.MaxBodies, "bodies");
+        Over(renderers, _limits.MaxRenderers, "renderers");
+        Over(templates, _limits.MaxTemplates, "templates");
+
+        void Over(int count, int cap, string what)
+        {
+            if (count > cap)
+            {
+                throw Refuse($"{scenePath}: {count} {what}, more than {cap}");
+            }
         }
     }
 
@@ -246,9 +328,18 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
             return null;
         }
 
-        var asset = type == typeof(Texture) ? LoadTexture(name)
-            : _context.AssetLoaders.TryGetValue(type, out var loader) ? loader(this, name)
-            : null;
+        object? asset;
+        try
+        {
+            asset = type == typeof(Texture) ? LoadTexture(name)
+                : _context.AssetLoaders.TryGetValue(type, out var loader) ? loader(this, name)
+                : null;
+        }
+        catch (Exception e) when (e is not BundleException && IsDamage(e))
+        {
+            throw Refuse($"the asset '{name}' cannot be read ({e.Message})");
+        }
+
         if (asset is not null)
         {
             _assets[(type, name)] = asset;
@@ -261,9 +352,20 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
     {
         var bytes = ReadEntry(path);
         var size = PngInfo.ReadSize(bytes) ?? throw Refuse($"the picture '{path}' is not a PNG");
+        if (!PngInfo.ChunksIntact(bytes))
+        {
+            throw Refuse($"the picture '{path}' is damaged");
+        }
+
         if (size.Width > _limits.MaxTextureSide || size.Height > _limits.MaxTextureSide)
         {
             throw Refuse($"the picture '{path}' is {size.Width}×{size.Height}, more than {_limits.MaxTextureSide} a side");
+        }
+
+        _picturePixels += (long)size.Width * size.Height;
+        if (_picturePixels > _limits.MaxPicturePixels)
+        {
+            throw Refuse($"its pictures decode to more than {_limits.MaxPicturePixels} pixels (at '{path}')");
         }
 
         return new Texture(Path.GetFileNameWithoutExtension(path), size.Width, size.Height, encodedPng: bytes);

@@ -14,6 +14,7 @@ public sealed class ComponentKinds
     private readonly Dictionary<string, ComponentKind> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ComponentKind> _byType = [];
     private readonly HashSet<Type> _assetTypes = [typeof(Texture)];
+    private readonly Dictionary<(Type, string), Func<object?, string?>> _checks = [];
 
     /// <summary>Registers <typeparamref name="T"/> under its class name or <paramref name="kind"/>.</summary>
     public ComponentKind Register<T>(string? kind = null) where T : Component, new() => Register(kind ?? typeof(T).Name, typeof(T));
@@ -66,6 +67,24 @@ public sealed class ComponentKinds
 
     /// <summary>Lets fields of <paramref name="type"/> name an asset of the scene's bundle (materials, meshes...).</summary>
     public void RegisterAssetType(Type type) => _assetTypes.Add(type);
+
+    /// <summary>Lets a file set <paramref name="field"/> of <typeparamref name="T"/> only to values <paramref name="why"/>
+    /// has no objection to (it returns why not, or null): a setter that would throw is refused when the file is read.</summary>
+    public void RequireValue<T>(string field, Func<object?, string?> why) where T : Component => _checks[(typeof(T), field)] = why;
+
+    /// <summary>Why <paramref name="value"/> cannot be given to <paramref name="field"/> of a <paramref name="kind"/>, or null when it can.</summary>
+    public string? CheckValue(ComponentKind kind, SceneField field, object? value)
+    {
+        for (var type = kind.Type; type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            if (_checks.TryGetValue((type, field.Name), out var why))
+            {
+                return why(value);
+            }
+        }
+
+        return null;
+    }
 
     public ComponentKind? Find(string kind) => _byName.GetValueOrDefault(kind);
 

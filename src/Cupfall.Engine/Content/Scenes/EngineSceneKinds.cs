@@ -26,6 +26,10 @@ public static class EngineSceneKinds
         registry.Kinds.Register<LineRenderer>();
         registry.Kinds.Register<TrailRenderer>();
         registry.Kinds.Register<Audio.AudioSource>();
+        // Values the setters refuse are refused with the file, before anything is built.
+        registry.Kinds.RequireValue<BoxCollider>(nameof(BoxCollider.Size), v => v is System.Numerics.Vector3 { X: > 0, Y: > 0, Z: > 0 } ? null : "a box needs a positive size on every axis");
+        registry.Kinds.RequireValue<SphereCollider>(nameof(SphereCollider.Radius), v => v is > 0f ? null : "a sphere needs a positive radius");
+        registry.Kinds.RequireValue<Rigidbody>(nameof(Rigidbody.Mass), v => v is > 0f ? null : "a body needs a positive mass");
         registry.RegisterAsset(LoadMaterial);
         registry.RegisterAsset(LoadMesh);
         registry.RegisterAsset(LoadPhysicMaterial);

@@ -45,22 +45,34 @@ public sealed class SceneFileReader(ComponentKinds kinds, SceneTemplates templat
 
         using (doc)
         {
-            var root = doc.RootElement;
-            RequireKind(root, JsonValueKind.Object, "the file");
-            CheckKeys(root, ["format", "objects"], "the file");
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
+            try
             {
-                throw new SceneFileException($"the file: \"format\" must be {FormatVersion}");
+                return ReadDocument(sceneName, doc.RootElement);
             }
-
-            var roots = ReadObjectList(root, "objects", "", 0);
-            foreach (var (reference, where) in _references)
+            catch (InvalidOperationException e)
             {
-                CheckReference(reference, where);
+                // A value of another kind than asked for, or text that is not valid UTF-8.
+                throw new SceneFileException($"unreadable ({e.Message})");
             }
-
-            return new SceneDocument(sceneName, roots, _objectCount);
         }
+    }
+
+    private SceneDocument ReadDocument(string sceneName, JsonElement root)
+    {
+        RequireKind(root, JsonValueKind.Object, "the file");
+        CheckKeys(root, ["format", "objects"], "the file");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != FormatVersion)
+        {
+            throw new SceneFileException($"the file: \"format\" must be {FormatVersion}");
+        }
+
+        var roots = ReadObjectList(root, "objects", "", 0);
+        foreach (var (reference, where) in _references)
+        {
+            CheckReference(reference, where);
+        }
+
+        return new SceneDocument(sceneName, roots, _objectCount);
     }
 
     private List<SceneObjectSpec> ReadObjectList(JsonElement owner, string key, string where, int depth)
@@ -186,7 +198,13 @@ public sealed class SceneFileReader(ComponentKinds kinds, SceneTemplates templat
                 var field = kind.Fields.GetValueOrDefault(member.Name) is { } f && kinds.IsSupported(f.ValueType)
                     ? f
                     : throw new SceneFileException($"{where}: {kind.Name} has no field '{member.Name}'");
-                assignments.Add((field, ReadValue(member.Value, field.ValueType, where)));
+                var value = ReadValue(member.Value, field.ValueType, where);
+                if (value is ConstantValue constant && kinds.CheckValue(kind, field, constant.Value) is { } why)
+                {
+                    throw new SceneFileException($"{where}: {why}");
+                }
+
+                assignments.Add((field, value));
             }
         }
 
@@ -221,9 +239,10 @@ public sealed class SceneFileReader(ComponentKinds kinds, SceneTemplates templat
 
         if (ComponentKinds.IsReference(type))
         {
+            // An empty slot is left out of the file; a null would reach code that counts on the object.
             if (e.ValueKind == JsonValueKind.Null)
             {
-                return new ConstantValue(null);
+                throw new SceneFileException($"{at}: a reference cannot be null");
             }
 
             RequireKind(e, JsonValueKind.Object, at);

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Cupfall.Game.Tests.Support.Fuzz;
+
+namespace Cupfall.Bench;
+
+/// <summary>
+/// The long bundle fuzz (`-- --fuzz N [--seed S]`): N mutated bundles through the session's course load, with
+/// counts by kind and outcome and a verdict line. Fails on any escaped fault, any mutation slower than 2 s, a
+/// mutation that never ends (the watchdog stops the run), or a file changed outside the data folder.
+/// </summary>
+internal static class BundleFuzzRun
+{
+    private const double HangSeconds = 2;
+    private const int WatchdogSeconds = 60;
+
+    /// <param name="onlyKind">When given, every mutation is of this kind.</param>
+    public static int Run(int count, int seed, string? onlyKind = null)
+    {
+        var kinds = BundleMutations.All;
+        var only = onlyKind is null ? -1 : kinds.ToList().FindIndex(k => k.Name == onlyKind);
+        if (onlyKind is not null && only < 0)
+        {
+            Console.WriteLine($"FAIL: no mutation kind '{onlyKind}'; the kinds are {string.Join(", ", kinds.Select(k => k.Name))}");
+            return 2;
+        }
+
+        var scratch = Path.Combine(Path.GetTempPath(), "cupfall-fuzz-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(scratch, "data");
+        Directory.CreateDirectory(data);
+        var outside = new List<string>();
+        using var scratchWatch = Watch(scratch, outside, except: data);
+        using var assetsWatch = Watch(Path.Combine(CourseLoad.RepositoryRoot, "assets"), outside, except: null);
+
+        var outcomes = new List<BundleFuzz.Outcome>();
+        var current = Stopwatch.GetTimestamp();
+        var index = -1;
+        Exception? crash = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                using var fuzz = new BundleFuzz(seed, scratch);
+                for (var i = 0; i < count; i++)
+                {
+                    Volatile.Write(ref index, i);
+                    Interlocked.Exchange(ref current, Stopwatch.GetTimestamp());
+                    var outcome = fuzz.Run(only < 0 ? i : only + i * kinds.Count);
+                    lock (outcomes)
+                    {
+                        outcomes.Add(outcome);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                crash = e;
+            }
+        }, 64 * 1024 * 1024) { IsBackground = true };
+        var started = Stopwatch.StartNew();
+        worker.Start();
+        while (!worker.Join(500))
+        {
+            if (Stopwatch.GetElapsedTime(Interlocked.Read(ref current)).TotalSeconds > WatchdogSeconds)
+            {
+                Console.WriteLine($"FAIL: mutation {Volatile.Read(ref index)} ({BundleMutations.All[Volatile.Read(ref index) % BundleMutations.All.Count].Name}) has run over {WatchdogSeconds} s");
+                return 3;
+            }
+        }
+
+        Thread.Sleep(200);
+        Directory.Delete(scratch, recursive: true);
+        return Report(outcomes, outside, crash, started.Elapsed.TotalSeconds, count, seed);
+    }
+
+    private static int Report(List<BundleFuzz.Outcome> outcomes, List<string> outside, Exception? crash, double seconds, int count, int seed)
+    {
+        Console.WriteLine($"{"kind",-22} {"loaded",7} {"refused",8} {"escaped",8} {"slow",5} {"max s",7} {"frame ms",9}");
+        foreach (var group in outcomes.GroupBy(o => o.Kind).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            Console.WriteLine($"{group.Key,-22} {group.Count(o => o.Result == BundleFuzz.Loaded),7} {group.Count(o => o.Result == BundleFuzz.Refused),8} " +
+                $"{group.Count(o => o.Result == BundleFuzz.Escaped),8} {group.Count(o => o.Seconds > HangSeconds),5} {group.Max(o => o.Seconds),7:F2} {group.Max(o => o.SlowestFrameSeconds) * 1000,9:F1}");
+        }
+
+        var escaped = outcomes.Where(o => o.Result == BundleFuzz.Escaped).ToList();
+        var slow = outcomes.Where(o => o.Seconds > HangSeconds).ToList();
+        foreach (var o in escaped.Take(30))
+        {
+            Console.WriteLine($"escaped #{o.Index} {o.Kind}: {string.Join("\n    ", o.Detail.Split('\n').Take(escaped.Count < 5 ? 40 : 3))}");
+        }
+
+        foreach (var o in slow.Take(30))
+        {
+            Console.WriteLine($"slow #{o.Index} {o.Kind}: {o.Seconds:F2} s ({o.Result}) {o.Detail}");
+        }
+
+        foreach (var path in outside.Distinct().Take(30))
+        {
+            Console.WriteLine($"written outside the data folder: {path}");
+        }
+
+        if (crash is not null)
+        {
+            Console.WriteLine($"crash: {crash}");
+        }
+
+        var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
+        var kinds = outcomes.Select(o => o.Kind).Distinct().Count();
+        var pass = crash is null && outcomes.Count == count && escaped.Count == 0 && slow.Count == 0 && outside.Count == 0;
+        Console.WriteLine($"{(pass ? "PASS" : "FAIL")}: {outcomes.Count} mutations of {kinds} kinds (seed {seed}) in {seconds:F0} s: " +
+            $"{outcomes.Count(o => o.Result == BundleFuzz.Loaded)} loaded, {outcomes.Count(o => o.Result == BundleFuzz.Refused)} refused, " +
+            $"{escaped.Count} escaped, {slow.Count} over {HangSeconds} s, {(crash is null ? 0 : 1)} crashes, {outside.Distinct().Count()} writes outside the data folder; " +
+            $"slowest {outcomes.DefaultIfEmpty().Max(o => o?.Seconds ?? 0):F2} s, peak working set {peak:F0} MB");
+        return pass ? 0 : 1;
+    }
+
+    private static FileSystemWatcher Watch(string folder, List<string> changes, string? except)
+    {
+        var watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = true, EnableRaisingEvents = true };
+        void Note(string path)
+        {
+            if (except is null || !path.StartsWith(except, StringComparison.Ordinal))
+            {
+                lock (changes)
+                {
+                    changes.Add(path);
+                }
+            }
+        }
+
+        watcher.Created += (_, e) => Note(e.FullPath);
+        watcher.Changed += (_, e) => Note(e.FullPath);
+        watcher.Deleted += (_, e) => Note(e.FullPath);
+        watcher.Renamed += (_, e) => Note(e.FullPath);
+        return watcher;
+    }
+}
