@@ -141,19 +141,31 @@ public sealed class CamController : Component
         }
 
         _ballWasMoving = false;
+        if (WayOnHeading(followed) is { } heading)
+        {
+            FacingHeading = heading;
+        }
+    }
+
+    /// <summary>The heading toward where the ball should go next from where it is (none without a course path).</summary>
+    public float? WayOnHeading(Ball followed)
+    {
         if (followed.ISWin || MapUI.Inst is not { } map || map.TargetList.Count == 0)
         {
-            return;
+            return null;
         }
 
         var from = followed.Transform.Position;
         var (aim, _) = _path.NextAim(map, from);
         var way = aim - from;
-        if (way.X * way.X + way.Z * way.Z > 0.01f)
-        {
-            FacingHeading = Rotations.HeadingOf(way);
-        }
+        return way.X * way.X + way.Z * way.Z > 0.01f ? Rotations.HeadingOf(way) : null;
     }
+
+    /// <summary>Turns the rig, at its easing pace, until it faces <paramref name="heading"/>.</summary>
+    public void Face(float heading) => FacingHeading = heading;
+
+    /// <summary>Leaves the rig where it is now (the player turns it by hand).</summary>
+    public void StopFacing() => FacingHeading = null;
 
     /// <summary>Degrees per frame the rig turns while the player aims with the finger at <paramref name="pointerAngle"/>
     /// around the ball: none within 45 degrees of straight below, then 1.5, 2 and 3 the further round.</summary>

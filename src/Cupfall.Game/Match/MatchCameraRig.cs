@@ -33,6 +33,7 @@ public static class MatchCameraRig
         aim.IndiCator = hint;
         aim.Scaleyz = 1f;
         aim.MaxSclaeX = 2f;
+        target.AddComponent<KeyboardShot>();
 
         AddCameraController(rig, camera);
         return shot;

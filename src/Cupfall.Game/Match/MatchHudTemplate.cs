@@ -45,6 +45,7 @@ public static class MatchHudTemplate
         manager.Ready = Banner(canvas, "Ready", "READY?", Theme.Gold, display);
         manager.Go = Banner(canvas, "Go", "GO!", Theme.Confirm, display);
         BuildHoleOutBanner(manager, canvas, display);
+        PowerMeter.Build(canvas, display);
 
         var pause = Widgets.IconButton(canvas, "pause", "ui/icon_pause.png", Theme.SecondaryButton, 76, manager.OnPlayUIClick);
         Ui.RectOf(pause).Place(new Vector2(1f, 0f), new Vector2(-56, 56), new Vector2(76, 76));

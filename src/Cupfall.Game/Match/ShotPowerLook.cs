@@ -44,6 +44,7 @@ public sealed class ShotPowerLook : Component
             ArrowMaterial.Color = color;
         }
 
+        PowerMeter.Inst?.Show(Share, color);
         if (Percent is not null)
         {
             Percent.Text = TextFor(Share);
@@ -74,6 +75,7 @@ public sealed class ShotPowerLook : Component
 
     public void Hide()
     {
+        PowerMeter.Inst?.Hide();
         if (PercentTag is { ActiveSelf: true } tag)
         {
             tag.SetActive(false);

@@ -16,6 +16,8 @@ internal static class EngineScriptVerbs
             PointerVerbs.Release(),
             PointerVerbs.Drag(),
             KeyboardVerbs.Key(),
+            KeyboardVerbs.KeyHold(),
+            KeyboardVerbs.KeyRelease(),
             KeyboardVerbs.Type(),
             CheckVerbs.ExpectScene(),
             CheckVerbs.ExpectText(),

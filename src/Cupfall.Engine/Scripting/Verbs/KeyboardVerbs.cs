@@ -15,6 +15,30 @@ internal static class KeyboardVerbs
             return new WaitFrames(1);
         });
 
+    public static ScriptVerb KeyHold() => ScriptVerb.Create("key-hold", "key-hold NAME", "press a key and keep it down",
+        a =>
+        {
+            a.RequireCount(1);
+            return ParseKey(a.Words[0]);
+        },
+        (context, key) =>
+        {
+            context.Environment.Input.HoldKey(key);
+            return new WaitFrames(1);
+        });
+
+    public static ScriptVerb KeyRelease() => ScriptVerb.Create("key-release", "key-release NAME", "let go of a held key",
+        a =>
+        {
+            a.RequireCount(1);
+            return ParseKey(a.Words[0]);
+        },
+        (context, key) =>
+        {
+            context.Environment.Input.ReleaseKey(key);
+            return new WaitFrames(1);
+        });
+
     public static ScriptVerb Type() => ScriptVerb.Create("type", "type TEXT", "type the text",
         a =>
         {
