@@ -33,7 +33,6 @@ public static class MatchCameraRig
         aim.IndiCator = hint;
         aim.Scaleyz = 1f;
         aim.MaxSclaeX = 2f;
-        target.AddComponent<KeyboardShot>();
 
         AddCameraController(rig, camera);
         return shot;
@@ -86,6 +85,11 @@ public static class MatchCameraRig
         aim.GB = ball.GameObject;
         aim.Arrow = ball.Transform.Find("Arrow")?.GameObject;
         ball.TR = aim;
+        // The keyboard stroke rides on every shot input, the match's and the practice green's.
+        if (aim.GetComponent<KeyboardShot>() is null)
+        {
+            aim.GameObject.AddComponent<KeyboardShot>();
+        }
     }
 
     /// <summary>Puts the rig where its camera sees what the course's start camera sees, and lets the rig's

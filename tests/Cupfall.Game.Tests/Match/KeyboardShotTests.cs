@@ -96,3 +96,23 @@ public sealed class KeyboardShotTests : IDisposable
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
 }
+
+/// <summary>The practice green takes the same keyboard stroke.</summary>
+public sealed class PracticeGreenKeyboardTests
+{
+    [Fact]
+    public void Holding_and_letting_go_of_Space_strikes_the_practice_ball()
+    {
+        using var g = new TestGreenWorld();
+        g.Step(30);
+        g.Input.HoldKey(Key.Space);
+        g.StepSeconds(0.6);
+        Assert.Equal(0, g.Ball.HitCounter);
+        g.Input.ReleaseKey(Key.Space);
+        g.Step();
+
+        Assert.Equal(1, g.Ball.HitCounter);
+        Assert.True(g.Ball.isHit);
+        Assert.True(g.Aim.power > 0f);
+    }
+}
