@@ -93,6 +93,21 @@ public sealed class RaylibBackend : IHostBackend
         _frameStep = framesPerSecond > 0 ? 1.0 / framesPerSecond : 1.0 / 60.0;
     }
 
+    /// <summary>Where the window is now, for the next run to open there; null once it is closed.</summary>
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (_disposed || !Rl.IsWindowReady())
+            {
+                return null;
+            }
+
+            var position = Rl.GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
+    }
+
     public void AfterFrame() => _steadyClock?.Advance(_frameStep);
 
     public void Dispose()
@@ -115,6 +130,17 @@ public sealed class RaylibBackend : IHostBackend
     {
         var monitor = Rl.GetCurrentMonitor();
         var (monitorWidth, monitorHeight) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var position = Rl.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)position.X, (int)position.Y, monitorWidth, monitorHeight);
+        var asked = options.ExactSize ? WindowPlacement.Centred(options.Width, options.Height, area) : options.Placement;
+        if (asked is not null)
+        {
+            var placed = asked.Value.FitTo(area, options.MinimumSize);
+            Rl.SetWindowSize(placed.Width, placed.Height);
+            Rl.SetWindowPosition(placed.X, placed.Y);
+            return (placed.Width, placed.Height);
+        }
+
         var (width, height) = WindowFit.Size(options.Width, options.Height, monitorWidth, monitorHeight);
         if ((width, height) != (options.Width, options.Height))
         {

@@ -8,6 +8,14 @@ public sealed class RaylibWindowOptions
     public int Height { get; init; } = 720;
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Where to open instead of the default 16:9 size centred on the monitor (the last run's
+    /// place, or a size asked for); it is fitted to the monitor first.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Open at <see cref="Width"/>×<see cref="Height"/> as given, centred, rather than at the
+    /// largest 16:9 size up to it (a size asked for on the command line).</summary>
+    public bool ExactSize { get; init; }
+
     /// <summary>Asks for 4x multisampling, which smooths the edges of 3D geometry.</summary>
     public bool Msaa4x { get; init; } = true;
 

@@ -24,6 +24,8 @@ public static class AppCommandLine
           --verbose              print every log line on the console (default: the start line,
                                  warnings and errors)
           --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
+          --window WxH           open the window at W by H pixels (default: where and as large as it was
+                                 left last time, fitted to the screen)
           --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
           --content-url BASE     fetch courses from BASE/count, BASE/gN and BASE/manifest.json (https, or http on loopback only)
           --help                 show this text
@@ -64,6 +66,7 @@ public static class AppCommandLine
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
                 "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
+                "--window" => options with { WindowSize = ParseSize(Value(args, ref i)) },
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{Engine.Diagnostics.LogText.Outside(arg)}'"),
             };
@@ -97,6 +100,17 @@ public static class AppCommandLine
 
     private static string ParseContentUrl(string text) =>
         Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {Engine.Diagnostics.LogText.Outside(why)}") : text;
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is > 0 and <= 16384 && height is > 0 and <= 16384
+            ? (width, height)
+            : throw new CommandLineException($"--window needs a size such as 1280x720, not '{Engine.Diagnostics.LogText.Outside(text)}'");
+    }
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)

@@ -20,6 +20,9 @@ public sealed record AppOptions
     public string? ContentUrl { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>The window's size in pixels for this run, in place of the one the last run left.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Multisampled 3D edges in the window; off saves a few milliseconds a frame on slow renderers.</summary>
     public bool Antialias { get; init; } = true;
 }

@@ -127,7 +127,7 @@ public static class AppRunner
         IHostBackend backend;
         try
         {
-            backend = backendFactory?.Invoke(log) ?? CreateBackend(options, log);
+            backend = backendFactory?.Invoke(log) ?? CreateBackend(options, prefs, log);
         }
         catch (InvalidOperationException e)
         {
@@ -190,6 +190,10 @@ public static class AppRunner
         CupfallGame.Boot(loop);
         using var signals = new QuitSignals();
         var exitCode = GameHost.Run(backend, loop, () => signals.Requested);
+        if (backend is RaylibBackend window && window.Placement is { } placement)
+        {
+            prefs.SetString(WindowPlacementKey, placement.ToString());
+        }
         if (signals.Reason is { } reason)
         {
             log.Info($"Quit on {reason}.");
@@ -215,8 +219,28 @@ public static class AppRunner
         return exitCode;
     }
 
-    private static IHostBackend CreateBackend(AppOptions options, ILog log) =>
-        options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall", Msaa4x = options.Antialias, SteadyClock = options.SteadyClock }, log);
+    /// <summary>The stored setting with the window's place and size when the last run ended.</summary>
+    public const string WindowPlacementKey = "WindowPlacement";
+
+    private static IHostBackend CreateBackend(AppOptions options, IPreferences prefs, ILog log)
+    {
+        if (options.Headless)
+        {
+            return new HeadlessBackend();
+        }
+
+        var (width, height) = options.WindowSize ?? (1280, 720);
+        return new RaylibBackend(new RaylibWindowOptions
+        {
+            Title = "Cupfall",
+            Msaa4x = options.Antialias,
+            SteadyClock = options.SteadyClock,
+            Width = width,
+            Height = height,
+            ExactSize = options.WindowSize is not null,
+            Placement = WindowPlacement.Parse(prefs.GetString(WindowPlacementKey)),
+        }, log);
+    }
 
     /// <summary>The development aid behind --scene: once the session object has started, switch to the scene.</summary>
     private static bool OpenSceneOnceSessionStarts(GameLoop loop, string target, TextWriter stderr)

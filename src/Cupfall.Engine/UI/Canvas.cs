@@ -7,8 +7,9 @@ namespace Cupfall.Engine.UI;
 public delegate bool WorldToScreen(Vector3 world, out Vector2 screen, out float pixelsPerWorldUnit);
 
 /// <summary>
-/// The root of a screen-space UI tree. Its units come from a reference resolution: the canvas scales so that
-/// a layout made for 1280×720 fits any window, weighing width and height evenly.
+/// The root of a screen-space UI tree. Its units come from a reference resolution: by default the canvas
+/// scales by the side that is shorter against 1280×720, so the whole reference area always fits and the
+/// other side grows; elements anchored to the edges then follow the window and nothing is cut off.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -19,8 +20,14 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
-    /// <summary>0 matches width, 1 matches height, 0.5 weighs both.</summary>
+    public CanvasScaling Scaling { get; set; } = CanvasScaling.FitReference;
+
+    /// <summary>With <see cref="CanvasScaling.MatchWidthOrHeight"/>: 0 matches width, 1 matches height, 0.5 weighs both.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>A world canvas is never drawn smaller than this many pixels per canvas unit, so a name tag
+    /// far off stays readable; 0 lets it shrink with the distance.</summary>
+    public float MinimumPixelsPerCanvasUnit { get; set; }
 
     /// <summary>Pixels per canvas unit for the current screen.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -51,7 +58,7 @@ public sealed class Canvas : Component
         }
 
         IsProjected = true;
-        var s = pixelsPerWorldUnit * WorldUnitsPerCanvasUnit;
+        var s = MathF.Max(pixelsPerWorldUnit * WorldUnitsPerCanvasUnit, MinimumPixelsPerCanvasUnit);
         return System.Numerics.Matrix3x2.CreateTranslation(-rect.Center) * System.Numerics.Matrix3x2.CreateScale(s)
             * System.Numerics.Matrix3x2.CreateTranslation(screen);
     }
@@ -64,6 +71,12 @@ public sealed class Canvas : Component
             return ScaleFactor;
         }
 
+        if (Scaling == CanvasScaling.FitReference)
+        {
+            ScaleFactor = MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
+            return ScaleFactor;
+        }
+
         var logW = MathF.Log2(screenSize.X / ReferenceResolution.X);
         var logH = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
         ScaleFactor = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
@@ -73,4 +86,14 @@ public sealed class Canvas : Component
     protected override void OnEnable() => Loop.Ui.Register(this);
 
     protected override void OnDisable() => Loop.Ui.Unregister(this);
+}
+
+/// <summary>How a screen canvas turns its reference resolution into pixels.</summary>
+public enum CanvasScaling
+{
+    /// <summary>Scale by the shorter side against the reference: the reference area always fits whole.</summary>
+    FitReference,
+
+    /// <summary>Blend the width's and the height's scale by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
 }

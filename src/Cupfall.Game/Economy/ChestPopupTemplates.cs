@@ -29,7 +29,8 @@ public static class ChestPopupTemplates
         ui.skipAdTxt = Caption(skip, "skipAdTxt", loop, 74);
 
         var open = Widgets.Button(face, "opendirect", "", Theme.PrimaryButton, new Vector2(300, 88), ui.OnUIClick, "ui/diamond.png");
-        Ui.RectOf(open).Place(new Vector2(0.5f, 1f), new Vector2(170, -34), new Vector2(300, 88));
+        Ui.RectOf(open).Place(new Vector2(0.5f, 1f), new Vector2(ChestRunningUI.OpenBesideSkipX, -34), new Vector2(300, 88));
+        ui.openButton = Ui.RectOf(open);
         var openLabel = Caption(open, "OpenLabel", loop, 74);
         openLabel.Text = "OPEN";
         openLabel.Alignment = TextAnchor.MiddleLeft;

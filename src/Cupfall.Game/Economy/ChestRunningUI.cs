@@ -26,6 +26,11 @@ public sealed class ChestRunningUI : ChestPopup
     public Label? chestTimerTxt;
     public Label? skipAdTxt;
 
+    /// <summary>The diamond OPEN button: beside the video button, or centred once that is gone.</summary>
+    public RectTransform? openButton;
+
+    public const float OpenBesideSkipX = 170;
+
     private long _secondsShown = long.MinValue;
     private ChestSlotData? _skipChest;
     private double _skipSeconds;
@@ -105,6 +110,7 @@ public sealed class ChestRunningUI : ChestPopup
             _secondsShown = seconds;
             var label = SkipLabel(left);
             skipAdTxt?.Transform.Parent?.GameObject.SetActive(label is not null);
+            openButton?.AnchoredPosition = new System.Numerics.Vector2(label is null ? 0 : OpenBesideSkipX, openButton.AnchoredPosition.Y);
             if (label is not null)
             {
                 skipAdTxt?.Text = label;

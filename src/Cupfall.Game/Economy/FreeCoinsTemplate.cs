@@ -69,6 +69,7 @@ public static class FreeCoinsTemplate
         var button = Widgets.Button(card, command, "Watch", i < 2 ? Theme.SecondaryButton : Theme.WarningButton, new Vector2(190, 72), ui.OnUIClick, "ui/icon_video.png");
         Ui.RectOf(button).Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(190, 72));
         ui.optionsBg[i + 1] = button.AddComponent<CanvasGroup>();
+        ui.optionButtons[i + 1] = (button, i < 2 ? Theme.SecondaryButton : Theme.WarningButton);
         ui.optionStates[i] = Widgets.Text(card, "State", "", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(200, 30));
     }
 }

@@ -38,6 +38,12 @@ public sealed class FreeCoinsUI : Component
     /// <summary>Element 0: the free reward's button; 1 to 4: the buttons of the video rewards.</summary>
     public CanvasGroup?[] optionsBg = new CanvasGroup?[5];
 
+    /// <summary>The video buttons and their own look; a locked one wears <see cref="LockedStyle"/> instead,
+    /// so every locked video reads alike whatever its reward.</summary>
+    public (Button Button, Theme.ButtonStyle Style)?[] optionButtons = new (Button, Theme.ButtonStyle)?[5];
+
+    public static readonly Theme.ButtonStyle LockedStyle = Theme.NeutralButton;
+
     /// <summary>Under each video reward: "Collected", or "Locked" until the one before it is taken.</summary>
     public Label?[] optionStates = new Label?[4];
 
@@ -177,6 +183,11 @@ public sealed class FreeCoinsUI : Component
         if (optionsBg[option] is { } group)
         {
             group.Interactable = interactable;
+        }
+
+        if (optionButtons[option] is var (button, style))
+        {
+            Widgets.Restyle(button, interactable ? style : LockedStyle);
         }
     }
 }

@@ -141,6 +141,9 @@ public static class MatchBallTemplates
     public static readonly Color OwnPlate = Color.FromBytes(255, 150, 40, 230);
     public static readonly Color BotPlate = Color.FromBytes(12, 24, 50, 165);
 
+    public const float NameTagFontSize = 28;
+    private const float PowerFontSize = 30;
+
     /// <summary>A name tag: a rounded plate with a dot in the ball's colour, so a tag tells which ball it names.</summary>
     private static Label NameTag(GameObject root, Color ballColor, bool own)
     {
@@ -148,6 +151,7 @@ public static class MatchBallTemplates
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(200, 44);
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;
         var plate = Ui.CreateImage("Plate", canvas, own ? OwnPlate : BotPlate).Fill();
         plate.CornerRadius = 22;
@@ -164,7 +168,7 @@ public static class MatchBallTemplates
         dot.OutlineColor = Color.White.WithAlpha(0.9f);
         dot.OutlineThickness = 2;
         dot.RaycastTarget = false;
-        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", 28, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
+        var label = Ui.CreateLabel("PlayerNameTxt", plate, "", NameTagFontSize, Color.White, Theme.Display(root.Loop)).Fill(36, 0, 10, 0);
         label.Ellipsis = true;
         label.RaycastTarget = false;
         if (own)
@@ -183,6 +187,7 @@ public static class MatchBallTemplates
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(120, 44);
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
+        canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / PowerFontSize;
         var floating = canvas.AddComponent<FloatingText>();
         floating.IsOwn = true;
         floating.HideWhileAiming = false;
@@ -190,7 +195,7 @@ public static class MatchBallTemplates
         var plate = Ui.CreateImage("Plate", canvas, BotPlate).Fill();
         plate.CornerRadius = 22;
         plate.RaycastTarget = false;
-        var label = Ui.CreateLabel("Percent", plate, "0%", 30, ShotPowerLook.Soft, Theme.Display(root.Loop)).Fill();
+        var label = Ui.CreateLabel("Percent", plate, "0%", PowerFontSize, ShotPowerLook.Soft, Theme.Display(root.Loop)).Fill();
         label.Alignment = TextAnchor.MiddleCenter;
         label.Wrap = false;
         label.RaycastTarget = false;

@@ -27,10 +27,7 @@ public static class MatchSeating
                 ID = seat,
                 ScoreData = new PlayerScoringData(),
             };
-            if (session.Avtars.Count > 0)
-            {
-                bot.profilePic = session.Avtars[random.Range(0, session.Avtars.Count)];
-            }
+            bot.profilePic = session.BotAvatar(n => random.Range(0, n));
 
             session.Players.Add(bot);
         }

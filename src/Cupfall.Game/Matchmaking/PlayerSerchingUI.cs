@@ -80,7 +80,7 @@ public sealed class PlayerSerchingUI : Component
             gs.Players.Add(new PlayerDetail
             {
                 Username = "Guest" + Random.Range(100, 1999).ToString(CultureInfo.InvariantCulture),
-                profilePic = gs.Avtars.Count > 0 ? gs.Avtars[Random.Range(0, gs.Avtars.Count)] : null,
+                profilePic = gs.BotAvatar(n => Random.Range(0, n)),
                 ISBot = true,
                 ID = seat,
                 ScoreData = new PlayerScoringData(),

@@ -115,6 +115,10 @@ public sealed class ResultUI : Component
         }
 
         SendMatchEnded(gs);
+        if (gs.Players.FindIndex(p => !p.ISBot) is var place and >= 0)
+        {
+            MatchStatistics.RecordMatch(Loop, place + 1);
+        }
     }
 
     /// <summary>The match's end for analytics: the local player's place, prize and play (nothing without a seat).</summary>

@@ -76,7 +76,7 @@ public static class SelectionTemplate
 
     private static SelectionCell Card(Image face, int index, Vector2 position, Vector2 size, Color tier, GameLoop loop)
     {
-        var card = Ui.CreateImage("Table" + index, face, tier * new Color(0.72f, 0.72f, 0.72f)).At(new Vector2(0.5f, 0f), position, size);
+        var card = Ui.CreateImage("Table" + index, face, tier * SelectionCell.LipShade).At(new Vector2(0.5f, 0f), position, size);
         card.CornerRadius = 24;
         card.RaycastTarget = false;
         var top = Ui.CreateImage("Face", card, tier).Fill(0, 0, 0, 6);
@@ -106,9 +106,16 @@ public static class SelectionTemplate
         dot.OutlineColor = Color.White;
         dot.OutlineThickness = 2;
         cell.onlinePlayerTxt = Widgets.Text(online, "onlinePlayerTxt", "", Theme.Sizes.Small - 4, Color.White, TextAnchor.MiddleLeft).Fill(44, 0, 0, 0);
+        cell.onlineRow = online.GameObject;
 
-        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", Theme.WarningButton with { FontSize = 28 }, new Vector2(200, 50), _ => cell.onPlayClick());
+        // In place of the online line when the fee is more than the player has.
+        cell.shortTxt = Widgets.Text(top, "ShortOfCoins", "", Theme.Sizes.Small - 4, Color.White).At(new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(220, 26));
+        cell.shortTxt.Font = Theme.Display(loop);
+        cell.shortTxt.GameObject.SetActive(false);
+
+        var play = Widgets.Button(top, PlayButtonName(index), "PLAY", SelectionCell.PlayStyle, new Vector2(200, 50), _ => cell.onPlayClick());
         Ui.RectOf(play).Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(200, 50));
+        (cell.playButton, cell.face, cell.faceColor) = (play, top, tier);
         return cell;
     }
 }

@@ -19,13 +19,14 @@ public sealed class MenuManager : Component
 
     protected override void Start() => IntializePlayerData();
 
-    /// <summary>Reads the three totals (absent ones as 0, as this menu shows them) and shows them.</summary>
+    /// <summary>Reads the three totals (an absent score or gem count as 0) and shows them. Course 1 is always
+    /// open, so the unlocked course reads at least 1, never 0.</summary>
     public void IntializePlayerData()
     {
         var store = Store;
         HighScore = store.GetInt(PlayerPreferences.highScoreKey, 0);
         Gems = store.GetInt(PlayerPreferences.GemsKey, 0);
-        Level = store.GetInt(PlayerPreferences.MaxLevel, 0);
+        Level = Math.Max(PlayerPreferences.defaultLevel, store.GetInt(PlayerPreferences.MaxLevel, PlayerPreferences.defaultLevel));
         TextScore?.Text = HighScore.ToString(CultureInfo.InvariantCulture);
         TextGems?.Text = Gems.ToString(CultureInfo.InvariantCulture);
         TextUnlockedLevel?.Text = Level.ToString(CultureInfo.InvariantCulture);

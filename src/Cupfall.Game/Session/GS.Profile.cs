@@ -71,6 +71,35 @@ public sealed partial class GS
         _Playerinfo.profilePic = RestoreChosenPicture() ?? (Avtars.Count > 0 ? Avtars[0] : null);
     }
 
+    /// <summary>A bot's picture: drawn uniformly from the avatars other than the player's own, so no seat
+    /// looks like the player's; with no other avatar it is drawn from them all. <paramref name="below"/> gives a
+    /// whole number from 0 up to (not including) its argument: one draw per bot either way.</summary>
+    public Engine.Rendering.Sprite? BotAvatar(Func<int, int> below)
+    {
+        var own = _Playerinfo.profilePic;
+        var others = 0;
+        foreach (var avatar in Avtars)
+        {
+            others += ReferenceEquals(avatar, own) ? 0 : 1;
+        }
+
+        if (others == 0)
+        {
+            return Avtars.Count > 0 ? Avtars[below(Avtars.Count)] : null;
+        }
+
+        var k = below(others);
+        foreach (var avatar in Avtars)
+        {
+            if (!ReferenceEquals(avatar, own) && k-- == 0)
+            {
+                return avatar;
+            }
+        }
+
+        throw new InvalidOperationException("The draw fell outside the avatars.");
+    }
+
     private PlayerDetail? TryReadProfile(string text)
     {
         try

@@ -11,10 +11,13 @@ public sealed class CanvasLayoutTests
     [InlineData(1280, 720, 1)]
     [InlineData(2560, 1440, 2)]
     [InlineData(640, 360, 0.5)]
-    [InlineData(1920, 720, 1.2247449)]
-    [InlineData(1280, 1440, 1.4142135)]
+    [InlineData(1920, 720, 1)]
+    [InlineData(1280, 1440, 1)]
+    [InlineData(1024, 768, 0.8)]
+    [InlineData(2560, 1080, 1.5)]
+    [InlineData(1800, 600, 0.8333333)]
     [InlineData(0, 0, 1)]
-    public void A_canvas_scales_from_1280_by_720_weighing_width_and_height_evenly(float width, float height, float expected)
+    public void A_canvas_scales_by_the_side_shorter_against_1280_by_720(float width, float height, float expected)
     {
         using var world = new TestWorld(screenSize: new Vector2(width, height));
         var canvas = Ui.CreateCanvas("Canvas");

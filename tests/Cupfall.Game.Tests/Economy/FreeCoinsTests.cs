@@ -129,6 +129,10 @@ public sealed class FreeCoinsTests : IDisposable
         for (var step = 1; step <= 4; step++)
         {
             Assert.Equal([step], Enumerable.Range(1, 4).Where(i => ui.optionsBg[i]!.Interactable));
+            // Every locked video, coins or diamonds, wears the one locked colour; the open one its own.
+            var faces = Enumerable.Range(1, 4).Select(i => ((Image)ui.optionButtons[i]!.Value.Button.TargetGraphic!).Color).ToList();
+            Assert.All(faces.Where((_, i) => i + 1 != step), c => Assert.Equal(FreeCoinsUI.LockedStyle.Face, c));
+            Assert.Equal(ui.optionButtons[step]!.Value.Style.Face, faces[step - 1]);
             ui._index = step;
             ui.getCollectCoins();
             _world.RunFrames(1);

@@ -1,4 +1,5 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Tests.Support;
@@ -99,6 +100,10 @@ public sealed class ChestSlotTests : IDisposable
 
         var button = popup.skipAdTxt!.Transform.Parent!.GameObject;
         Assert.Equal(label is not null, button.ActiveSelf);
+        // Alone, the OPEN button stands in the middle of the pop-up, under its centred timer line.
+        var open = popup.openButton!.ScreenRect;
+        var middle = Ui.RectOf(popup.chestTimerTxt!).ScreenRect;
+        Assert.Equal(label is null, MathF.Abs(open.Center.X - middle.Center.X) < 1);
         if (label is not null)
         {
             Assert.Equal(label, popup.skipAdTxt.Text);

@@ -34,6 +34,35 @@ public sealed class TableSelectionTests : IDisposable
         Assert.Equal(shownPool, cell.prizeTxt!.Text);
     }
 
+    [Fact]
+    public void A_table_the_player_cannot_afford_is_greyed_and_says_what_is_missing_until_the_coins_come()
+    {
+        var selection = Open();
+        _lobby.Gs._Playerinfo.Coins = 10_000;
+        World.RunFrames(1);
+
+        foreach (var cell in selection.selectionCells)
+        {
+            var affordable = cell.entryAmount <= 10_000;
+            Assert.Equal(affordable, cell.ShowsAffordable);
+            Assert.Equal(affordable, cell.onlineRow!.ActiveInHierarchy);
+            Assert.Equal(!affordable, World.VisibleTexts().Contains(SelectionCell.ShortText(cell.entryAmount - 10_000)));
+            Assert.Equal(affordable ? SelectionCell.PlayStyle.Face : SelectionCell.ShortStyle.Face, ((Engine.UI.Image)cell.playButton!.TargetGraphic!).Color);
+        }
+
+        var dearest = selection.selectionCells[^1];
+        Assert.Equal("Need 240,000 more coins", dearest.shortTxt!.Text);
+        World.Click(SelectionTemplate.PlayButtonName(selection.selectionCells.Count - 1));
+        World.RunFrames(1);
+        Assert.Contains(SelectionCell.InsufficientCoinsToast, World.VisibleTexts());
+
+        _lobby.Gs._Playerinfo.Coins = dearest.entryAmount;
+        World.RunFrames(1);
+        Assert.All(selection.selectionCells, c => Assert.True(c.ShowsAffordable));
+        Assert.False(dearest.shortTxt.GameObject.ActiveSelf);
+        Assert.Equal(dearest.faceColor, dearest.face!.Color);
+    }
+
     [Theory]
     [InlineData(7, 50, 56)]
     [InlineData(5, 50, 50)]

@@ -39,6 +39,26 @@ public sealed class ResultTests : IDisposable
         return screen;
     }
 
+    [Fact]
+    public void Each_finished_match_counts_for_the_profile_and_a_first_place_as_a_win()
+    {
+        Assert.Equal(("0", "0", "-"), MatchStatistics.Texts(_world.Prefs));
+
+        foreach (var place in new[] { 1, 4, 1 })
+        {
+            GameObject.Destroy(Finish(place).GameObject);
+            _world.RunFrames(1);
+        }
+
+        Assert.Equal((3, 2), (_world.Prefs.GetInt(MatchStatistics.PlayedKey), _world.Prefs.GetInt(MatchStatistics.WonKey)));
+        Assert.Equal(("3", "2", "67%"), MatchStatistics.Texts(_world.Prefs));
+
+        _world.Click("profile");
+        _world.RunSeconds(0.6);
+        var profile = Cupfall.Game.Screens.Profile.ProfileUI.Inst!;
+        Assert.Equal(["3", "2", "67%"], new[] { profile.txt_ProfileGamesPlay!.Text, profile.txt_ProfileGamesWon!.Text, profile.txt_Success!.Text });
+    }
+
     [Theory]
     [InlineData(600, 300, 180, 120)]
     [InlineData(605, 302, 181, 121)]

@@ -112,7 +112,8 @@ public sealed class LevelFlowTests
     {
         using var world = new PracticeWorld();
         world.Open(PracticeScenes.MainMenu);
-        Assert.Equal(["0", "0", "0"], MenuTexts(world));
+        // A new player may play course 1: the menu never says course 0 is unlocked.
+        Assert.Equal(["0", "0", "1"], MenuTexts(world));
 
         world.Store(PlayerPreferences.highScoreKey, 7350);
         world.Store(PlayerPreferences.GemsKey, 3);

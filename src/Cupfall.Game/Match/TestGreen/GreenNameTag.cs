@@ -2,6 +2,7 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Screens.Common;
 
 namespace Cupfall.Game.Match.TestGreen;
 
@@ -10,6 +11,8 @@ namespace Cupfall.Game.Match.TestGreen;
 public sealed class GreenNameTag : Component
 {
     public Ball? ball;
+    private const float FontSize = 32;
+
     public string text = "You";
 
     protected override void Awake()
@@ -18,11 +21,12 @@ public sealed class GreenNameTag : Component
         canvas.IsWorldSpace = true;
         canvas.WorldCanvasSize = new Vector2(200, 52);
         canvas.WorldUnitsPerCanvasUnit = 0.0038f;
+        canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / FontSize;
         canvas.Transform.LocalPosition = new Vector3(0, 0.78f, 0);
         var plate = Ui.CreateImage("Name plate", canvas, new Color(0.05f, 0.1f, 0.2f, 0.55f)).Fill();
         plate.CornerRadius = 26;
         plate.RaycastTarget = false;
-        var label = Ui.CreateLabel("Name", plate, text, 32, Color.White).Fill();
+        var label = Ui.CreateLabel("Name", plate, text, FontSize, Color.White).Fill();
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         if (ball is not null)

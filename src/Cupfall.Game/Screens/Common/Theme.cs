@@ -47,6 +47,9 @@ public static class Theme
         public const float Small = 22;
         public const float Badge = 20;
         public const float Corner = 28;
+
+        /// <summary>No text is drawn smaller than this many pixels, whatever the window or the distance.</summary>
+        public const float MinimumPixels = 12;
     }
 
     /// <summary>A panel: a face over a darker lip (its thickness) and a soft shadow, with an optional header ribbon.</summary>

@@ -82,6 +82,21 @@ public static class Widgets
     }
 
     /// <summary>A push button named <paramref name="command"/> that calls <paramref name="handler"/> with it.</summary>
+    /// <summary>Gives a button made by <see cref="Button"/> the colours of another style (its face, lip and
+    /// caption outline), so buttons in one state can share one look.</summary>
+    public static void Restyle(Button button, Theme.ButtonStyle style)
+    {
+        button.GetComponent<Image>()?.Color = style.Lip;
+        if (button.TargetGraphic is Image face)
+        {
+            face.Color = style.Face;
+            if (face.GameObject.GetComponentInChildren<Label>() is { } caption)
+            {
+                caption.OutlineColor = style.CaptionOutline;
+            }
+        }
+    }
+
     public static Button Button(Component parent, string command, string caption, Theme.ButtonStyle style, Vector2 size, Action<string>? handler, string? icon = null)
     {
         var loop = parent.Loop;

@@ -88,7 +88,14 @@ public sealed class ProfileUI : Component
 
     protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
 
-    public void SetPlayerData() => PlayerSummary.Show(ProfileImage, profileName, userCoins, userDiamonds);
+    public void SetPlayerData()
+    {
+        PlayerSummary.Show(ProfileImage, profileName, userCoins, userDiamonds);
+        var (played, won, success) = MatchStatistics.Texts(Loop.Services.Get<Engine.Storage.IPreferences>());
+        txt_ProfileGamesPlay?.Text = played;
+        txt_ProfileGamesWon?.Text = won;
+        txt_Success?.Text = success;
+    }
 
     /// <summary>Keeps only Latin letters, digits, spaces and hyphens in the name input.</summary>
     public void onUsernameValueChanged()

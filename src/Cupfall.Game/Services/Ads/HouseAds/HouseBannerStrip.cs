@@ -60,7 +60,7 @@ public sealed class HouseBannerStrip : Component
         component._line.Wrap = false;
         var badge = Ui.CreateImage("BannerBadge", strip, Theme.Gold).At(new Vector2(1, 0), new Vector2(-6, 6), new Vector2(34, 22));
         badge.CornerRadius = 4;
-        Ui.CreateLabel("Caption", badge, "Ad", 15, Theme.Ink, body);
+        Ui.CreateLabel("Caption", badge, "Ad", 16, Theme.Ink, body);
         var cta = Ui.CreateImage("BannerCallToAction", strip, Theme.Confirm).At(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(56, 30));
         cta.CornerRadius = 15;
         Ui.CreateLabel("Caption", cta, "Play", 17, Color.White, body);
