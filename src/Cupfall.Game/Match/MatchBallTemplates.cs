@@ -125,6 +125,7 @@ public static class MatchBallTemplates
         trail.MinVertexDistance = 0.12f;
         trail.StartColor = color.WithAlpha(0.75f);
         trail.EndColor = color.WithAlpha(0f);
+        root.AddComponent<WallPuff>();
     }
 
     /// <summary>A chevron on the ground ahead of the ball, shown while it may be struck.</summary>
