@@ -21,6 +21,8 @@ public sealed class NativeLogTests : IDisposable
         File.WriteAllBytes(broken, PngWriter.Encode(new PixelImage(3, 2))[..33]);
         var decoder = new RaylibImageDecoder();
         var log = new MemoryLog();
+        // The level is the process's: set it here rather than trust whatever ran before in this process.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Info);
 
         using (RaylibNativeLog.RouteTo(log))
         {

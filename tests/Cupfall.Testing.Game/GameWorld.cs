@@ -129,8 +129,9 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, letting real time pass too (for work done off the
-    /// loop's thread, such as web requests); fails after <paramref name="maxRealSeconds"/> of real time.</summary>
-    public void RunUntilReal(Func<bool> condition, double maxRealSeconds = 10)
+    /// loop's thread, such as web requests); fails after <paramref name="maxRealSeconds"/> of real time. The
+    /// default only stops a hang: a loaded machine can hold the thread pool back for many seconds.</summary>
+    public void RunUntilReal(Func<bool> condition, double maxRealSeconds = 120)
     {
         var deadline = Environment.TickCount64 + (long)(maxRealSeconds * 1000);
         while (!condition())

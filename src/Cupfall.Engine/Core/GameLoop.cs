@@ -105,6 +105,10 @@ public sealed class GameLoop : IDisposable
     /// <summary>Frames per second the host aims for; −1 means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>True when game time moves a fixed step a frame (headless, or the window's steady clock) rather
+    /// than with the wall clock: a seeded run then plays the same however long its frames take.</summary>
+    public bool StepsItsClock => _clock is ManualClock;
+
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 

@@ -13,11 +13,11 @@ public sealed partial class BallController
     {
         if (collision.GameObject.CompareTag(OutTag))
         {
-            Invoke(GameOver, 2f);
+            LoseLater(LostReason.OffCourse, 2f);
         }
         else if (collision.GameObject.CompareTag(EnemyTag))
         {
-            Invoke(GameOver, 1f);
+            LoseLater(LostReason.HitByBlock, 1f);
         }
     }
 
@@ -27,7 +27,7 @@ public sealed partial class BallController
         switch (carrier.Tag)
         {
             case OutTag:
-                Invoke(GameOver, 1f);
+                LoseLater(LostReason.OffCourse, 1f);
                 break;
             case HoleTag:
                 ReachHole(carrier);

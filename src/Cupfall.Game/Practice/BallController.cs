@@ -191,13 +191,25 @@ public sealed partial class BallController : Component
             if (!_timeUpScheduled)
             {
                 _timeUpScheduled = true;
-                Invoke(GameOver, 2f);
+                LoseLater(LostReason.OutOfTime, 2f);
             }
         }
         else
         {
             UpdateTimerUI();
         }
+    }
+
+    /// <summary>The lost screen's line that says why, filled when the course is lost.</summary>
+    public Label? lostReasonTxt;
+
+    /// <summary>Why the course was lost: the first cause to come up counts.</summary>
+    public string? lostReason;
+
+    private void LoseLater(string reason, float seconds)
+    {
+        lostReason ??= reason;
+        Invoke(GameOver, seconds);
     }
 
     public void GameOver()
@@ -207,6 +219,7 @@ public sealed partial class BallController : Component
             return;
         }
 
+        lostReasonTxt?.Text = (lostReason ?? LostReason.GaveUp) + " Have another go!";
         isGameOver = true;
         gameoverScreen?.SetActive(true);
         Time.TimeScale = 0f;

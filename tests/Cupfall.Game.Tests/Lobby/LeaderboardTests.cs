@@ -152,8 +152,9 @@ public sealed class LeaderboardTests
 
         Assert.Single(lobby.World.Log.Entries, e => e.Message == LeaderboardManager.SignInErrorLog && e.Level == LogLevel.Warning);
         Assert.False(lobby.World.Prefs.HasKey(LeaderboardManager.PlayGamesKey));
-        // The start's course check (no server listens in tests) warns once in its own time; let it before counting.
-        lobby.World.RunUntilReal(() => lobby.World.Gs.CourseCountCheck is not { IsRunning: true });
+        // The start's course check (no server listens in tests) and analytics set-up log in their own time; let
+        // them before counting.
+        StartUpChecks.Settle(lobby.World);
         var lines = lobby.World.Log.Entries.Count;
 
         manager.AuthenticateANDReport(500);

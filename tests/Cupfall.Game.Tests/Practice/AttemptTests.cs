@@ -37,6 +37,7 @@ public sealed class AttemptTests
         Assert.True(BallController.isGameOver);
         Assert.Equal(0f, world.Loop.Time.TimeScale);
         Assert.Contains("Course lost", world.Game.VisibleTexts());
+        Assert.StartsWith(LostReason.OutOfTime, ball.lostReasonTxt!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -116,10 +117,10 @@ public sealed class AttemptTests
     }
 
     [Theory]
-    [InlineData("water", 1.0)]    // an "Out" volume
-    [InlineData("rough", 2.0)]    // the "Out" surface round the course
-    [InlineData("enemy", 1.0)]    // an "Enemy" block
-    public void Out_and_Enemy_end_the_attempt_after_their_delay(string what, double delay)
+    [InlineData("water", 1.0, LostReason.OffCourse)]    // an "Out" volume
+    [InlineData("rough", 2.0, LostReason.OffCourse)]    // the "Out" surface round the course
+    [InlineData("enemy", 1.0, LostReason.HitByBlock)]   // an "Enemy" block
+    public void Out_and_Enemy_end_the_attempt_after_their_delay_and_the_lost_screen_says_which(string what, double delay, string reason)
     {
         using var world = new PracticeWorld();
         world.Store(PlayerPreferences.MaxLevel, 4);
@@ -147,6 +148,7 @@ public sealed class AttemptTests
         world.Game.RunSeconds(delay + 0.1);
         Assert.True(ball.gameoverScreen.ActiveSelf, $"no lost screen {delay} s after the {what}");
         Assert.Equal(0f, world.Loop.Time.TimeScale);
+        Assert.Contains(reason + " Have another go!", world.Game.VisibleTexts());
     }
 
     [Fact]

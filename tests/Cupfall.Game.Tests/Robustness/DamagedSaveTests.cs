@@ -2,6 +2,7 @@ using Cupfall.Engine.Diagnostics;
 using Cupfall.Game.Economy;
 using Cupfall.Game.Session;
 using Cupfall.Game.Tests.Support;
+using Cupfall.Tests.Support;
 
 namespace Cupfall.Game.Tests.Robustness;
 
@@ -29,22 +30,17 @@ public sealed class DamagedSaveTests
     [Fact]
     public void One_value_of_the_wrong_kind_in_the_store_costs_that_value_only()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "cupfall-game-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        // The start's analytics check may still be writing its probe after the game has gone, so the folder is
+        // removed as a temporary one is: without failing the test on a late file.
+        using var folder = new TempFolder();
+        var dataDir = folder.Path;
         var profile = "{\\\"ID\\\":0,\\\"Username\\\":\\\"Ann\\\",\\\"Coins\\\":10500.0,\\\"Diamonds\\\":260.0}";
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), $"{{\"ints\":{{\"music\":1.5,\"MaxLevel\":4}},\"texts\":{{\"{GS.ProfileKey}\":\"{profile}\"}}}}");
-        try
-        {
-            using var world = new GameWorld(dataDir).Boot();
+        using var world = new GameWorld(dataDir).Boot();
 
-            Assert.Equal(("Ann", 10500.0, 260.0), (world.Gs._Playerinfo.Username, world.Gs._Playerinfo.Coins, world.Gs._Playerinfo.Diamonds));
-            Assert.Equal(4, world.Prefs.GetInt("MaxLevel"));
-            Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"ints\".\"music\"", StringComparison.Ordinal));
-            Assert.True(File.Exists(Path.Combine(dataDir, "prefs.json.corrupt-1")));
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        Assert.Equal(("Ann", 10500.0, 260.0), (world.Gs._Playerinfo.Username, world.Gs._Playerinfo.Coins, world.Gs._Playerinfo.Diamonds));
+        Assert.Equal(4, world.Prefs.GetInt("MaxLevel"));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"ints\".\"music\"", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dataDir, "prefs.json.corrupt-1")));
     }
 }

@@ -14,7 +14,7 @@ public sealed class MonkeyTests
     {
         var report = MonkeyRun.Run(MonkeyScreen.Named(screen), gameSeconds: 20, seed: 3);
 
-        Assert.Empty(report.Exceptions);
+        Assert.True(report.Exceptions.Count == 0, string.Join("\n", report.Exceptions.Take(3)));
         Assert.True(report.Frames >= 20 * 55, $"{report.Frames} frames in 20 s of game time");
         Assert.True(report.Actions > 50, $"only {report.Actions} monkey actions");
     }

@@ -372,4 +372,22 @@ public sealed class AdsTests
         Assert.Null(ads.Network.VisibleBanner);
         Assert.Null(ads.Driver.BannerAd);
     }
+
+    [Fact]
+    public void On_a_stepped_clock_the_frame_waits_for_a_slow_ad_event_so_a_seeded_run_sees_it_in_the_same_frame()
+    {
+        using var ads = new AdsWorld(configure: a => a.Network.Dispatcher = new ThreadPoolAdEventDispatcher(a.World.Log));
+        var handled = false;
+        // Longer than a real-time frame would wait for the pool.
+        ads.Network.Initialize(() =>
+        {
+            Thread.Sleep(400);
+            Volatile.Write(ref handled, true);
+        });
+
+        ads.World.RunFrames(1);
+
+        Assert.True(Volatile.Read(ref handled));
+        Assert.Equal(0, ads.Lines("Ad events took longer"));
+    }
 }

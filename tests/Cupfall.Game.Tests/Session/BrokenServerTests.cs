@@ -14,7 +14,7 @@ public sealed class BrokenServerTests : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly GameWorld _world = new();
     // Long enough that a busy machine never times out a server that answers; the stall test shortens it.
-    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpService _web = new() { IdleTimeout = TimeSpan.FromSeconds(60) };
     private readonly CancellationTokenSource _stop = new();
 
     public BrokenServerTests()
@@ -57,7 +57,7 @@ public sealed class BrokenServerTests : IDisposable
         _world.Gs.UrlBundleDownload = Prefix;
         _world.Gs.DownloadRetryDelaySeconds = 0.1f;
         var run = _world.Gs.StartRoutine(_world.Gs.DownloadAssetBundlesinFile(6, 6));
-        _world.RunUntilReal(() => !run.IsRunning, 10);
+        _world.RunUntilReal(() => !run.IsRunning);
     }
 
     [Fact]

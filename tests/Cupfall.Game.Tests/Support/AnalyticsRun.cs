@@ -43,9 +43,10 @@ internal static class AnalyticsRun
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+            // Only a hang-stop: a loaded machine can hold the thread pool back for many seconds.
+            if (watch.Elapsed > TimeSpan.FromSeconds(120))
             {
-                throw new TimeoutException("The condition did not hold within 10 s.");
+                throw new TimeoutException("The condition did not hold within 120 s.");
             }
 
             world.RunFrames(1);

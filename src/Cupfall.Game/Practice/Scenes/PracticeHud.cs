@@ -53,7 +53,7 @@ public sealed class PracticeHud : Component
 
         var screens = Ui.CreateCanvas("Practice screens", sortOrder: 10);
         pause.pauseMenu = PauseScreen(screens, pause);
-        ball.gameoverScreen = LostScreen(screens, pause);
+        ball.gameoverScreen = LostScreen(screens, pause, ball);
         ball.levelCompletedScreen = WonScreen(screens, pause, ball, number);
     }
 
@@ -84,11 +84,11 @@ public sealed class PracticeHud : Component
         return root;
     }
 
-    private static GameObject LostScreen(Canvas screens, PauseMenu pause)
+    private static GameObject LostScreen(Canvas screens, PauseMenu pause, BallController ball)
     {
         var (root, face) = Screen(screens, "GameOverScreen", "Course lost", new Vector2(620, 360));
-        Widgets.Text(face, "LostMessage", "Out of time, off the course or hit by a block. Have another go!", Theme.Sizes.Body)
-            .At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(540, 110));
+        ball.lostReasonTxt = Widgets.Text(face, "LostMessage", "Have another go!", Theme.Sizes.Body);
+        ball.lostReasonTxt.At(new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(540, 110));
         Widgets.Button(face, "retry", "Try again", Theme.PrimaryButton, new Vector2(260, 74), _ => PauseMenu.RestartScene()).At(new Vector2(0.5f, 0f), new Vector2(-140, 230), new Vector2(260, 74));
         Widgets.Button(face, "levels", "Courses", Theme.WarningButton, new Vector2(260, 74), _ => pause.LoadMenu()).At(new Vector2(0.5f, 0f), new Vector2(140, 230), new Vector2(260, 74));
         return root;

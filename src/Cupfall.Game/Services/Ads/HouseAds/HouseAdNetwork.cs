@@ -23,6 +23,10 @@ public sealed partial class HouseAdNetwork : Component
 
     private static readonly TimeSpan EventSettleTime = TimeSpan.FromMilliseconds(200);
 
+    // On a stepped clock a late event would land in another frame and change a seeded run, so the frame waits
+    // for it; this only stops a handler that never ends from holding the game for ever.
+    private static readonly TimeSpan SteppedEventSettleTime = TimeSpan.FromSeconds(30);
+
     private readonly ConcurrentQueue<PendingLoad> _requests = new();
     private readonly List<PendingLoad> _inFlight = [];
     private readonly List<HouseBannerView> _banners = [];
@@ -105,9 +109,10 @@ public sealed partial class HouseAdNetwork : Component
         // The events handed out so far are let finish, on their own threads, before the frame goes on: the game
         // then sees them at the same point of the same frame in every run, and a headless run with a seed
         // plays the same way however fast its frames go.
-        if (_dispatcher is ThreadPoolAdEventDispatcher pool && !pool.WaitForIdle(EventSettleTime))
+        var settle = Loop.StepsItsClock ? SteppedEventSettleTime : EventSettleTime;
+        if (_dispatcher is ThreadPoolAdEventDispatcher pool && !pool.WaitForIdle(settle))
         {
-            Log.Warning($"Ad events took longer than {EventSettleTime.TotalMilliseconds} ms; the game goes on without waiting.");
+            Log.Warning($"Ad events took longer than {settle.TotalMilliseconds} ms; the game goes on without waiting.");
         }
 
         var now = Time.RealtimeSinceStartup;
