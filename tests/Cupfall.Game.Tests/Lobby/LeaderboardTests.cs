@@ -279,6 +279,10 @@ public sealed class LeaderboardTests
         Assert.Equal($"games/leaderboards.json: {boards} is a folder, not a file", writer.LastError);
         Assert.True(writer.HasUnsaved);
 
+        // A retry that fails again keeps the reason and shows nothing more.
+        Assert.False(writer.Flush());
+        Assert.Equal($"games/leaderboards.json: {boards} is a folder, not a file", writer.LastError);
+
         // The next write of the store writes the boards too, with both reports kept in memory meanwhile.
         Directory.Delete(boards);
         Assert.True(writer.Flush());

@@ -97,7 +97,7 @@ public sealed class LeaderboardManager : Component
     private LocalGamesService? _local;
 
     /// <summary>The games service writes its files off the loop's thread; their outcome is posted to the
-    /// store writer, so a failure is saved again, toasted and counted like the store's own.</summary>
+    /// store writer (told at once when on the loop's thread), so a failure is saved again, toasted and counted like the store's own.</summary>
     private void OnGamesFileWritten(string file, string? error)
     {
         var service = _local;
@@ -108,7 +108,7 @@ public sealed class LeaderboardManager : Component
 
         var name = LocalGamesService.FolderName + "/" + file;
         var loop = Loop;
-        loop.Post(() =>
+        void Report()
         {
             var writer = StoreWriter.Of(loop);
             if (error is null)
@@ -119,7 +119,17 @@ public sealed class LeaderboardManager : Component
             {
                 writer.ReportFailedFile(name, error, service.RetryUnwritten);
             }
-        });
+        }
+
+        // A retry the writer runs itself is told at once, so no stale outcome arrives after its own.
+        if (loop.IsOwnerThread)
+        {
+            Report();
+        }
+        else
+        {
+            loop.Post(Report);
+        }
     }
 
     /// <summary>The board ranks players by their total winnings, so each match prize is added to it (a doubled

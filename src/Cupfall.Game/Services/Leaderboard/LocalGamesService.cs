@@ -67,7 +67,7 @@ public sealed class LocalGamesService : IGamesService
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    error ??= $"{file}: {Why(e)}";
+                    error ??= Why(e);
                 }
             }
 
