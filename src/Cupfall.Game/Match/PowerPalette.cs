@@ -1,15 +1,7 @@
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Match;
-
-/// <summary>Which colour-vision deficiency the power colours are chosen for.</summary>
-public enum ColourVision
-{
-    Off = 0,
-    Deuteranopia = 1,
-    Protanopia = 2,
-    Tritanopia = 3,
-}
 
 /// <summary>
 /// The colours that carry the shot's power, per colour-vision choice. "Off" keeps the green-to-red ramp;
@@ -25,6 +17,15 @@ public static class PowerPalette
         _ => (ShotPowerLook.Soft, ShotPowerLook.Full),
     };
 
+    /// <summary>The colour that marks the player's own name tag and score-board row against the bots' navy:
+    /// amber by default, yellow for red-green eyes (their blue-yellow axis holds), red for blue-yellow eyes.</summary>
+    public static Color OwnHighlightFor(ColourVision vision) => vision switch
+    {
+        ColourVision.Deuteranopia or ColourVision.Protanopia => Color.FromBytes(255, 214, 30),
+        ColourVision.Tritanopia => Color.FromBytes(232, 48, 84),
+        _ => Color.FromBytes(255, 150, 40),
+    };
+
     public static Color ColorFor(float share, ColourVision vision)
     {
         var (soft, full) = RampFor(vision);
@@ -37,15 +38,4 @@ public static class PowerPalette
     private static readonly string[] s_chevrons = Enumerable.Range(0, MostChevrons + 1).Select(n => new string('>', n)).ToArray();
 
     public static string ChevronsFor(float share) => s_chevrons[Math.Max(1, (int)MathF.Ceiling(Math.Clamp(share, 0f, 1f) * MostChevrons))];
-
-    /// <summary>The name shown in the settings pop-up.</summary>
-    public static string NameOf(ColourVision vision) => vision switch
-    {
-        ColourVision.Deuteranopia => "Deuteranopia",
-        ColourVision.Protanopia => "Protanopia",
-        ColourVision.Tritanopia => "Tritanopia",
-        _ => "Off",
-    };
-
-    public static ColourVision Next(ColourVision vision) => (ColourVision)(((int)vision + 1) % 4);
 }

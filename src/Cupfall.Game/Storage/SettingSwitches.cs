@@ -1,6 +1,5 @@
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
-using Cupfall.Game.Match;
 
 namespace Cupfall.Game.Storage;
 

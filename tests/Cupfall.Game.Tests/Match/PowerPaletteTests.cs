@@ -49,6 +49,19 @@ public sealed class PowerPaletteTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(ColourVision.Off)]
+    [InlineData(ColourVision.Deuteranopia)]
+    [InlineData(ColourVision.Protanopia)]
+    [InlineData(ColourVision.Tritanopia)]
+    public void The_own_highlight_stands_out_from_the_bots_rows_and_from_full_power(ColourVision vision)
+    {
+        var m = s_simulate[vision];
+        var own = Seen(PowerPalette.OwnHighlightFor(vision), m);
+        Assert.True(Vector3.Distance(own, Seen(MatchHudTemplate.BotRow, m)) > 0.5f);
+        Assert.True(Vector3.Distance(own, Seen(MatchBallTemplates.BotPlate, m)) > 0.5f);
+    }
+
     [Fact]
     public void The_old_green_to_red_ramp_would_fail_that_check_for_red_green_eyes()
     {
@@ -60,10 +73,12 @@ public sealed class PowerPaletteTests : IDisposable
     }
 
     [Fact]
-    public void Off_keeps_the_green_to_red_ramp()
+    public void Off_keeps_the_green_to_red_ramp_and_the_amber_highlight()
     {
         Assert.Equal((new Color(0.55f, 0.95f, 0.5f), new Color(1f, 0.28f, 0.22f)), PowerPalette.RampFor(ColourVision.Off));
         Assert.Equal(ShotPowerLook.ColorFor(0.4f), PowerPalette.ColorFor(0.4f, ColourVision.Off));
+        Assert.Equal(MatchHudTemplate.PlayerRow, PowerPalette.OwnHighlightFor(ColourVision.Off).WithAlpha(MatchHudTemplate.PlayerRow.A));
+        Assert.Equal(MatchBallTemplates.OwnPlate, PowerPalette.OwnHighlightFor(ColourVision.Off).WithAlpha(MatchBallTemplates.OwnPlate.A));
     }
 
     [Theory]

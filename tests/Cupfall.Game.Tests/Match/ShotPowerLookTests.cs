@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
+using Cupfall.Game.Storage;
 using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Match;
@@ -57,7 +58,7 @@ public sealed class ShotPowerLookTests : IDisposable
     {
         _world.StartPlay();
         _world.RunSeconds(1);
-        Cupfall.Game.Storage.SettingSwitches.Of(_world.Loop).ChoosePalette(ColourVision.Tritanopia);
+        SettingSwitches.Of(_world.Loop).ChoosePalette(ColourVision.Tritanopia);
         var ball = MapUI.Inst!.ball!;
         var look = ball.Transform.Find("Arrow")!.GameObject.GetComponent<ShotPowerLook>()!;
         var cam = Camera.Main!;

@@ -2,7 +2,6 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Platform;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
-using Cupfall.Game.Match;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Ads;
 using Cupfall.Game.Session;
@@ -97,7 +96,7 @@ public sealed class SettingUI : Component
                 ShowSwitch(vibraImage, isVibration);
                 break;
             case "palette":
-                Switches.ChoosePalette(PowerPalette.Next(Switches.Palette));
+                Switches.ChoosePalette(ColourVisions.Next(Switches.Palette));
                 ShowPalette();
                 break;
             case "privacy":
@@ -138,7 +137,7 @@ public sealed class SettingUI : Component
         image.Sprite = toggleSprite[on ? 0 : 1];
     }
 
-    private void ShowPalette() => paletteLabel?.Text = PowerPalette.NameOf(Switches.Palette);
+    private void ShowPalette() => paletteLabel?.Text = ColourVisions.NameOf(Switches.Palette);
 
     private SettingSwitches Switches => SettingSwitches.Of(Loop);
 
