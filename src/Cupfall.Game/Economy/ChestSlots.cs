@@ -6,7 +6,6 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Tweening;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
-using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Economy;
@@ -122,12 +121,11 @@ public sealed class ChestSlots : Component
                 break;
         }
 
-        if (price > 0)
+        gs.Wallet.Apply(new WalletChange(WalletReason.ChestOpened, d.extraCoinsBonus, d.extraDiamondBonus - price)
         {
-            GameEvents.TimeBoughtWithDiamonds(price, (int)Math.Ceiling(Math.Max(0, d.remainingSecond) / 60));
-        }
-
-        gs.Wallet.Apply(new WalletChange(WalletReason.ChestOpened, d.extraCoinsBonus, d.extraDiamondBonus - price));
+            DiamondsPaid = price,
+            MinutesBought = price > 0 ? (int)Math.Ceiling(Math.Max(0, d.remainingSecond) / 60) : 0,
+        });
         inventory?._data._slots.Remove(d);
         inventory?.Store();
         Transform.TweenScale(Vector3.Zero, 0.4f).SetEase(Ease.InBack);

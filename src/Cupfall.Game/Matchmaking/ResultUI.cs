@@ -77,6 +77,7 @@ public sealed class ResultUI : Component
         var gs = Gs;
         WinnerAmount = PrizeSplit.Compute(gs.CurrentTableTotalprize, Winprecentage);
         PlayerPrize = 0;
+        var paid = false;
         for (var k = 0; k < gs.Players.Count; k++)
         {
             var seat = gs.Players[k];
@@ -102,33 +103,28 @@ public sealed class ResultUI : Component
             if (k < WinnerAmount.Count && !seat.ISBot)
             {
                 PlayerPrize = WinnerAmount[k];
-                // The leaderboard's total hears of the prize from the wallet.
+                // The leaderboard's total and analytics' match end hear of the prize from the wallet.
                 gs.Wallet.CreditCoins(WinnerAmount[k], WalletReason.MatchPrize);
+                paid = true;
                 EngineObject.Live(ChestManager.Inst)?.AddChestData();
             }
         }
 
-        // The screens hear of the match's end once: from the wallet with a prize, here without one.
-        if (PlayerPrize == 0)
+        var place = gs.Players.FindIndex(p => !p.ISBot);
+        if (!paid && place >= 0)
         {
+            // Below the prizes the match still ends as a step of nothing, so its end is reported like a prize's.
+            gs.Wallet.CreditCoins(0, WalletReason.MatchPrize);
+        }
+        else if (!paid)
+        {
+            // The screens hear of the match's end once, from the wallet when there is a seat.
             GS.OnUpdateUserData();
         }
 
-        SendMatchEnded(gs);
-        if (gs.Players.FindIndex(p => !p.ISBot) is var place and >= 0)
-        {
-            MatchStatistics.RecordMatch(Loop, place + 1);
-        }
-    }
-
-    /// <summary>The match's end for analytics: the local player's place, prize and play (nothing without a seat).</summary>
-    private void SendMatchEnded(GS gs)
-    {
-        var place = gs.Players.FindIndex(p => !p.ISBot);
         if (place >= 0)
         {
-            var score = gs.Players[place].ScoreData ?? new PlayerScoringData();
-            GameEvents.MatchEnded(place + 1, PlayerPrize, score.WinCounter, score.HitCounter);
+            MatchStatistics.RecordMatch(Loop, place + 1);
         }
     }
 

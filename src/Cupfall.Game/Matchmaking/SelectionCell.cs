@@ -4,7 +4,6 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
-using Cupfall.Game.Services.Analytics;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
@@ -120,7 +119,7 @@ public sealed class SelectionCell : Component
         }
 
         dashboard.PlayGame(entryAmount);
+        // The match's start reaches analytics from the wallet, as the fee is taken.
         gs.CurrentTableTotalprize = PoolOf(entryAmount);
-        GameEvents.MatchStarted((int)entryAmount, gs.CurrentTableTotalprize);
     }
 }

@@ -14,12 +14,20 @@ public enum WalletReason
 }
 
 /// <summary>One payment step: how much the coins and diamonds moved, and why.</summary>
-public readonly record struct WalletChange(WalletReason Reason, double Coins, double Diamonds);
+public readonly record struct WalletChange(WalletReason Reason, double Coins, double Diamonds)
+{
+    /// <summary>Diamonds paid within the step (a chest's time bought), which a bonus in the same step may hide
+    /// in <see cref="Diamonds"/>; reported to analytics.</summary>
+    public double DiamondsPaid { get; init; }
+
+    /// <summary>Whole minutes a chest's timer still had when its time was bought.</summary>
+    public int MinutesBought { get; init; }
+}
 
 /// <summary>
 /// The one owner of the player's balances. Every payment step (an entry fee, a prize, a chest's bonuses, free
 /// coins, a gift) goes through it: it changes the profile's stored fields <see cref="PlayerDetail.Coins"/> and
-/// <see cref="PlayerDetail.Diamonds"/>, tells <see cref="Changed"/> (where the leaderboard's total hangs), and
+/// <see cref="PlayerDetail.Diamonds"/>, tells <see cref="Changed"/> (where the leaderboard's total, the payment's analytics event and the coin sound hang), and
 /// raises the profile notification once, which also marks the profile for the store writer.
 /// </summary>
 public sealed class Wallet

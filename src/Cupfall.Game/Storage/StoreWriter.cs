@@ -11,6 +11,8 @@ namespace Cupfall.Game.Storage;
 /// lands in the same write. Writes are at least
 /// <see cref="WriteInterval"/> apart so a burst of changes costs one write; the run's end always writes.
 /// A failed write is logged and toasted once, keeps the store dirty and is tried again at the next write.
+/// A file whose owner must write it itself, off the loop's thread (the games service's), reports its failure
+/// here (<see cref="ReportFailedFile"/>) and so follows the same policy, its retry run with the next write.
 /// </summary>
 public sealed class StoreWriter
 {
@@ -23,6 +25,7 @@ public sealed class StoreWriter
     private readonly GameLoop _loop;
     private readonly List<Action> _composers = [];
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string?>> _failedFiles = new(StringComparer.Ordinal);
     private bool _marked;
     private double _lastWrite = double.NegativeInfinity;
 
@@ -45,7 +48,7 @@ public sealed class StoreWriter
 
     /// <summary>True while anything handed over has not reached the disk: marked, failed, or changed in the
     /// store without a mark. A run that ends so has lost progress.</summary>
-    public bool HasUnsaved => _marked || _files.Count > 0 || _loop.Services.TryGet<IPreferences>() is { IsDirty: true };
+    public bool HasUnsaved => _marked || _files.Count > 0 || _failedFiles.Count > 0 || _loop.Services.TryGet<IPreferences>() is { IsDirty: true };
 
     /// <summary>The writer of <paramref name="loop"/>, made on first use.</summary>
     public static StoreWriter Of(GameLoop loop)
@@ -86,6 +89,26 @@ public sealed class StoreWriter
         ArgumentNullException.ThrowIfNull(contents);
         _files[Path.GetFullPath(path)] = contents;
         _marked = true;
+    }
+
+    /// <summary>On the loop's thread: the file <paramref name="name"/>, written by its owner, failed for
+    /// <paramref name="error"/>. It counts as unsaved until <paramref name="retry"/> (run with the next write;
+    /// null when it wrote, else why not) or <see cref="ReportWrittenFile"/> says it reached the disk.</summary>
+    public void ReportFailedFile(string name, string error, Func<string?> retry)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(retry);
+        _failedFiles[name] = retry;
+        Failed($"{name}: {error}", atRunEnd: false);
+    }
+
+    /// <summary>On the loop's thread: the file <paramref name="name"/>, written by its owner, reached the disk.</summary>
+    public void ReportWrittenFile(string name)
+    {
+        if (_failedFiles.Remove(name) && !HasUnsaved)
+        {
+            Recovered();
+        }
     }
 
     /// <summary>Writes now whatever is marked or unsaved, ignoring the interval; true when the store is on disk.</summary>
@@ -143,17 +166,41 @@ public sealed class StoreWriter
             error ??= e.Message;
         }
 
+        foreach (var (name, retry) in _failedFiles.ToArray())
+        {
+            if (retry() is { } why)
+            {
+                error ??= $"{name}: {why}";
+            }
+            else
+            {
+                _failedFiles.Remove(name);
+            }
+        }
+
         if (error is null)
         {
-            if (LastError is not null)
-            {
-                _loop.Log.Info("The progress was saved again.");
-            }
-
-            LastError = null;
+            Recovered();
             return true;
         }
 
+        Failed(error, atRunEnd);
+        return false;
+    }
+
+    private void Recovered()
+    {
+        if (LastError is not null)
+        {
+            _loop.Log.Info("The progress was saved again.");
+        }
+
+        LastError = null;
+    }
+
+    /// <summary>Logs and toasts the first failure of a run of them; later ones only replace the reason.</summary>
+    private void Failed(string error, bool atRunEnd)
+    {
         var first = LastError is null;
         LastError = error;
         if (first)
@@ -164,7 +211,5 @@ public sealed class StoreWriter
                 ShowNotice?.Invoke(NotSavedToast);
             }
         }
-
-        return false;
     }
 }

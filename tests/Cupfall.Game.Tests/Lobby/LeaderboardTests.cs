@@ -2,6 +2,7 @@ using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Platform;
 using Cupfall.Game.Services.Leaderboard;
+using Cupfall.Game.Storage;
 using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Lobby;
@@ -254,6 +255,42 @@ public sealed class LeaderboardTests
         var warning = Assert.Single(lobby.World.Log.Entries, e => e.Message.StartsWith(LeaderboardManager.SignInErrorLog, StringComparison.Ordinal));
         Assert.Equal($"{LeaderboardManager.SignInErrorLog} ({Path.Combine(lobby.World.DataDir, LocalGamesService.FolderName)} is a file, not a folder)", warning.Message);
         Assert.Empty(Directory.GetFiles(lobby.World.DataDir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_failed_write_of_the_boards_is_toasted_once_counted_unsaved_and_written_with_the_next_write()
+    {
+        using var lobby = new LobbyWorld();
+        var manager = lobby.Leaderboard;
+        Settle(lobby.World, manager);
+        var boards = Path.Combine(lobby.World.DataDir, LocalGamesService.FolderName, LocalGamesService.BoardsFile);
+        File.Delete(boards);
+        // A folder where the file belongs: no write can replace it.
+        Directory.CreateDirectory(boards);
+        var writer = StoreWriter.Of(lobby.World.Loop);
+
+        manager.RecordWinnings(300);
+        Settle(lobby.World, manager);
+        manager.RecordWinnings(200);
+        Settle(lobby.World, manager);
+        lobby.World.RunFrames(2);
+
+        Assert.Equal(1, lobby.World.Log.Entries.Count(e => e.Message == "Toast: " + StoreWriter.NotSavedToast));
+        Assert.Equal($"games/leaderboards.json: {boards} is a folder, not a file", writer.LastError);
+        Assert.True(writer.HasUnsaved);
+
+        // A retry that fails again keeps the reason and shows nothing more.
+        Assert.False(writer.Flush());
+        Assert.Equal($"games/leaderboards.json: {boards} is a folder, not a file", writer.LastError);
+
+        // The next write of the store writes the boards too, with both reports kept in memory meanwhile.
+        Directory.Delete(boards);
+        Assert.True(writer.Flush());
+        Assert.False(writer.HasUnsaved);
+        Assert.Null(writer.LastError);
+        Assert.Contains("\"score\": 500", File.ReadAllText(boards), StringComparison.Ordinal);
+        lobby.World.RunFrames(2);
+        Assert.Equal(1, lobby.World.Log.Entries.Count(e => e.Message == "Toast: " + StoreWriter.NotSavedToast));
     }
 
     /// <summary>A data folder of its own for the games service, signed in to afresh each time as a restart would.</summary>

@@ -68,7 +68,11 @@ public sealed partial class WalletTests : IDisposable
         chest.isRunning = true;
         chest.remainingSecond = 1200;
         _lobby.ReloadLobbyWith(chest);
-        var bonus = new WalletChange(WalletReason.ChestOpened, chest.extraCoinsBonus, chest.extraDiamondBonus - chest.diamondsToUnlock);
+        var bonus = new WalletChange(WalletReason.ChestOpened, chest.extraCoinsBonus, chest.extraDiamondBonus - chest.diamondsToUnlock)
+        {
+            DiamondsPaid = chest.diamondsToUnlock,
+            MinutesBought = 20,
+        };
         OneStep(bonus, () => _lobby.Home.Slots.Single(s => s.Place == 0).OpenDirect());
         Assert.Equal((600 + chest.extraCoinsBonus, 30.0 - chest.diamondsToUnlock + chest.extraDiamondBonus), (Profile.Coins, Profile.Diamonds));
 
@@ -103,9 +107,31 @@ public sealed partial class WalletTests : IDisposable
             _lobby.World.RunFrames(1);
         });
 
-        Assert.Equal(prize == 0 ? [] : [new WalletChange(WalletReason.MatchPrize, prize, 0)], changes);
+        // A place below the prizes is a step of nothing, so the match's end is reported from the wallet alike.
+        Assert.Equal([new WalletChange(WalletReason.MatchPrize, prize, 0)], changes);
         Assert.Equal(1, notifications);
         Assert.Equal(before + prize, Profile.Coins);
+    }
+
+    [Theory]
+    [InlineData(WalletReason.EntryFee, -100, 0, 0, "match_start:entry_fee=100,prize_pool=600")]
+    [InlineData(WalletReason.MatchPrize, 180, 0, 0, "match_end:place=1,prize=180,holed=0,strokes=0")]
+    [InlineData(WalletReason.ChestOpened, 0, -9, 9, "time_bought:diamonds=9,minutes_left=20")]
+    [InlineData(WalletReason.ChestOpened, 500, 2, 0, null)]
+    [InlineData(WalletReason.Gift, 500, 0, 0, null)]
+    public void A_payment_raises_the_analytics_event_that_reports_it_once(WalletReason reason, double coins, double diamonds, double diamondsPaid, string? expected)
+    {
+        AnalyticsRun.WaitForCheck(_lobby.World);
+        MatchSeating.SeatMatch(_lobby.Gs);
+        Profile.Coins = 1000;
+        Profile.Diamonds = 30;
+        var before = AnalyticsRun.CustomEvents(_lobby.World).Count;
+
+        _lobby.Gs.Wallet.Apply(new WalletChange(reason, coins, diamonds) { DiamondsPaid = diamondsPaid, MinutesBought = diamondsPaid > 0 ? 20 : 0 });
+
+        var sent = AnalyticsRun.CustomEvents(_lobby.World).Skip(before)
+            .Select(e => e.Name + ":" + string.Join(",", e.Params.Select(p => $"{p.Key}={p.Value}"))).ToList();
+        Assert.Equal(expected is null ? [] : [expected], sent);
     }
 
     [Fact]

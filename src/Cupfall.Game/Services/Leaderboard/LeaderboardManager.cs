@@ -72,6 +72,12 @@ public sealed class LeaderboardManager : Component
             Loop.Services.Add<IGamesService>(_service);
         }
 
+        if (_service is LocalGamesService local)
+        {
+            _local = local;
+            local.FileWritten += OnGamesFileWritten;
+        }
+
         savedPlayerDetail = new PlayerDetail();
         if (GS.Inst is { IsAlive: true } gs)
         {
@@ -84,9 +90,47 @@ public sealed class LeaderboardManager : Component
     {
         s_inst.ClearIf(Loop, this);
         _wallet?.Changed -= OnWalletChanged;
+        _local?.FileWritten -= OnGamesFileWritten;
     }
 
     private Wallet? _wallet;
+    private LocalGamesService? _local;
+
+    /// <summary>The games service writes its files off the loop's thread; their outcome is posted to the
+    /// store writer (told at once when on the loop's thread), so a failure is saved again, toasted and counted like the store's own.</summary>
+    private void OnGamesFileWritten(string file, string? error)
+    {
+        var service = _local;
+        if (service is null)
+        {
+            return;
+        }
+
+        var name = LocalGamesService.FolderName + "/" + file;
+        var loop = Loop;
+        void Report()
+        {
+            var writer = StoreWriter.Of(loop);
+            if (error is null)
+            {
+                writer.ReportWrittenFile(name);
+            }
+            else
+            {
+                writer.ReportFailedFile(name, error, service.RetryUnwritten);
+            }
+        }
+
+        // A retry the writer runs itself is told at once, so no stale outcome arrives after its own.
+        if (loop.IsOwnerThread)
+        {
+            Report();
+        }
+        else
+        {
+            loop.Post(Report);
+        }
+    }
 
     /// <summary>The board ranks players by their total winnings, so each match prize is added to it (a doubled
     /// prize's bonus is not a winning).</summary>

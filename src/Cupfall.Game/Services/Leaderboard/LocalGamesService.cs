@@ -16,6 +16,9 @@ namespace Cupfall.Game.Services.Leaderboard;
 /// never made anew while one can be recovered: from what still reads of the damaged file, else from the
 /// boards, where the player's own rows are the only ones that are not the house's. A failure that is the
 /// folder's fails the task with the reason. All work runs off the loop's thread, like a network service.
+/// A file that could not be written is kept in memory (the boards are read from there) until a later write of it, or
+/// <see cref="RetryUnwritten"/>, reaches the disk; <see cref="FileWritten"/> tells the game of each outcome so
+/// that it follows the game's save policy.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
@@ -31,6 +34,7 @@ public sealed class LocalGamesService : IGamesService
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
     private readonly Lock _gate = new();
     private readonly string _folder;
+    private readonly Dictionary<string, byte[]> _unwritten = new(StringComparer.Ordinal);
     private volatile GamesPlayer? _player;
 
     public LocalGamesService(string dataFolder) => _folder = Path.Combine(dataFolder, FolderName);
@@ -44,6 +48,32 @@ public sealed class LocalGamesService : IGamesService
     public GamesPlayer? LocalPlayer => _player;
 
     public string Folder => _folder;
+
+    /// <summary>Each write of a file, on the thread that made it: the file's name, and null when it reached the
+    /// disk or why it did not.</summary>
+    public event Action<string, string?>? FileWritten;
+
+    /// <summary>Writes again the files whose last write failed; null when none is left unwritten, else why one is.</summary>
+    public string? RetryUnwritten()
+    {
+        lock (_gate)
+        {
+            string? error = null;
+            foreach (var (file, bytes) in _unwritten.ToArray())
+            {
+                try
+                {
+                    WriteBytes(file, bytes);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error ??= Why(e);
+                }
+            }
+
+            return error;
+        }
+    }
 
     public Task<bool> AuthenticateAsync(string displayName) => Task.Run(() =>
     {
@@ -139,6 +169,8 @@ public sealed class LocalGamesService : IGamesService
         byte[] bytes;
         try
         {
+            // An identity that could not be written is not read back: the sign-in that made it failed, and one
+            // while the file still cannot be written fails too.
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -317,6 +349,12 @@ public sealed class LocalGamesService : IGamesService
     private T? Read<T>(string file) where T : class
     {
         var path = Path.Combine(_folder, file);
+        if (_unwritten.TryGetValue(file, out var unwritten))
+        {
+            // What could not be written is newer than the disk, and made here, so it reads.
+            return JsonSerializer.Deserialize<T>(unwritten);
+        }
+
         if (!File.Exists(path))
         {
             return null;
@@ -339,8 +377,25 @@ public sealed class LocalGamesService : IGamesService
         return null;
     }
 
-    private void Write<T>(string file, T value) =>
-        AtomicFile.Write(Path.Combine(_folder, file), Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, s_json)));
+    private void Write<T>(string file, T value) => WriteBytes(file, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value, s_json)));
+
+    /// <summary>Writes a file atomically; a failure keeps its contents for the retry and is rethrown.</summary>
+    private void WriteBytes(string file, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.Write(Path.Combine(_folder, file), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unwritten[file] = bytes;
+            FileWritten?.Invoke(file, Why(e));
+            throw;
+        }
+
+        _unwritten.Remove(file);
+        FileWritten?.Invoke(file, null);
+    }
 
     private sealed class StoredPlayer
     {
