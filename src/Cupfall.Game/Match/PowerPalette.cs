@@ -18,10 +18,10 @@ public static class PowerPalette
     };
 
     /// <summary>The colour that marks the player's own name tag and score-board row against the bots' navy:
-    /// amber by default, yellow for red-green eyes (their blue-yellow axis holds), red for blue-yellow eyes.</summary>
+    /// amber by default, a deep gold for red-green eyes (their blue-yellow axis holds; white text stays legible on it), red for blue-yellow eyes.</summary>
     public static Color OwnHighlightFor(ColourVision vision) => vision switch
     {
-        ColourVision.Deuteranopia or ColourVision.Protanopia => Color.FromBytes(255, 214, 30),
+        ColourVision.Deuteranopia or ColourVision.Protanopia => Color.FromBytes(214, 158, 0),
         ColourVision.Tritanopia => Color.FromBytes(232, 48, 84),
         _ => Color.FromBytes(255, 150, 40),
     };
