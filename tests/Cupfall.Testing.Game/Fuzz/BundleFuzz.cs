@@ -45,7 +45,8 @@ internal sealed class BundleFuzz : IDisposable
     {
         var kinds = BundleMutations.All;
         var kind = kinds[index % kinds.Count];
-        var random = new Random(HashCode.Combine(_seed, index));
+        // Not HashCode.Combine: its mixing is randomised per process, and a seed must give the same mutations in every run.
+        var random = new Random(unchecked((_seed * 1_000_003) + index));
         var (baseName, bundle) = _bases[random.Next(_bases.Count)];
         var bytes = kind.Apply(ZipForge.FromArchive(bundle), random);
 
