@@ -188,6 +188,43 @@ public sealed class ProfileTests : IDisposable
         Assert.Null(chosen);
     }
 
+    /// <summary>The live buttons on screen that dismiss something: the pop-up's, the chooser panel's and the
+    /// picture chooser's.</summary>
+    private List<string> VisibleClosers() => _world.Loop.AllObjects()
+        .Where(o => o.IsAlive && o.ActiveInHierarchy && o.GetComponent<Engine.UI.Button>() is not null && o.Name is "close" or "chooserclose" or "chooser-cancel")
+        .Select(o => o.Name).Order(StringComparer.Ordinal).ToList();
+
+    [Fact]
+    public void Choosing_a_picture_shows_one_close_button_at_a_time_and_a_thumbnail_of_each_picture_offered()
+    {
+        var ui = Open();
+        Assert.Equal(["close"], VisibleClosers());
+        ui.AdmobManagar_onRewardCompleteForUploadPic();
+        ui.ShowChooser();
+        Assert.Equal(["chooserclose"], VisibleClosers());
+
+        ui.OnProfileSelectUIClick("gallery");
+        _world.RunFrames(1);
+        var chooser = _world.Loop.FindComponent<ImageChooserUI>()!;
+        Assert.Equal(["chooser-cancel"], VisibleClosers());
+
+        // Rows: the folder keeps its icon, a file that does not decode keeps the picture icon, a picture shows
+        // itself scaled to fit the thumbnail with its shape kept.
+        Assert.Equal(["holidays/", "broken.jpg", "wide.png"], chooser.VisibleEntries);
+        var icons = chooser.VisibleIcons;
+        Assert.Same(chooser.RowPictures[0], icons[0]);
+        Assert.Same(chooser.RowPictures[1], icons[1]);
+        Assert.Equal((96, 64), (icons[2]!.Texture.Width, icons[2]!.Texture.Height));
+        chooser.OnChooserClick("row:0");
+        Assert.Equal((32, 96), (chooser.VisibleIcons[0]!.Texture.Width, chooser.VisibleIcons[0]!.Texture.Height));
+
+        chooser.OnChooserClick("chooser-cancel");
+        _world.RunFrames(1);
+        Assert.Null(_world.Loop.FindComponent<ImageChooserUI>());
+        Assert.Equal(["close"], VisibleClosers());
+        Assert.True(ui.IsAlive);
+    }
+
     [Fact]
     public void Escape_cancels_the_chooser_and_leaves_the_profile_open()
     {

@@ -51,10 +51,10 @@ internal static class ImageChooserTemplate
             button.HoverTint = new Color(0.9f, 0.95f, 1f);
             var command = row.GameObject.Name;
             button.AddListener(() => ui.OnChooserClick(command));
-            var icon = Ui.CreateImage("Icon", row, Theme.Info, pictureIcon).At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(40, 40));
+            var icon = Ui.CreateImage("Icon", row, Theme.Info, pictureIcon).At(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(48, 48));
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
-            var label = Widgets.Text(row, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).Fill(64, 0, 12, 0);
+            var label = Widgets.Text(row, "Name", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleLeft).Fill(68, 0, 12, 0);
             label.Wrap = false;
             ui.AddRow(button, label, icon);
         }

@@ -31,6 +31,7 @@ public sealed class ImageChooserUI : Component
     private int _page;
     private Action<string?>? _onChosen;
     private bool _answered;
+    private ChooserThumbnails? _thumbnails;
 
     public Label? FolderText;
     public Label? PageText;
@@ -51,6 +52,7 @@ public sealed class ImageChooserUI : Component
     {
         var chooser = ImageChooserTemplate.Build(loop);
         chooser._onChosen = onChosen;
+        chooser._thumbnails = new ChooserThumbnails(loop.Services.TryGet<Engine.Content.IImageDecoder>(), chooser.Log);
         chooser._roots = loop.Services.TryGet<PictureFolders>()?.Existing ?? PictureFolders.OfUser().Existing;
         ImageChooserTemplate.AddTabs(chooser, chooser._roots);
         chooser.ShowRoot(chooser._roots.Count > 0 ? chooser._roots[0] : null);
@@ -93,6 +95,11 @@ public sealed class ImageChooserUI : Component
     }
 
     internal IReadOnlyList<string> Roots => _roots;
+
+    /// <summary>The pictures the rows of this page show, in row order (a file's thumbnail or a plain icon).</summary>
+    internal IReadOnlyList<Engine.Rendering.Sprite?> VisibleIcons => _rowIcons.Where((_, i) => _rowButtons[i].GameObject.ActiveSelf).Select(i => i.Sprite).ToList();
+
+    protected override void OnDestroy() => _thumbnails?.Release();
 
     /// <summary>Row pictures: index 0 for a folder, 1 for a picture file.</summary>
     public Engine.Rendering.Sprite?[] RowPictures = new Engine.Rendering.Sprite?[2];
@@ -175,8 +182,9 @@ public sealed class ImageChooserUI : Component
                 var entry = _entries[index];
                 var isFolder = Directory.Exists(entry);
                 _rowLabels[i].Text = isFolder ? Path.GetFileName(entry) + "/" : Path.GetFileName(entry);
-                _rowIcons[i].Sprite = RowPictures[isFolder ? 0 : 1];
-                _rowIcons[i].Color = isFolder ? Theme.Gold : Theme.Info;
+                var thumbnail = isFolder ? null : _thumbnails?.Of(entry);
+                _rowIcons[i].Sprite = thumbnail ?? RowPictures[isFolder ? 0 : 1];
+                _rowIcons[i].Color = thumbnail is not null ? Engine.Rendering.Color.White : isFolder ? Theme.Gold : Theme.Info;
             }
         }
 

@@ -26,6 +26,7 @@ public static class ProfileTemplate
         var panel = popup.Panel;
         var face = panel.Face;
         var close = Widgets.CloseButton(face, ui.OnUIClick);
+        ui.CloseButton = close.GameObject;
         var loop = face.Loop;
 
         var frame = Ui.CreateImage("PictureFrame", face, Theme.Info).At(new Vector2(0f, 0f), new Vector2(60, 80), new Vector2(260, 260));
@@ -64,7 +65,7 @@ public static class ProfileTemplate
 
         BuildChooser(ui, face);
 
-        // The chooser panel covers the face; the title ribbon and the close button stay in front of it.
+        // The chooser panel covers the face; the title ribbon stays in front of it (the close button hides under it).
         panel.Title?.Transform.Parent?.SetAsLastSibling();
         close.Transform.SetAsLastSibling();
     });

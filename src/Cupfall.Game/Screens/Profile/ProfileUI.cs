@@ -44,6 +44,12 @@ public sealed class ProfileUI : Component
     public Label? txt_ProfileGamesWon;
     public Label? txt_Success;
     public GameObject? profileSelectionPopup;
+
+    /// <summary>The pop-up's own close button, hidden while a picture is being chosen so that only the
+    /// chooser's close shows.</summary>
+    public GameObject? CloseButton;
+
+    private bool _pickerOpen;
     public Label? watchAdTxt;
     public GameObject?[] BTNS = new GameObject?[3];
 
@@ -171,9 +177,19 @@ public sealed class ProfileUI : Component
     }
 
     /// <summary>The template's own button: shows the chooser panel.</summary>
-    public void ShowChooser() => profileSelectionPopup?.SetActive(true);
+    public void ShowChooser()
+    {
+        profileSelectionPopup?.SetActive(true);
+        ShowCloseButton();
+    }
 
-    public void UploadProfileOnClose() => profileSelectionPopup?.SetActive(false);
+    public void UploadProfileOnClose()
+    {
+        profileSelectionPopup?.SetActive(false);
+        ShowCloseButton();
+    }
+
+    private void ShowCloseButton() => CloseButton?.SetActive(!_pickerOpen && profileSelectionPopup?.ActiveSelf != true);
 
     public void Close() => _transition!.Close(() => IPopupReturn.Current?.Scaleup());
 
@@ -193,6 +209,8 @@ public sealed class ProfileUI : Component
     public void OnPickerResult(string? path)
     {
         Log.Info("Image path: " + LogText.Outside(path));
+        _pickerOpen = false;
+        ShowCloseButton();
         if (string.IsNullOrEmpty(path))
         {
             return;
@@ -241,6 +259,7 @@ public sealed class ProfileUI : Component
 
     private void choosePicture()
     {
+        _pickerOpen = true;
         ImageChooserUI.Open(Loop, OnPickerResult);
         UploadProfileOnClose();
     }
