@@ -81,6 +81,8 @@ public sealed class KeyboardReachTests
         }
 
         world.RunSeconds(0.5);
+        // The board opens only once the sign-in begun with the lobby has finished.
+        world.RunUntilReal(() => lobby.Leaderboard.PendingSignIns == 0 && lobby.Leaderboard.PendingReports == 0);
         var lobbyButtons = world.Loop.Ui.Navigation.Focusable().Select(b => b.GameObject.Name).ToList();
 
         ArrowTo(lobby, button);
