@@ -5,6 +5,8 @@ using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 
+using Cupfall.Game.Storage;
+
 namespace Cupfall.Game.Match;
 
 /// <summary>
@@ -154,7 +156,7 @@ public static class MatchBallTemplates
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;
-        var plate = Ui.CreateImage("Plate", canvas, own ? OwnPlate : BotPlate).Fill();
+        var plate = Ui.CreateImage("Plate", canvas, own ? PowerPalette.OwnHighlightFor(SettingSwitches.Of(root.Loop).Palette).WithAlpha(OwnPlate.A) : BotPlate).Fill();
         plate.CornerRadius = 22;
         plate.RaycastTarget = false;
         if (own)

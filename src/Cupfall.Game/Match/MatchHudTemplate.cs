@@ -6,6 +6,8 @@ using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Audio;
 using Cupfall.Game.Screens.Common;
 
+using Cupfall.Game.Storage;
+
 namespace Cupfall.Game.Match;
 
 /// <summary>
@@ -98,7 +100,7 @@ public static class MatchHudTemplate
         var cell = image.AddComponent<ScoreCell>();
         cell.Cellimg = image;
         cell.BotColor = BotRow;
-        cell.PlayerColor = PlayerRow;
+        cell.PlayerColor = PowerPalette.OwnHighlightFor(SettingSwitches.Of(canvas.Loop).Palette).WithAlpha(PlayerRow.A);
         var place = Ui.CreateLabel("Place", image, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, Theme.Gold, display)
             .At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 44));
         place.OutlineColor = Theme.TitleOutline;

@@ -33,7 +33,7 @@ public sealed class PowerMeter : Component
             Fill.Color = color;
         }
 
-        Percent?.Text = ShotPowerLook.TextFor(Share);
+        Percent?.Text = ShotPowerLook.TextFor(Share) + " " + PowerPalette.ChevronsFor(Share);
         if (!GameObject.ActiveSelf)
         {
             GameObject.SetActive(true);

@@ -2,12 +2,13 @@ using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
+using Cupfall.Game.Storage;
 
 namespace Cupfall.Game.Match;
 
 /// <summary>
 /// Shows the shot's power on the aiming arrow: the arrow's colour runs from a soft green at the lightest pull
-/// to a full red at a full drag, and a tag over the ball reads the power in percent of a full drag.
+/// to a full red at a full drag (other ramps for colour-blind palettes), and a tag over the ball reads the power in percent of a full drag with chevrons that count it in fifths.
 /// The shot input calls <see cref="Show"/> while the player drags and <see cref="Hide"/> when the drag ends.
 /// </summary>
 public sealed class ShotPowerLook : Component
@@ -38,7 +39,7 @@ public sealed class ShotPowerLook : Component
     public void Show(float share)
     {
         Share = Math.Clamp(share, 0f, 1f);
-        var color = ColorFor(Share);
+        var color = PowerPalette.ColorFor(Share, SettingSwitches.Of(Loop).Palette);
         if (ArrowMaterial is not null)
         {
             ArrowMaterial.Color = color;
@@ -47,7 +48,7 @@ public sealed class ShotPowerLook : Component
         PowerMeter.Inst?.Show(Share, color);
         if (Percent is not null)
         {
-            Percent.Text = TextFor(Share);
+            Percent.Text = TextFor(Share) + " " + PowerPalette.ChevronsFor(Share);
             Percent.Color = color;
         }
 

@@ -4,7 +4,7 @@ using Cupfall.Engine.Storage;
 namespace Cupfall.Game.Storage;
 
 /// <summary>
-/// The player's sound, music and vibration switches: the one source that the session's flags, the settings
+/// The player's sound, music and vibration switches and colour palette: the one source that the session's flags, the settings
 /// pop-up and the store read, so no copy can fall out of step with another.
 /// </summary>
 public sealed class SettingSwitches
@@ -12,6 +12,7 @@ public sealed class SettingSwitches
     public const string SoundKey = "sound";
     public const string VibrateKey = "vibrate";
     public const string MusicKey = "music";
+    public const string PaletteKey = "palette";
 
     private readonly GameLoop _loop;
 
@@ -23,6 +24,9 @@ public sealed class SettingSwitches
     public bool Vibrate { get; set; } = true;
 
     public bool Music { get; set; } = true;
+
+    /// <summary>The colour-vision choice the power colours follow.</summary>
+    public ColourVision Palette { get; set; } = ColourVision.Off;
 
     /// <summary>The switches of <paramref name="loop"/>, made on first use.</summary>
     public static SettingSwitches Of(GameLoop loop)
@@ -45,7 +49,22 @@ public sealed class SettingSwitches
         Sound = prefs.GetInt(SoundKey, Sound ? 1 : 0) != 0;
         Vibrate = prefs.GetInt(VibrateKey, Vibrate ? 1 : 0) != 0;
         Music = prefs.GetInt(MusicKey, Music ? 1 : 0) != 0;
+        Palette = ToVision(prefs.GetInt(PaletteKey, (int)Palette));
     }
+
+    /// <summary>The player's palette choice: take it and store it.</summary>
+    public void ChoosePalette(ColourVision vision)
+    {
+        Palette = ToVision((int)vision);
+        if (_loop.Services.TryGet<IPreferences>() is { } prefs)
+        {
+            prefs.SetInt(PaletteKey, (int)Palette);
+            StoreWriter.Of(_loop).MarkDirty();
+        }
+    }
+
+    /// <summary>A stored number outside the known choices (a damaged or newer store) reads as "off".</summary>
+    private static ColourVision ToVision(int stored) => Enum.IsDefined((ColourVision)stored) ? (ColourVision)stored : ColourVision.Off;
 
     /// <summary>The player's press: switch <paramref name="key"/> to <paramref name="on"/> and store it.</summary>
     public void Switch(string key, bool on)
@@ -72,11 +91,12 @@ public sealed class SettingSwitches
         }
     }
 
-    /// <summary>Puts all three switches into the store as 1 or 0 (the quit writes them).</summary>
+    /// <summary>Puts the switches and the palette into the store as 1 or 0 (the quit writes them).</summary>
     public void PutInto(IPreferences prefs)
     {
         prefs.SetInt(SoundKey, Sound ? 1 : 0);
         prefs.SetInt(VibrateKey, Vibrate ? 1 : 0);
         prefs.SetInt(MusicKey, Music ? 1 : 0);
+        prefs.SetInt(PaletteKey, (int)Palette);
     }
 }

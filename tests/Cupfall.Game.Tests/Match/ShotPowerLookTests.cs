@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Rendering;
 using Cupfall.Game.Match;
+using Cupfall.Game.Storage;
 using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Match;
@@ -35,7 +36,7 @@ public sealed class ShotPowerLookTests : IDisposable
             seen.Add((look.Percent!.Text, look.ArrowMaterial!.Color));
         }
 
-        Assert.Equal(["10%", "50%", "100%", "100%"], seen.Select(s => s.Text));
+        Assert.Equal(["10% >", "50% >>>", "100% >>>>>", "100% >>>>>"], seen.Select(s => s.Text));
         Assert.Equal(ShotPowerLook.Full.G, seen[^1].Color.G, 4);
         Assert.Equal(ShotPowerLook.Full.R, seen[^1].Color.R, 4);
         // Redder and less green as the power grows.
@@ -50,5 +51,32 @@ public sealed class ShotPowerLookTests : IDisposable
         Assert.False(look.PercentTag!.ActiveSelf);
         Assert.True(look.NameTag!.ActiveSelf);
         Assert.Equal(1, ball.HitCounter);
+    }
+
+    [Fact]
+    public void A_chosen_palette_tints_the_arrow_and_the_meter_with_its_own_ramp()
+    {
+        _world.StartPlay();
+        _world.RunSeconds(1);
+        SettingSwitches.Of(_world.Loop).ChoosePalette(ColourVision.Tritanopia);
+        var ball = MapUI.Inst!.ball!;
+        var look = ball.Transform.Find("Arrow")!.GameObject.GetComponent<ShotPowerLook>()!;
+        var cam = Camera.Main!;
+        var p = cam.WorldToScreenPoint(ball.Transform.Position);
+        var at = new Vector2(p.X, cam.ScreenSize.Y - p.Y);
+        _world.Input.PressPointer(at);
+        _world.RunFrames(1);
+        _world.Input.MovePointer(at + new Vector2(0, 320));
+        _world.RunFrames(1);
+
+        var full = PowerPalette.RampFor(ColourVision.Tritanopia).Full;
+        foreach (var shown in new[] { look.ArrowMaterial!.Color, PowerMeter.Inst!.Fill!.Color })
+        {
+            Assert.Equal(full.R, shown.R, 4);
+            Assert.Equal(full.G, shown.G, 4);
+            Assert.Equal(full.B, shown.B, 4);
+        }
+
+        Assert.Equal("100% >>>>>", PowerMeter.Inst.Percent!.Text);
     }
 }

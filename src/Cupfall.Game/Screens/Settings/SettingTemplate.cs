@@ -16,7 +16,7 @@ public static class SettingTemplate
         root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<SettingUI>();
-        var popup = Widgets.Popup(rect, OffscreenPosition, Vector2.Zero, new Vector2(600, 500), Theme.PopupPanel, "SETTINGS");
+        var popup = Widgets.Popup(rect, OffscreenPosition, Vector2.Zero, new Vector2(600, 600), Theme.PopupPanel, "SETTINGS");
         (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
         ui.toggleSprite = [Widgets.Picture(rect, Theme.Switches.OnPicture), Widgets.Picture(rect, Theme.Switches.OffPicture)];
         var panel = popup.Panel;
@@ -29,9 +29,25 @@ public static class SettingTemplate
         ui.musicImage = Row(rows, "music", "Music", "ui/icon_music.png", Theme.Diamond, ui.OnSettingUIClick);
         ui.vibraImage = Row(rows, "vibration", "Vibration", "ui/icon_vibrate.png", Theme.Accent, ui.OnSettingUIClick);
 
+        ui.paletteLabel = PaletteRow(rows, ui.OnSettingUIClick);
+
         var privacy = Widgets.Button(panel.Face, "privacy", "Privacy Policy", Theme.SecondaryButton, new Vector2(360, 80), ui.OnSettingUIClick, "ui/icon_privacy.png");
         Ui.RectOf(privacy).Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(360, 80));
     });
+
+    /// <summary>The colour-palette row: the name and a button that names the choice and moves to the next.</summary>
+    private static Label PaletteRow(RectTransform rows, Action<string> handler)
+    {
+        var row = Ui.CreateImage("PaletteRow", rows, Theme.PanelInset);
+        row.CornerRadius = 22;
+        row.RaycastTarget = false;
+        row.AddComponent<LayoutElement>().PreferredHeight = 88;
+        var name = Widgets.Text(row, "Name", "Colours", Theme.Sizes.Heading - 4, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(200, 60));
+        name.Font = Theme.Display(row.Loop);
+        var button = Widgets.Button(row, "palette", "Off", Theme.SecondaryButton, new Vector2(250, 68), handler);
+        Ui.RectOf(button).Place(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(250, 68));
+        return button.GameObject.GetComponentInChildren<Label>()!;
+    }
 
     /// <summary>One switch row: a round coloured icon, the name, and the switch at the right.</summary>
     private static Engine.UI.Image Row(RectTransform rows, string command, string caption, string icon, Engine.Rendering.Color accent, Action<string> handler)

@@ -10,7 +10,7 @@ using Cupfall.Game.Storage;
 namespace Cupfall.Game.Screens.Settings;
 
 /// <summary>
-/// The settings pop-up: switches for sound, music and vibration, the privacy-policy link and a close button.
+/// The settings pop-up: switches for sound, music and vibration, a colour-palette choice that cycles on each press, the privacy-policy link and a close button.
 /// The switches are views onto the loop's one set of switches (the session's flags read the same): they open
 /// showing the real state, and a press switches it and stores it, so a game switched silent stays silent after
 /// a restart.
@@ -38,6 +38,9 @@ public sealed class SettingUI : Component
     public Image? soundImage;
     public Image? musicImage;
     public Image? vibraImage;
+
+    /// <summary>The caption of the palette button, naming the current choice.</summary>
+    public Label? paletteLabel;
 
     /// <summary>Index 0: the "on" picture, index 1: the "off" picture.</summary>
     public List<Sprite?> toggleSprite = [];
@@ -73,6 +76,7 @@ public sealed class SettingUI : Component
         ShowSwitch(soundImage, isSound);
         ShowSwitch(musicImage, isMusic);
         ShowSwitch(vibraImage, isVibration);
+        ShowPalette();
     }
 
     public void OnSettingUIClick(string str)
@@ -90,6 +94,10 @@ public sealed class SettingUI : Component
             case "vibration":
                 isVibration = !isVibration;
                 ShowSwitch(vibraImage, isVibration);
+                break;
+            case "palette":
+                Switches.ChoosePalette(ColourVisions.Next(Switches.Palette));
+                ShowPalette();
                 break;
             case "privacy":
                 OpenPrivacyPolicy();
@@ -128,6 +136,8 @@ public sealed class SettingUI : Component
 
         image.Sprite = toggleSprite[on ? 0 : 1];
     }
+
+    private void ShowPalette() => paletteLabel?.Text = ColourVisions.NameOf(Switches.Palette);
 
     private SettingSwitches Switches => SettingSwitches.Of(Loop);
 
