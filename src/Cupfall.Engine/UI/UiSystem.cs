@@ -25,7 +25,11 @@ public sealed class UiSystem
         _loop = loop;
         _pointer = new UiPointer(this);
         _queries = new UiQueries(this);
+        Navigation = new UiFocusNavigator(this);
     }
+
+    /// <summary>Moving a focus ring over the buttons with the arrows, and pressing with Enter.</summary>
+    public UiFocusNavigator Navigation { get; }
 
     internal UiLayout Layout { get; } = new();
 
@@ -108,6 +112,7 @@ public sealed class UiSystem
     {
         UpdateLayout();
         UiDrawing.Draw(this, renderer);
+        Navigation.DrawRing(renderer);
     }
 
     /// <summary>The topmost raycast target under a screen point in the last layout, or null.</summary>
@@ -120,12 +125,14 @@ public sealed class UiSystem
         if (_canvases.Count == 0)
         {
             IsPointerOverUi = false;
+            Navigation.Focus(null);
             return;
         }
 
         var hit = HitTest(input.PointerPosition);
         IsPointerOverUi = hit is not null;
         _pointer.Process(input, hit);
+        Navigation.Process();
     }
 
     /// <summary>Every label shown in the last layout, in drawing order; masked-off rows are not shown.</summary>

@@ -47,8 +47,13 @@ public sealed class KeyboardShot : Component
 
     protected override void Awake() => _aim = GetComponent<TrajectoryController>();
 
+    protected override void OnDisable() => Loop.Ui.Navigation.Suspended = false;
+
     protected override void Update()
     {
+        var playing = _aim is not null && Ball.Inst is { IsInPlay: true, ISWin: false } && !MenuUI.IsOpen;
+        // The arrows steer the aim in play, so the UI's focus ring leaves them alone until a menu opens.
+        Loop.Ui.Navigation.Suspended = playing;
         if (_aim is null || Ball.Inst is not { IsInPlay: true, ISWin: false } player || MenuUI.IsOpen)
         {
             IsCharging = false;

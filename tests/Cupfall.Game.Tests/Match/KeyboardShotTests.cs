@@ -31,6 +31,7 @@ public sealed class KeyboardShotTests : IDisposable
         _world.RunFrames(1);
         var aim = Flat(cam.Transform.Forward);
         Assert.True(Vector3.Dot(aim, startRight) < -0.3f, $"Left did not turn the aim left: forward {aim}, right was {startRight}");
+        Assert.Null(_world.Loop.Ui.Navigation.Focused); // the arrows steered the stroke, not a focus ring on the HUD
 
         _world.Input.HoldKey(Key.Space);
         var shares = new List<float>();
@@ -88,6 +89,8 @@ public sealed class KeyboardShotTests : IDisposable
         Assert.True(Cupfall.Game.Screens.Menu.MenuUI.IsOpen);
         var listed = Cupfall.Engine.Core.GameObject.Find("Shortcuts")?.GetComponent<Cupfall.Engine.UI.Label>();
         Assert.Contains("Hold Space", listed?.Text ?? "");
+        _world.TapKey(Key.Down); // with the menu open the arrows are the menu's
+        Assert.NotNull(_world.Loop.Ui.Navigation.Focused);
 
         _world.Input.TapKey(Key.Escape);
         _world.RunSeconds(0.8);

@@ -92,6 +92,18 @@ public sealed class DashBoardUI : Component, IChestPopups, ITableStarter
     // The window may change size; the pages follow, and the strip follows the bar.
     protected override void LateUpdate() => PlaceStrip();
 
+    // Escape backs out of the shop page to home once no pop-up is left to take it.
+    protected override void Update()
+    {
+        var keyboard = Loop.Ui.Keyboard;
+        if (Currentpage != LobbyScene.HomePageIndex && Screens.Common.PopupTransition.OpenPopups.Count == 0
+            && keyboard.GetKeyDown(Cupfall.Engine.Input.Key.Escape))
+        {
+            keyboard.Consume(Cupfall.Engine.Input.Key.Escape);
+            FooterBtnClick(LobbyScene.HomePageIndex);
+        }
+    }
+
     private void PlaceStrip()
     {
         FitPages();
