@@ -1,7 +1,9 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cupfall.Engine.Physics;
 
@@ -104,6 +106,14 @@ public sealed partial class PhysicsWorld
         body.PlaceAt(t.Position, t.Rotation);
         _bodies.Add(body);
         Attach(body, collider);
+        if (collider.Body is null)
+        {
+            // Left out (see Attach): its empty body goes too.
+            _bodies.Remove(body);
+            _world.Remove(j);
+            return;
+        }
+
         j.MotionType = MotionType.Static;
     }
 
@@ -148,9 +158,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How far from the origin, and how large, a collider may reach: far past any course, well inside
+    /// what the physics engine's tree accepts (it throws on boxes of about 1e16).</summary>
+    internal const float WorldLimit = 1e6f;
+
     private void Attach(PhysicsBody body, Collider collider)
     {
         var shapes = collider.BuildShapes();
+        if (!WithinWorld(body, shapes))
+        {
+            // Outside data (a course's transforms) can scale a shape past what the engine can hold; it is left
+            // out with one line rather than failing inside the engine, and detaching it later is a no-op.
+            _loop.Log.Error($"{collider.GetType().Name} on '{LogText.Outside(collider.Name)}' reaches beyond {WorldLimit:0} units; it is left out of the physics world.");
+            return;
+        }
+
         collider.Shapes = shapes;
         collider.Body = body;
         body.Colliders.Add(collider);
@@ -166,6 +188,26 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Add(collider);
         }
+    }
+
+    private static bool WithinWorld(PhysicsBody body, RigidBodyShape[] shapes)
+    {
+        var orientation = body.Jitter.Orientation;
+        var position = body.Jitter.Position;
+        foreach (var shape in shapes)
+        {
+            shape.CalculateBoundingBox(orientation, position, out var box);
+            if (!Inside(box.Min) || !Inside(box.Max))
+            {
+                return false;
+            }
+        }
+
+        return true;
+
+        static bool Inside(JVector v) =>
+            float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            && MathF.Abs(v.X) <= WorldLimit && MathF.Abs(v.Y) <= WorldLimit && MathF.Abs(v.Z) <= WorldLimit;
     }
 
     private void Detach(Collider collider)

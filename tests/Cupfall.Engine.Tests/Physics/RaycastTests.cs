@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Tests.Support;
 
@@ -73,5 +74,31 @@ public sealed class RaycastTests
         off.Enabled = true;
         Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Same(off, hit.Collider);
+    }
+}
+
+public sealed class WorldLimitTests
+{
+    [Theory]
+    // a box too large, and one placed too far away: both beyond what the physics tree can hold
+    [InlineData(0f, 1e16f)]
+    [InlineData(1e12f, 1f)]
+    public void A_collider_beyond_the_world_is_left_out_with_one_line_and_goes_quietly(float at, float size)
+    {
+        using var w = new TestWorld();
+        var ground = PhysicsScene.WallBox(w.Loop, new Vector3(0, -1, 0), new Vector3(4, 1, 4));
+        var huge = PhysicsScene.WallBox(w.Loop, new Vector3(at, 0, 0), new Vector3(size, size, size));
+        w.Step(2);
+
+        Assert.Null(huge.Body);
+        Assert.Single(w.Log.Entries, e => e.Message.Contains("left out of the physics world", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Log.Entries, e => e.Message.StartsWith("Exception in", StringComparison.Ordinal));
+
+        GameObject.Destroy(huge.GameObject);
+        w.Step(2);
+
+        Assert.DoesNotContain(w.Log.Entries, e => e.Message.StartsWith("Exception in", StringComparison.Ordinal));
+        Assert.True(PhysicsWorld.For(w.Loop).Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
     }
 }
