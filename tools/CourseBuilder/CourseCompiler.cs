@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Rendering;
+using static Cupfall.CourseBuilder.SceneNodes;
 
 namespace Cupfall.CourseBuilder;
 
@@ -704,65 +705,6 @@ internal sealed class CourseCompiler
     }
 
     private string Id() => "o" + (_nextId++).ToString(CultureInfo.InvariantCulture);
-
-    private static JsonObject Obj(string id, string name, Vector3? position = null, Vector3? rotation = null, string? tag = null,
-        Vector3? scale = null, bool active = true, JsonObject[]? components = null, JsonArray? children = null)
-    {
-        var o = new JsonObject { ["id"] = id, ["name"] = name };
-        if (tag is not null)
-        {
-            o["tag"] = tag;
-        }
-
-        if (!active)
-        {
-            o["active"] = false;
-        }
-
-        if (position is { } p && p != Vector3.Zero)
-        {
-            o["position"] = Vec(p);
-        }
-
-        if (rotation is { } r && r != Vector3.Zero)
-        {
-            o["rotation"] = Vec(r);
-        }
-
-        if (scale is { } s && s != Vector3.One)
-        {
-            o["scale"] = Vec(s);
-        }
-
-        if (components is { Length: > 0 })
-        {
-            o["components"] = new JsonArray(components.Select(c => (JsonNode)c).ToArray());
-        }
-
-        if (children is { Count: > 0 })
-        {
-            o["children"] = children;
-        }
-
-        return o;
-    }
-
-    private static JsonObject Comp(string kind, JsonObject? fields = null)
-    {
-        var c = new JsonObject { ["kind"] = kind };
-        if (fields is not null)
-        {
-            c["fields"] = fields;
-        }
-
-        return c;
-    }
-
-    private static JsonObject Ref(string id) => new() { ["ref"] = id };
-
-    private static JsonArray Vec(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
-
-    private static double Round(float f) => Math.Round(f, 4) is var d && d == 0 ? 0 : d;
 
     private static Vector3 Forward(float heading) => new(MathF.Sin(heading * MathF.PI / 180f), 0, MathF.Cos(heading * MathF.PI / 180f));
 
