@@ -251,17 +251,17 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
     {
         var (colliders, bodies, renderers, templates) = (0, 0, 0, 0);
         var pending = new Stack<SceneObjectSpec>(document.Roots);
-        while (pending.TryPop(out var spec))
+        while (pending.TryPop(out var node))
         {
-            templates += spec.Template is null ? 0 : 1;
-            foreach (var component in spec.Components)
+            templates += node.Template is null ? 0 : 1;
+            foreach (var component in node.Components)
             {
                 colliders += typeof(Collider).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
                 bodies += typeof(Rigidbody).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
                 renderers += typeof(Renderer).IsAssignableFrom(component.Kind.Type) ? 1 : 0;
             }
 
-            foreach (var child in spec.Children)
+            foreach (var child in node.Children)
             {
                 pending.Push(child);
             }
