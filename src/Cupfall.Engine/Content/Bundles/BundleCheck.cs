@@ -3,8 +3,8 @@ using Cupfall.Engine.Content.Scenes;
 namespace Cupfall.Engine.Content.Bundles;
 
 /// <summary>
-/// Checks a bundle file the way loading it will, without building anything: it opens as a bundle, every entry
-/// unpacks whole, and it holds the wanted scene, which reads with every asset it names. A file that passes
+/// Checks a bundle file the way loading it will, without building anything: it opens as a bundle (which
+/// unpacks every entry whole against its checksum), and it holds the wanted scene, which reads with every asset it names. A file that passes
 /// here is one a later load will not refuse.
 /// </summary>
 public static class BundleCheck
@@ -29,11 +29,6 @@ public static class BundleCheck
 
         try
         {
-            foreach (var entry in bundle.EntryPaths.Where(p => !p.EndsWith('/')).ToList())
-            {
-                bundle.ReadEntry(entry);
-            }
-
             var scene = bundle.GetAllScenePaths().FirstOrDefault(p => ("/" + p).EndsWith(sceneFileEnding, StringComparison.Ordinal));
             if (scene is null)
             {
