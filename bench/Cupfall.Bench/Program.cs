@@ -90,6 +90,13 @@ if (Array.IndexOf(args, "--monkey") is var monkey and >= 0)
     return MonkeyCheck.Run(seconds, seed, screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : null);
 }
 
+// --preview [--seed S]: the practice shot preview's cost per aiming frame on every practice course, headless.
+if (args.Contains("--preview"))
+{
+    var seedAt = Array.IndexOf(args, "--seed");
+    return PreviewBench.Run(seedAt >= 0 && seedAt + 1 < args.Length && int.TryParse(args[seedAt + 1], out var s) ? s : 23);
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();
