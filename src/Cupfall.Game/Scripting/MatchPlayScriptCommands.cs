@@ -1,7 +1,9 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
+using Cupfall.Engine.Content;
 using Cupfall.Game.Match;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Scripting;
@@ -20,6 +22,14 @@ internal static class MatchPlayScriptCommands
             {
                 var session = GS.Inst ?? throw ScriptContext.Fail("no session is running");
                 MatchSeating.SeatMatch(session);
+                if (session.CurrentTableTotalprize <= 0)
+                {
+                    // A match started without choosing a table plays for the first table's pool, so the
+                    // result pays and shows its prizes as a real match would.
+                    var fee = TableSettings.Load(context.Loop.Services.Get<AssetLibrary>(), context.Loop.Log).EntryAmounts[0];
+                    session.CurrentTableTotalprize = SelectionCell.PoolOf(fee);
+                }
+
                 var n = course ?? session.DrawNextCourse();
                 var load = session.Loadlevel(n);
                 var loop = context.Loop;
