@@ -47,6 +47,9 @@ public sealed class ResultUI : Component
     /// <summary>The local player's prize, 0 outside the paid places.</summary>
     public int PlayerPrize { get; private set; }
 
+    /// <summary>True once the result has been revealed and the video offered (or not, outside the paid places).</summary>
+    public bool VideoAsked { get; private set; }
+
     /// <summary>True once the video's reward has been paid.</summary>
     public bool RewardPaid { get; private set; }
 
@@ -148,6 +151,7 @@ public sealed class ResultUI : Component
 
     private void AskForRewardedVideo()
     {
+        VideoAsked = true;
         if (EngineObject.Live(AdsManager.Inst) is not { } ads)
         {
             return;
