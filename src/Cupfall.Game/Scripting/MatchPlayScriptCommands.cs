@@ -38,6 +38,20 @@ internal static class MatchPlayScriptCommands
                     30, () => string.Create(CultureInfo.InvariantCulture, $"course {n} did not open as a match within 30 s"));
             }));
 
+        registry.Register(ScriptVerb.Create<object?>("end-stage", "end-stage",
+            "ends the running stage now, as its timer running out would (the course's standings, or the result after stage 3)",
+            _ => null,
+            (context, _) =>
+            {
+                if (CanvasManager.Inst is not { IsAlive: true, IsStageEnded: false } match)
+                {
+                    throw ScriptContext.Fail("no stage is being played");
+                }
+
+                match.StageEnd();
+                return null;
+            }));
+
         registry.Register(ScriptVerb.Create<object?>("play-stage", "play-stage",
             "plays your ball through the current course, aiming at the waypoints, until it holes out or the stage ends",
             _ => null,
