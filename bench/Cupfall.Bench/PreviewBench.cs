@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cupfall.Engine.Core;
+using Cupfall.Bench.Goals;
 using Cupfall.Game;
 using Cupfall.Game.Practice;
 using Cupfall.Game.Tests.Support;
@@ -70,10 +70,10 @@ internal static class PreviewBench
         }
 
         all.Sort();
-        var p95 = Percentile(all, 0.95);
-        var met = p95 < GoalMs;
-        Console.WriteLine($"verdict: p95 {p95:F3} ms per aiming frame over every course, median {Percentile(all, 0.5):F3} ms: {(met ? "meets" : "misses")} the goal of {GoalMs} ms");
-        return met ? 0 : 1;
+        Console.WriteLine($"every course: median {Percentile(all, 0.5):F3} ms per aiming frame");
+        var verdict = new Verdict("preview");
+        verdict.Below("p95 per aiming frame over every course", Percentile(all, 0.95), GoalMs, "ms", "0.000");
+        return verdict.Finish();
     }
 
     /// <summary>A shot the drag could give: any heading, speed up to the course's strongest stroke.</summary>

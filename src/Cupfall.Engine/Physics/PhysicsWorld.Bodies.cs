@@ -182,6 +182,7 @@ public sealed partial class PhysicsWorld
         collider.Shapes = shapes;
         collider.Body = body;
         ShapeVersion++;
+        collider.TrackOrder = _nextTrackOrder++;
         body.Colliders.Add(collider);
         foreach (var s in shapes)
         {
@@ -193,7 +194,10 @@ public sealed partial class PhysicsWorld
         body.ApplyMaterial();
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            foreach (var s in shapes)
+            {
+                _triggerShapes[s.ShapeId] = collider;
+            }
         }
     }
 
@@ -227,6 +231,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in collider.Shapes)
         {
             _shapeColliders.Remove(s.ShapeId);
+            _triggerShapes.Remove(s.ShapeId);
         }
 
         body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
@@ -234,7 +239,6 @@ public sealed partial class PhysicsWorld
         ShapeVersion++;
         collider.Shapes = [];
         collider.Body = null;
-        _triggers.Remove(collider);
         ForgetOverlapsOf(collider);
     }
 
