@@ -704,7 +704,7 @@ internal sealed class CourseCompiler
         Mat("bumper", "#E5533D");
         Mat("block", _theme.Block, "stone", 0.5f);
         Mat("mover", "#F2B33D", "stone", 1f);
-        Mat("water", _theme.Water + "E0", "water", 0.25f, ShaderLibrary.LitTransparent, scroll: [0.045f, 0.03f]);
+        Mat("water", _theme.Water + "E0", "water", 0.25f, ShaderLibrary.LitTransparent, scroll: Scenery.WaterScroll);
         Mat("sky", _theme.SkyTop, shader: ShaderLibrary.Sky, secondary: _theme.SkyHorizon);
     }
 

@@ -24,6 +24,9 @@ internal sealed class Scenery
     /// <summary>The match camera swings up to about 8.5 units behind a ball at the edge: trees stay beyond it.</summary>
     public const float TreeMargin = 10f;
 
+    /// <summary>How fast water pictures slide, in picture widths a second.</summary>
+    public static readonly float[] WaterScroll = [0.045f, 0.03f];
+
     private const float ScatterStep = 3.2f;
     private const float TreeReach = 30f;
     private const int MaxTrees = 90;
