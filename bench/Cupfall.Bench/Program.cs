@@ -19,6 +19,8 @@ BenchMode[] modes =
     new("--soak", "[MATCHES] [--seed N]: the whole loop played again and again by the app itself, headless",
         () => SoakRun.Run(a.After("--soak", 1, SoakRun.DefaultMatches), a.Option("--seed", SoakRun.DefaultSeed))),
     new("--idle", "[SEEDS]: the player's ball, never struck, on every course while the bots play", () => IdleBenchmark.Run(a.After("--idle", 1, 20))),
+    new("--fingerprints", "[SEEDS]: how each course ended for the bots, played twice; compare the lines between builds",
+        () => FingerprintRun.Run(a.After("--fingerprints", 1, 2))),
     new("--feel", "pull length against roll, the slowing of a roll, the square law and a ramp", FeelBenchmark.Run),
     new("--match", "full matches headless, and a course's frame with the bots playing", MatchSpeedBenchmark.Run),
     new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
