@@ -90,6 +90,12 @@ if (Array.IndexOf(args, "--monkey") is var monkey and >= 0)
     return MonkeyCheck.Run(seconds, seed, screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : null);
 }
 
+// --caps: a course built to every cost cap of the game's settings: its load time and its frame.
+if (args.Contains("--caps"))
+{
+    return CapsCheck.Run();
+}
+
 if (args.Contains("--courses"))
 {
     return CourseLoadCheck.Run();

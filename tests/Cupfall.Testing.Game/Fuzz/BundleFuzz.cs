@@ -112,7 +112,7 @@ internal sealed class BundleFuzz : IDisposable
     }
 
     /// <summary>The committed course bundles, each re-packed so that its scene is course 6's.</summary>
-    private static IEnumerable<(string, byte[])> CommittedBundles()
+    internal static IEnumerable<(string Name, byte[] Bundle)> CommittedBundles()
     {
         var root = MatchRun.RepositoryRoot();
         var files = Enumerable.Range(1, 5).Select(n => Path.Combine(root, "assets", "courses", $"g{n}"))
