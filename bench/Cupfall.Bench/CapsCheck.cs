@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Text;
-using Cupfall.Engine.Content.Bundles;
+using Cupfall.Bench.Goals;
 using Cupfall.Engine.Tests.Support;
 using Cupfall.Game.Tests.Support;
 using Cupfall.Game.Tests.Support.Fuzz;
@@ -35,9 +34,7 @@ internal static class CapsCheck
                 $"{limits.MaxRenderers} renderers, {limits.MaxTemplates} templates, {limits.MaxPicturePixels} pixels");
             var measure = ThreadCpuClock.IsAvailable ? "thread CPU" : "wall clock";
             Console.WriteLine($"base    load s  {measure}: median ms  p99 ms  max ms   wall: p99 ms  max ms");
-            var worstLoad = 0.0;
-            var worstP99 = 0.0;
-            var failures = new List<string>();
+            var verdict = new Verdict("caps");
             var index = 0;
             foreach (var (name, bundle) in BundleFuzz.CommittedBundles())
             {
@@ -54,7 +51,7 @@ internal static class CapsCheck
                 if (world.Loop.Scenes.ActiveScene.Name != "g6")
                 {
                     var why = world.Log.Entries.Skip(before).Select(e => e.Message).FirstOrDefault(m => m.Contains("refused", StringComparison.Ordinal)) ?? "no course on screen";
-                    failures.Add($"{name}: not loaded ({why.Split('\n')[0]})");
+                    verdict.Holds($"{name} at the caps loads", false, why.Split('\n')[0]);
                     continue;
                 }
 
@@ -73,37 +70,16 @@ internal static class CapsCheck
                 Array.Sort(wall);
                 var p99 = times[(int)(Frames * 0.99)];
                 Console.WriteLine($"{name,-6} {loadSeconds,7:F3}  {times[Frames / 2],21:F2}  {p99,6:F2}  {times[^1],6:F2}   {wall[(int)(Frames * 0.99)],11:F2}  {wall[^1],6:F2}");
-                worstLoad = Math.Max(worstLoad, loadSeconds);
-                worstP99 = Math.Max(worstP99, p99);
-                if (loadSeconds > LoadGoalSeconds)
-                {
-                    failures.Add($"{name}: load {loadSeconds:F2} s over {LoadGoalSeconds} s");
-                }
-
-                if (p99 > FrameGoalMs)
-                {
-                    failures.Add($"{name}: frame p99 {p99:F2} ms over {FrameGoalMs} ms");
-                }
-
+                verdict.AtMost($"{name} load", loadSeconds, LoadGoalSeconds, "s", "0.000");
+                verdict.AtMost($"{name} frame p99 ({measure})", p99, FrameGoalMs, "ms");
                 var faults = world.Log.Entries.Skip(before).Count(e => e.Message.Contains("Exception", StringComparison.Ordinal));
-                if (faults > 0)
-                {
-                    failures.Add($"{name}: {faults} exception lines");
-                }
+                verdict.Holds($"{name} runs without exceptions", faults == 0, $"{faults} exception lines");
 
                 world.Loop.Scenes.LoadScene(Cupfall.Game.CupfallGame.LobbySceneIndex);
                 world.RunFrames(3);
             }
 
-            var summary = new StringBuilder($"{index} courses at the caps: slowest load {worstLoad:F3} s (goal {LoadGoalSeconds} s), worst frame p99 {worstP99:F2} ms of {measure} (goal {FrameGoalMs} ms)");
-            if (failures.Count == 0)
-            {
-                Console.WriteLine("PASS: " + summary);
-                return 0;
-            }
-
-            Console.WriteLine("FAIL: " + summary + "; " + string.Join("; ", failures));
-            return 1;
+            return verdict.Finish();
         }
         finally
         {

@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
 
         collider.Shapes = shapes;
         collider.Body = body;
+        collider.TrackOrder = _nextTrackOrder++;
         body.Colliders.Add(collider);
         foreach (var s in shapes)
         {
@@ -185,7 +186,10 @@ public sealed partial class PhysicsWorld
         body.ApplyMaterial();
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            foreach (var s in shapes)
+            {
+                _triggerShapes[s.ShapeId] = collider;
+            }
         }
     }
 
@@ -219,13 +223,13 @@ public sealed partial class PhysicsWorld
         foreach (var s in collider.Shapes)
         {
             _shapeColliders.Remove(s.ShapeId);
+            _triggerShapes.Remove(s.ShapeId);
         }
 
         body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
         body.Colliders.Remove(collider);
         collider.Shapes = [];
         collider.Body = null;
-        _triggers.Remove(collider);
         ForgetOverlapsOf(collider);
     }
 

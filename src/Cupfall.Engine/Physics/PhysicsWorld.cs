@@ -29,7 +29,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, Collider> _shapeColliders = [];
-    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<ulong, Collider> _triggerShapes = [];
+    private readonly List<(Collider Trigger, Collider Other)> _found = [];
+    private readonly HashSet<(Collider Trigger, Collider Other)> _foundPairs = [];
+    private long _nextTrackOrder;
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _query = [];
     private HashSet<(Collider Trigger, Collider Other)> _overlaps = [];
@@ -86,7 +89,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         IsReleased = true;
         _bodies.Clear();
-        _triggers.Clear();
+        _triggerShapes.Clear();
         _shapeColliders.Clear();
         _events.Clear();
         _world.Dispose();
