@@ -58,6 +58,7 @@ public static class StartupScene
         session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
         session.AddComponent<PayoutSound>();
         session.AddComponent<PaymentEvents>();
+        session.AddComponent<Services.RealPlayers.RealPlayersClient>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.
