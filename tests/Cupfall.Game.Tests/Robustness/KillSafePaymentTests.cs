@@ -52,7 +52,8 @@ public sealed class KillSafePaymentTests
         }
 
         Assert.True(states.Count >= 2, $"the payment reached the disk ({states.Count - 1} writes)");
-        var audits = states.Select(folder => Audit.OfFolder(folder, scratch.File("run"))).ToList();
+        // Each session on a folder of its own: the games service may still be writing into the last one.
+        var audits = states.Select((folder, i) => Audit.OfFolder(folder, scratch.File("run" + i.ToString(CultureInfo.InvariantCulture)))).ToList();
         var unpaid = audits[0];
         var whole = audits[^1];
         Assert.NotEqual(unpaid, whole);
