@@ -32,6 +32,8 @@ BenchMode[] modes =
     new("--monkey", "[SECONDS] [--seed N] [--screen NAME]: seeded random input on each screen, headless",
         () => MonkeyCheck.Run(a.After("--monkey", 1, MonkeyCheck.DefaultSeconds), a.Option("--seed", MonkeyCheck.DefaultSeed), a.Word("--screen"))),
     new("--caps", "a course built to every cost cap of the game's settings, colliders piled on one spot: its load and its frame", CapsCheck.Run),
+    new("--kill", "[TRIALS] [--seed S]: the game as a child process killed by SIGKILL during its payments, restarted and audited",
+        () => KillSweep.Run(a.After("--kill", 1, KillSweep.DefaultTrials), a.Option("--seed", KillSweep.DefaultSeed))),
     new("--courses", "every course's bundle size and its load to the first drawn frame in a window", () => CourseLoadCheck.Run(a.Has("--headless"))),
 ];
 
