@@ -25,6 +25,8 @@ BenchMode[] modes =
     new("--match", "full matches headless, and a course's frame with the bots playing", MatchSpeedBenchmark.Run),
     new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
         () => GreenBench.Run(a.Has("--window"))),
+    new("--preview", "[--seed S]: the practice shot preview's cost per aiming frame on every practice course, headless",
+        () => PreviewBench.Run(a.Option("--seed", 23))),
     new("--content-load", "[SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle",
         () => ContentLoadCheck.Run(a.After("--content-load", 2, ContentLoadCheck.DefaultClients), a.After("--content-load", 1, ContentLoadCheck.DefaultSeconds))),
     new("--flood", "[SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle",

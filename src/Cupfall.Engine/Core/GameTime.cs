@@ -13,6 +13,9 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; private set; }
     // Sums are kept in double: a float sum of 1/60 s steps falls behind by seconds within an hour.
     public float Time => (float)_time;
+
+    /// <summary><see cref="Time"/> without the float's rounding, for what repeats over a long session.</summary>
+    public double TimeExact => _time;
     public float UnscaledTime => (float)_unscaledTime;
     public double RealtimeSinceStartup { get; private set; }
     public int FrameCount { get; private set; }

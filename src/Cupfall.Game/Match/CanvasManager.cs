@@ -186,14 +186,17 @@ public sealed partial class CanvasManager : Component
         }
     }
 
+    /// <summary>The match sky "2" goes up where the course brings no sky of its own: a themed course keeps its sky
+    /// (a night course is not given a day sky).</summary>
     private void UseSkyMaterial()
     {
-        if (Loop.Services.TryGet<ResourceMaterials>()?.Load(SkyMaterialName) is not { } sky)
+        var settings = Loop.FindComponent<RenderSettings>();
+        if (settings?.Skybox is not null || Loop.Services.TryGet<ResourceMaterials>()?.Load(SkyMaterialName) is not { } sky)
         {
             return;
         }
 
-        var settings = Loop.FindComponent<RenderSettings>() ?? GameObject.AddComponent<RenderSettings>();
+        settings ??= GameObject.AddComponent<RenderSettings>();
         settings.Skybox = sky;
     }
 }
