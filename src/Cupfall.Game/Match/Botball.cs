@@ -20,6 +20,15 @@ public sealed class Botball : Component
     private int slowSteps;
     private readonly StuckBallWatch _stuck = new();
 
+    // A stroke's wait and turns, made once: a bot plans a stroke every few seconds, and fresh ones each time
+    // would be garbage in every frame a bot plays.
+    private static readonly Wait s_planWait = Wait.Seconds(PlanWaitSeconds);
+    private Func<float>? _currentHeading;
+    private Action<float>? _setHeading;
+    private Action? _turnToPlanned;
+    private Action? _strike;
+    private float _plannedHeading;
+
     // The drags the template rolls with; each rest restores them.
     private float rollDrag = BallPhysics.Drag;
     private float rollAngularDrag = BallPhysics.AngularDrag;
@@ -71,7 +80,7 @@ public sealed class Botball : Component
         }
 
         IssfindAngle = false;
-        yield return Wait.Seconds(PlanWaitSeconds);
+        yield return s_planWait;
         ui_direction?.SetActive(true);
 
         if (CurrentWaypoint() is not { } waypoint)
@@ -82,9 +91,11 @@ public sealed class Botball : Component
 
         var heading = BotAiming.TurnAngle(Transform.Position, waypoint.Transform.Position, Transform.Forward);
         var show = Random.Range(0, 360);
-        TurnTo(show, Random.Range(0.5f, 1.5f)).OnComplete(() =>
-            TurnTo(heading, Random.Range(0.5f, 1.5f)).OnComplete(StrikeTowardsWaypoint));
+        _plannedHeading = heading;
+        TurnTo(show, Random.Range(0.5f, 1.5f)).OnComplete(_turnToPlanned ??= TurnToPlannedHeading);
     }
+
+    private void TurnToPlannedHeading() => TurnTo(_plannedHeading, Random.Range(0.5f, 1.5f)).OnComplete(_strike ??= StrikeTowardsWaypoint);
 
     /// <summary>Strikes with the integer <paramref name="Force"/> along the ball's facing, with the configured spin.</summary>
     public void HitBall(int Force)
@@ -188,10 +199,11 @@ public sealed class Botball : Component
         HitBall(BotAiming.DrawForce(distance, waypoint.Tag, Random));
     }
 
+    private float CurrentHeading() => TweenExtensions.HeadingOf(Transform.Rotation);
+
     private Tween TurnTo(float heading, float seconds)
     {
-        var t = Transform;
-        return Loop.Tweens.To(GameObject, () => TweenExtensions.HeadingOf(t.Rotation), h => SetHeading(h), heading, seconds, Lerps.Heading);
+        return Loop.Tweens.To(GameObject, _currentHeading ??= CurrentHeading, _setHeading ??= SetHeading, heading, seconds, Lerps.Heading);
     }
 
     private void SetHeading(float degrees)
