@@ -14,8 +14,8 @@ namespace Cupfall.Bench;
 /// log (each line reaches the file before the next) lists every payment with the balances after it; what the
 /// second run loads must be the state after one of them, balances and marks together (free-coin rewards taken,
 /// items owned, leaderboard winnings, matches counted). Marks ahead of the balance are a payment lost; a balance
-/// ahead of its marks is one that would be paid twice. Half the kills fall anywhere in the run, half within the
-/// second after a payment, when its write is due.
+/// ahead of its marks is one that would be paid twice. Half the kills fall anywhere from just before the first
+/// payment to the run's end, half within the second after a payment, when its write is due.
 /// </summary>
 internal static partial class KillSweep
 {
@@ -136,8 +136,9 @@ internal static partial class KillSweep
             Parallel.For(0, trials, new ParallelOptions { MaxDegreeOfParallelism = Workers }, i =>
             {
                 var random = new Random(unchecked((seed * 7919) + i));
+                var from = Math.Max(0, payments[0].At - 0.3);
                 var killAt = i % 2 == 0
-                    ? random.NextDouble() * runSeconds
+                    ? from + random.NextDouble() * (runSeconds - from)
                     : payments[random.Next(payments.Count)].At + random.NextDouble() * 1.1;
                 outcomes.Add(RunTrial(i, Path.Combine(root, "t" + i.ToString(CultureInfo.InvariantCulture)), script, audit, seed + i, killAt, fresh!));
             });
