@@ -22,27 +22,62 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ClipStack _clips = new();
     private readonly Queue<string> _screenshots = new();
     private readonly Utf8Scratch _utf8 = new();
+    private readonly RaylibRenderSetup _setup;
+    private readonly SceneScaleChooser _scale;
+    private readonly RaylibSceneTarget _sceneTarget = new();
     private Raylib3DPass? _pass3D;
+    private long _frameStart;
+    private float _frameScale = 1f;
+    private bool _frameHas3D;
+    private Raylib_cs.Color _clearColor;
 
-    public RaylibRenderer(ILog log)
+    public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _setup = setup ?? new RaylibRenderSetup();
+        _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
         _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
         _fonts = new RaylibFontCache(log);
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
 
+    /// <summary>The scale the 3D pass is drawn at, once the first frames have chosen it (else null).</summary>
+    public float? SceneScale => _scale.Chosen;
+
+    /// <summary>Median milliseconds of the last frames that drew 3D at the chosen scale, or null.</summary>
+    public double? RecentSceneFrameMs => _scale.RecentMedianMs;
+
+    /// <summary>Whether 4x multisampling fits this renderer's frame budget, as far as this run has measured;
+    /// null before it has.</summary>
+    public bool? MultisamplingFits => _scale.MultisamplingFits(_setup.Multisampled);
+
     public void BeginFrame(Color clearColor)
     {
+#pragma warning disable RS0030 // What a frame costs to draw is real time by nature; it never reaches game time.
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
+        _frameScale = _scale.Current;
+        _frameHas3D = false;
         Rl.BeginDrawing();
-        Rl.ClearBackground(ColorConversion.ToRaylib(clearColor));
+        _clearColor = ColorConversion.ToRaylib(clearColor);
+        Rl.ClearBackground(_clearColor);
         _clips.Clear();
+    }
+
+    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it first.</summary>
+    private void FinishScene()
+    {
+        if (_sceneTarget.IsDrawing)
+        {
+            _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
     }
 
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0)
     {
+        FinishScene();
         if (rect.Width <= 0 || rect.Height <= 0)
         {
             return;
@@ -61,6 +96,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0)
     {
+        FinishScene();
         if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0)
         {
             return;
@@ -88,6 +124,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawGradient(RectF rect, Color top, Color bottom)
     {
+        FinishScene();
         var x0 = (int)MathF.Round(rect.X);
         var y0 = (int)MathF.Round(rect.Y);
         var w = (int)MathF.Round(rect.Right) - x0;
@@ -100,6 +137,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawSprite(Sprite sprite, RectF destination, Color tint)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(sprite);
         if (destination.Width <= 0 || destination.Height <= 0)
         {
@@ -124,12 +162,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRectRotated(RectF rect, Color color, float degrees)
     {
+        FinishScene();
         var centre = rect.Center;
         Rl.DrawRectanglePro(new RlRect(centre.X, centre.Y, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), -degrees, ColorConversion.ToRaylib(color));
     }
 
     public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(sprite);
         // As in DrawSprite: a released picture is not looked up, which would upload it again.
         if (!sprite.Texture.IsAlive)
@@ -153,6 +193,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public unsafe void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(font);
         if (string.IsNullOrEmpty(text) || size <= 0)
         {
@@ -187,7 +228,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
-    public void BeginView(in CameraView view) => (_pass3D ??= new Raylib3DPass(_log, _textures)).BeginView(view);
+    public void BeginView(in CameraView view)
+    {
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
+        _frameHas3D = true;
+        if (_frameScale < 1f && !_sceneTarget.IsDrawing)
+        {
+            _sceneTarget.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _frameScale, _clearColor);
+        }
+
+        _pass3D.BeginView(view);
+    }
 
     public void DrawSky(Material material) => _pass3D?.DrawSky(material);
 
@@ -195,10 +246,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndView() => _pass3D?.EndView();
 
-    public void PushClip(RectF rect) => ApplyClip(_clips.Push(rect));
+    public void PushClip(RectF rect)
+    {
+        FinishScene();
+        ApplyClip(_clips.Push(rect));
+    }
 
     public void PopClip()
     {
+        FinishScene();
         if (_clips.Count == 0)
         {
             return;
@@ -222,6 +278,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        FinishScene();
         if (_clips.Count > 0)
         {
             Rl.EndScissorMode();
@@ -233,11 +290,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             WriteScreenshot(path);
         }
 
+        // A frame measured for the 3D pass's scale waits for the driver to finish its drawing, and is timed
+        // before the frame-rate cap's wait inside EndDrawing.
+        if (_frameHas3D && _scale.WantsSample && FinishDrawing())
+        {
+            var chosenBefore = _scale.Chosen;
+#pragma warning disable RS0030 // As above: the drawing's own cost, for choosing its scale.
+            _scale.Record(_frameScale, System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+#pragma warning restore RS0030
+            if (chosenBefore is null && _scale.Chosen is { } chosen)
+            {
+                _log.Info($"The 3D pass is drawn at {chosen:0.##} of the window's size ({(_setup.IsSoftware ? "software renderer" : "GPU")}).");
+            }
+        }
+
         Rl.EndDrawing();
+    }
+
+    private static bool FinishDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return GlRendererInfo.Finish();
     }
 
     public void Dispose()
     {
+        _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
