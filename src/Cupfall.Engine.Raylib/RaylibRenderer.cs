@@ -30,6 +30,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _frameScale = 1f;
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
+    private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private RaylibLayerPicture? _layerDrawing;
+    private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
@@ -83,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Touch(rect);
         var c = ColorConversion.ToRaylib(color);
         if (cornerRadius >= RoundedRects.MinRadius)
         {
@@ -109,6 +113,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Touch(rect);
         var c = ColorConversion.ToRaylib(color);
         if (cornerRadius >= RoundedRects.MinRadius)
         {
@@ -131,6 +136,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var h = (int)MathF.Round(rect.Bottom) - y0;
         if (w > 0 && h > 0)
         {
+            Touch(rect);
             Rl.DrawRectangleGradientV(x0, y0, w, h, ColorConversion.ToRaylib(top), ColorConversion.ToRaylib(bottom));
         }
     }
@@ -157,6 +163,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Touch(destination);
         Rl.DrawTexturePro(entry.Gpu, SourceOf(sprite, entry.Gpu), ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
@@ -164,6 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         FinishScene();
         var centre = rect.Center;
+        TouchTurned(rect);
         Rl.DrawRectanglePro(new RlRect(centre.X, centre.Y, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), -degrees, ColorConversion.ToRaylib(color));
     }
 
@@ -188,6 +196,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Raylib turns about the origin, clockwise on a y-down screen: place the centre and turn the other way.
         var centre = destination.Center;
         var placed = new Raylib_cs.Rectangle(centre.X, centre.Y, destination.Width, destination.Height);
+        TouchTurned(destination);
         Rl.DrawTexturePro(entry.Gpu, source, placed, new Vector2(destination.Width / 2, destination.Height / 2), -degrees, ColorConversion.ToRaylib(tint));
     }
 
@@ -205,6 +214,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         fixed (byte* utf8 = _utf8.Encode(text))
         {
+            if (_layerDrawing is not null)
+            {
+                var extent = Rl.MeasureTextEx(loaded, (sbyte*)utf8, size, spacing);
+                // Glyphs may reach a little past the measured box (italics, outlines drawn as offsets).
+                Touch(new RectF(at.X - size * 0.25f, at.Y - size * 0.25f, extent.X + size * 0.5f, extent.Y + size * 0.5f));
+            }
+
             Rl.DrawTextEx(loaded, (sbyte*)utf8, at, size, spacing, ColorConversion.ToRaylib(color));
         }
     }
@@ -246,6 +262,114 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndView() => _pass3D?.EndView();
 
+    public bool BeginLayer(RenderLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        FinishScene();
+        if (_layerDrawing is not null || !layer.IsAlive)
+        {
+            return false;
+        }
+
+        if (layer.BackendHandle is not RaylibLayerPicture picture)
+        {
+            picture = new RaylibLayerPicture(_layerPictures);
+            layer.BackendHandle = picture;
+        }
+
+        picture.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (!Rl.IsRenderTextureValid(picture.Target))
+        {
+            return false;
+        }
+
+        _layerDrawing = picture;
+        _touchedLeft = _touchedTop = float.MaxValue;
+        _touchedRight = _touchedBottom = float.MinValue;
+        Rl.BeginTextureMode(picture.Target);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends as on the screen; alpha adds up as coverage, so the picture holds premultiplied
+        // colour and shows over the screen exactly as its items drawn straight would.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        return true;
+    }
+
+    public void EndLayer()
+    {
+        if (_layerDrawing is not { } picture)
+        {
+            return;
+        }
+
+        if (_clips.Count > 0)
+        {
+            Rl.EndScissorMode();
+            _clips.Clear();
+        }
+
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        _layerDrawing = null;
+        var left = (int)MathF.Max(0, MathF.Floor(_touchedLeft));
+        var top = (int)MathF.Max(0, MathF.Floor(_touchedTop));
+        var right = (int)MathF.Min(picture.Width, MathF.Ceiling(_touchedRight));
+        var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
+        picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
+        picture.IsDrawn = true;
+    }
+
+    public bool DrawLayer(RenderLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        if (_layerDrawing is not null || layer.BackendHandle is not RaylibLayerPicture { IsDrawn: true } picture
+            || picture.Width != Rl.GetRenderWidth() || picture.Height != Rl.GetRenderHeight())
+        {
+            return false;
+        }
+
+        var (x, y, w, h) = picture.Touched;
+        if (w == 0)
+        {
+            return true;
+        }
+
+        FinishScene();
+        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
+        var source = new RlRect(x, picture.Height - y - h, w, -h);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rl.EndBlendMode();
+        return true;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Widens the touched part of the layer being drawn.</summary>
+    private void Touch(RectF r)
+    {
+        if (_layerDrawing is null)
+        {
+            return;
+        }
+
+        _touchedLeft = MathF.Min(_touchedLeft, r.X);
+        _touchedTop = MathF.Min(_touchedTop, r.Y);
+        _touchedRight = MathF.Max(_touchedRight, r.Right);
+        _touchedBottom = MathF.Max(_touchedBottom, r.Bottom);
+    }
+
+    /// <summary>A turned rectangle stays within the circle through its corners.</summary>
+    private void TouchTurned(RectF r)
+    {
+        var half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+        var c = r.Center;
+        Touch(new RectF(c.X - half, c.Y - half, 2 * half, 2 * half));
+    }
+
     public void PushClip(RectF rect)
     {
         FinishScene();
@@ -278,6 +402,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        // A layer left open (its drawing failed half-way) is closed and not shown again as it stands.
+        if (_layerDrawing is { } unfinished)
+        {
+            EndLayer();
+            unfinished.IsDrawn = false;
+        }
+
         FinishScene();
         if (_clips.Count > 0)
         {
@@ -315,6 +446,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var picture in _layerPictures.ToList())
+        {
+            picture.Dispose();
+        }
+
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
