@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cupfall.Game.Tests.Support.Fuzz;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench;
 
@@ -106,11 +107,13 @@ internal static class BundleFuzzRun
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
         var kinds = outcomes.Select(o => o.Kind).Distinct().Count();
         var pass = crash is null && outcomes.Count == count && escaped.Count == 0 && slow.Count == 0 && outside.Count == 0;
-        Console.WriteLine($"{(pass ? "PASS" : "FAIL")}: {outcomes.Count} mutations of {kinds} kinds (seed {seed}) in {seconds:F0} s: " +
+        var verdict = new Verdict("bundle fuzz");
+        verdict.Holds($"{outcomes.Count} mutations of {kinds} kinds (seed {seed}) in {seconds:F0} s", pass,
+            $"{outcomes.Count} of {count} run, " +
             $"{outcomes.Count(o => o.Result == BundleFuzz.Loaded)} loaded, {outcomes.Count(o => o.Result == BundleFuzz.Refused)} refused, " +
             $"{escaped.Count} escaped, {slow.Count} over {HangSeconds} s, {(crash is null ? 0 : 1)} crashes, {outside.Distinct().Count()} writes outside the data folder; " +
             $"slowest {outcomes.DefaultIfEmpty().Max(o => o?.Seconds ?? 0):F2} s, peak working set {peak:F0} MB");
-        return pass ? 0 : 1;
+        return verdict.Finish();
     }
 
     private static FileSystemWatcher Watch(string folder, List<string> changes, string? except)

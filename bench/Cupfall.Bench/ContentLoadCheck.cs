@@ -6,6 +6,7 @@ using Cupfall.Engine.Content.Bundles;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench;
 
@@ -92,6 +93,8 @@ internal static class ContentLoadCheck
             Console.WriteLine("  error: " + error);
         }
 
-        return failures == 0 && all.Length > 0 ? 0 : 1;
+        var verdict = new Verdict("content server load");
+        verdict.Holds($"{clients} clients for {elapsed:0} s", failures == 0 && all.Length > 0, $"{all.Length} downloads verified, {failures} errors");
+        return verdict.Finish();
     }
 }

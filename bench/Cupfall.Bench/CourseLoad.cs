@@ -2,22 +2,25 @@ using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Rendering;
 using Cupfall.Game;
 
 namespace Cupfall.Bench;
 
 /// <summary>
 /// One course load as the session runs it, without its one-second pause: open the bundle, read and check its
-/// scene, replace the scene, and run the course's first frame (first runs, shader re-binding, drawing).
+/// scene, replace the scene, and run the course's first frame (first runs, shader re-binding, drawing). With a
+/// window's renderer that frame uploads the course's meshes and pictures; unloading the bundle frees them, so
+/// every load pays for its uploads as a player's first visit does.
 /// </summary>
 internal sealed class CourseLoad : IDisposable
 {
     private readonly GameLoop _loop;
     private readonly SceneRegistry _registry;
 
-    public CourseLoad()
+    public CourseLoad(IRenderer? renderer = null, IClock? clock = null)
     {
-        _loop = new GameLoop(new GameLoopOptions { Log = new MemoryLog() });
+        _loop = new GameLoop(new GameLoopOptions { Log = new MemoryLog(), Renderer = renderer ?? new NullRenderer(), Clock = clock ?? new ManualClock() });
         _registry = EngineSceneKinds.Register(new SceneRegistry());
         CourseKinds.Register(_registry);
         _loop.Services.Add(_registry);

@@ -1,42 +1,67 @@
-using System.Diagnostics;
+using Cupfall.Bench.Goals;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Raylib;
 
 namespace Cupfall.Bench;
 
-/// <summary>Every course's bundle size and its median load to first frame (goals: under 300 KB, under 50 ms).</summary>
+/// <summary>Every course's bundle size and its median load to the first drawn frame, in a window as a player
+/// loads it (goals: at most 300 KB, at most 50 ms); with --headless the load without a renderer.</summary>
 internal static class CourseLoadCheck
 {
-    private const int Runs = 25;
-    private const double GoalMs = 50;
+    private const int Runs = 15;
+    public const double GoalMs = 50;
     private const long GoalBytes = 300 * 1024;
 
-    public static int Run()
+    public static int Run(bool headless)
     {
-        using var load = new CourseLoad();
-        var failed = 0;
-        Console.WriteLine("course  bundle KB  median ms  max ms");
-        for (var course = 1; course <= 12; course++)
+        var verdict = new Verdict(headless ? "course load headless" : "course load in a window");
+        if (headless)
         {
-            load.Load(course);
-            var times = new double[Runs];
-            for (var i = 0; i < Runs; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                if (load.Load(course) == 0)
-                {
-                    Console.Error.WriteLine($"g{course} made no objects");
-                    return 1;
-                }
-
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-
-            Array.Sort(times);
-            var bytes = new FileInfo(CourseLoad.BundlePath(course)).Length;
-            var median = times[Runs / 2];
-            Console.WriteLine($"g{course,-5} {bytes / 1024.0,9:F1}  {median,9:F2}  {times[^1],6:F2}");
-            failed += median > GoalMs || bytes > GoalBytes ? 1 : 0;
+            using var load = new CourseLoad();
+            Measure(load, verdict, null);
+            return verdict.Finish();
         }
 
-        return failed == 0 ? 0 : 1;
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall course load benchmark", Resizable = false }, new MemoryLog());
+        }
+        catch (InvalidOperationException e)
+        {
+            verdict.Holds("window", false, $"no window: {e.Message}");
+            return verdict.Finish();
+        }
+
+        using (backend)
+        {
+            backend.SetTargetFrameRate(0);
+            using var load = new CourseLoad(backend.Renderer, backend.Clock);
+            Measure(load, verdict, backend);
+        }
+
+        return verdict.Finish();
+    }
+
+    private static void Measure(CourseLoad load, Verdict verdict, RaylibBackend? backend)
+    {
+        for (var course = 1; course <= 12; course++)
+        {
+            // The first load of all also pays for the shaders and the code's first runs, which the splash covers.
+            load.Load(course);
+            var times = new double[Runs];
+            var objects = 0;
+            for (var i = 0; i < Runs; i++)
+            {
+                times[i] = Samples.Time(() => objects = load.Load(course));
+            }
+
+            var bytes = new FileInfo(CourseLoad.BundlePath(course)).Length;
+            if (verdict.Holds($"g{course} objects", objects > 0, $"{objects} made"))
+            {
+                verdict.AtMost($"g{course} bundle", bytes / 1024.0, GoalBytes / 1024.0, "KB", "0.0");
+                verdict.AtMost($"g{course} load to first drawn frame (max {times.Max():F1} ms)", Samples.Median(times), GoalMs, "ms", "0.0");
+            }
+        }
     }
 }

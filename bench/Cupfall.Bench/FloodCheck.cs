@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Cupfall.Engine.Content.Bundles;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench;
 
@@ -129,7 +130,10 @@ internal static partial class FloodCheck
             Console.WriteLine("  error: " + firstError);
         }
 
-        return alive && failures == 0 && downloads > 0 ? 0 : 1;
+        var verdict = new Verdict("content server flood");
+        verdict.Holds("server", alive, alive ? $"up with {idle} idle connections held, peak {peak} MB" : "ended");
+        verdict.Holds("downloads", failures == 0 && downloads > 0, $"{downloads} verified, {failures} errors");
+        return verdict.Finish();
     }
 
     private static (int Downloads, int Failures, List<double> Latencies, string? FirstError) Download(

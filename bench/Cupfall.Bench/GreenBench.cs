@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Cupfall.Bench.Goals;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
@@ -25,18 +26,21 @@ internal static class GreenBench
     private const int Warm = 240;
     private const int Measured = 600;
 
+    public const double WindowRatioGoal = 1.3;
+
     public static int Run(bool window)
     {
-        var failed = Allocations();
+        var verdict = new Verdict("green");
+        Allocations(verdict);
         if (window)
         {
-            failed |= WindowFrames();
+            WindowFrames(verdict);
         }
 
-        return failed ? 1 : 0;
+        return verdict.Finish();
     }
 
-    private static bool Allocations()
+    private static void Allocations(Verdict verdict)
     {
         var input = new VirtualInput();
         var clock = new ManualClock();
@@ -56,8 +60,8 @@ internal static class GreenBench
 
         if (Camera.Main is not { } cam)
         {
-            Console.WriteLine($"Allocations per frame, no camera: at rest {atRest:F2} B");
-            return false;
+            verdict.Holds("camera", false, "the green has no main camera to aim with");
+            return;
         }
 
         var p = cam.WorldToScreenPoint(ball.Transform.Position);
@@ -79,11 +83,15 @@ internal static class GreenBench
             }
         }) / Math.Max(1, rollingFrames);
 
-        Console.WriteLine($"Allocations per frame on the green, headless: at rest {atRest:F2} B, aiming {aiming:F2} B, rolling {rolling:F2} B ({rollingFrames} frames)");
-        return false;
+        verdict.NoAllocation("green headless, ball at rest", atRest);
+        verdict.NoAllocation("green headless, aiming", aiming);
+        if (verdict.Holds("green headless, the struck ball rolled", rollingFrames > 30, $"{rollingFrames} frames > 30"))
+        {
+            verdict.NoAllocation("green headless, rolling", rolling);
+        }
     }
 
-    private static bool WindowFrames()
+    private static void WindowFrames(Verdict verdict)
     {
         var log = new MemoryLog();
         RaylibBackend backend;
@@ -93,8 +101,8 @@ internal static class GreenBench
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"No window: {e.Message}");
-            return true;
+            verdict.Holds("window", false, $"no window: {e.Message}");
+            return;
         }
 
         using (backend)
@@ -126,14 +134,11 @@ internal static class GreenBench
             Console.WriteLine($"Green at {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()}, {bare.DrawCount} meshes ({loop.Graphics.LastFrame.MeshDraws} engine draws + sky):");
             Console.WriteLine($"  engine frame  median {engine:F2} ms, p95 {Percentile(engineTimes, 0.95):F2} ms, {(double)engineBytes / engineTimes.Count:F2} B allocated per frame");
             Console.WriteLine($"  bare raylib   median {raw:F2} ms, p95 {Percentile(bareTimes, 0.95):F2} ms");
-            Console.WriteLine($"  ratio {engine / raw:F2} (goal ≤ 1.30)");
-            foreach (var e in log.Entries.Where(e => e.Level == LogLevel.Error))
-            {
-                Console.Error.WriteLine(e.Message);
-            }
+            verdict.Ratio("green frame in a window", engine, "bare raylib loop", raw, WindowRatioGoal);
+            verdict.NoAllocation("green frame in a window", (double)engineBytes / engineTimes.Count);
+            var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+            verdict.Holds("log", errors.Count == 0, errors.Count == 0 ? "no errors" : string.Join("; ", errors.Take(3)));
         }
-
-        return false;
     }
 
     private static GameLoop NewLoop(IRenderer renderer, IClock clock, IInputSource input, ILog log)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cupfall.Game.Tests.Support;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench;
 
@@ -17,13 +18,14 @@ internal static class MonkeyCheck
 
     public static int Run(int seconds, int seed, string? only)
     {
-        var failed = false;
+        var verdict = new Verdict("monkey");
         foreach (var screen in only is null ? MonkeyScreen.All : [MonkeyScreen.Named(only)])
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             var r = MonkeyRun.Run(screen, seconds, seed);
             var bad = r.Exceptions.Count > 0 || r.P99OverMedian > MaxP99OverMedian;
-            failed |= bad;
+            verdict.Holds($"{r.Screen} exceptions", r.Exceptions.Count == 0, $"{r.Exceptions.Count} = 0");
+            verdict.AtMost($"{r.Screen} play-frame p99", r.P99OverMedian, MaxP99OverMedian, "× median");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Screen,-9} {r.GameSeconds,6:0} s game ({wall.Elapsed.TotalSeconds:0} s wall), {r.Frames} frames, {r.Actions} actions, entered {r.Entries}×; "
                 + $"exceptions {r.Exceptions.Count}, error lines {r.ErrorLines}; all frames ms median {r.MedianFrameMs:0.000}, p99 {r.P99FrameMs:0.000}; "
@@ -34,6 +36,6 @@ internal static class MonkeyCheck
             }
         }
 
-        return failed ? 1 : 0;
+        return verdict.Finish();
     }
 }

@@ -1,18 +1,39 @@
 using System.Diagnostics;
+using Cupfall.Bench.Goals;
 using Cupfall.Engine.Tests.Support;
 
 namespace Cupfall.Bench;
 
-/// <summary>A fast look at the benchmarks' numbers: one warm scene per case, a plain loop, a stopwatch.</summary>
+/// <summary>A fast look at the benchmarks' numbers: one warm scene per case, a plain loop, a stopwatch, each
+/// checked against its goal (headless work on one core, so the goals are plain milliseconds).</summary>
 internal static class QuickFrameCheck
 {
+    public const double UpdatingGoalMs = 0.2;
+    public const double SearchingGoalMs = 0.3;
+    public const double UiScreenGoalMs = 0.3;
+    public const double LobbyShopGoalMs = 1;
+
     private const int Objects = 2000;
     private const int Frames = 20_000;
     private const int SearchFrames = 2_000;
 
-    public static int Run() => Math.Max(Math.Max(Math.Max(UpdatingFrames(), SearchingFrames()), UiScreenFrames()), LobbyShopFrames());
+    public static int Run()
+    {
+        var verdict = new Verdict("quick");
+        Check(verdict);
+        QuickPhysicsCheck.Check(verdict);
+        return verdict.Finish();
+    }
 
-    private static int UpdatingFrames()
+    public static void Check(Verdict verdict)
+    {
+        UpdatingFrames(verdict);
+        SearchingFrames(verdict);
+        UiScreenFrames(verdict);
+        LobbyShopFrames(verdict);
+    }
+
+    private static void UpdatingFrames(Verdict verdict)
     {
         using var world = new TestWorld();
         var counters = UpdaterScene.Build(world.Loop, Objects);
@@ -24,15 +45,16 @@ internal static class QuickFrameCheck
         var expected = FrameBenchmark.WarmFrames + Frames;
         if (counters.Any(c => c.Frames != expected))
         {
-            Console.Error.WriteLine($"Counters did not update once a frame (expected {expected}).");
-            return 1;
+            verdict.Holds("scene", false, $"Counters did not update once a frame (expected {expected}).");
+            return;
         }
 
-        Console.WriteLine($"{Objects} updating objects, {Frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
-        return Allocates(bytes);
+        var what = $"{Objects} updating objects, {Frames} frames";
+        verdict.Below(what, ms, UpdatingGoalMs, "ms/frame", "0.0000");
+        verdict.NoAllocation(what, bytes);
     }
 
-    private static int SearchingFrames()
+    private static void SearchingFrames(Verdict verdict)
     {
         using var world = new TestWorld();
         var searcher = TagSearchScene.Build(world.Loop, Objects);
@@ -45,16 +67,17 @@ internal static class QuickFrameCheck
 
         if (searcher.Searches - searchesBefore != SearchFrames * TagSearchScene.SearchesPerFrame)
         {
-            Console.Error.WriteLine("The searcher did not search every frame.");
-            return 1;
+            verdict.Holds("scene", false, "The searcher did not search every frame.");
+            return;
         }
 
-        Console.WriteLine($"{Objects} updating objects + {TagSearchScene.SearchesPerFrame} FindWithTag calls, {SearchFrames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
-        return Allocates(bytes);
+        var what = $"{Objects} updating objects + {TagSearchScene.SearchesPerFrame} FindWithTag calls";
+        verdict.Below(what, ms, SearchingGoalMs, "ms/frame", "0.0000");
+        verdict.NoAllocation(what, bytes);
     }
 
     /// <summary>The UI screen benchmark's scene: 300 elements, 20 tweens, the pointer over a button.</summary>
-    private static int UiScreenFrames()
+    private static void UiScreenFrames(Verdict verdict)
     {
         const int frames = 5_000;
         using var world = new TestWorld();
@@ -67,16 +90,17 @@ internal static class QuickFrameCheck
 
         if (world.Loop.Tweens.ActiveCount != UiScreenBenchmark.Tweens || !screen.FirstButton.IsHovered)
         {
-            Console.Error.WriteLine("The UI screen lost its tweens or its hovered button; the numbers would mean nothing.");
-            return 1;
+            verdict.Holds("scene", false, "The UI screen lost its tweens or its hovered button; the numbers would mean nothing.");
+            return;
         }
 
-        Console.WriteLine($"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
-        return Allocates(bytes);
+        var what = $"UI screen of {screen.Controls} elements, {UiScreenBenchmark.Tweens} tweens";
+        verdict.Below(what, ms, UiScreenGoalMs, "ms/frame", "0.0000");
+        verdict.NoAllocation(what, bytes);
     }
 
     /// <summary>The lobby benchmark's scene: the shop page's list of 200 balls scrolling every frame.</summary>
-    private static int LobbyShopFrames()
+    private static void LobbyShopFrames(Verdict verdict)
     {
         const int frames = 3_000;
         using var scene = new LobbyShopScene();
@@ -91,26 +115,13 @@ internal static class QuickFrameCheck
         // A list that stopped moving would look fast for the wrong reason.
         if (scene.Fills - fillsBefore < frames / 10)
         {
-            Console.Error.WriteLine("The shop's list did not scroll through its rows.");
-            return 1;
+            verdict.Holds("scene", false, "The shop's list did not scroll through its rows.");
+            return;
         }
 
-        Console.WriteLine($"Lobby shop page, {LobbyShopScene.Items} balls scrolling, {frames} frames: {ms:F4} ms/frame, {bytes:F2} bytes/frame");
-        return Allocates(bytes);
-    }
-
-    // Anything allocated per frame is at least one small object (24 bytes or more) each frame. Below one byte
-    // a frame is the runtime's own one-off work in the measured window (a method recompiled while it runs),
-    // which does not grow with the number of frames.
-    private static int Allocates(double bytesPerFrame)
-    {
-        if (bytesPerFrame < 1)
-        {
-            return 0;
-        }
-
-        Console.Error.WriteLine("Steady frames allocate.");
-        return 1;
+        var what = $"Lobby shop page, {LobbyShopScene.Items} balls scrolling";
+        verdict.Below(what, ms, LobbyShopGoalMs, "ms/frame", "0.0000");
+        verdict.NoAllocation(what, bytes);
     }
 
     private static (double MsPerFrame, double BytesPerFrame) Measure(TestWorld world, int frames)

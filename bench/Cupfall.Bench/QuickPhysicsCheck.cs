@@ -1,13 +1,22 @@
 using System.Diagnostics;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench;
 
 /// <summary>The physics step benchmark as a plain loop: median and 95th percentile per step, bytes per step.</summary>
 internal static class QuickPhysicsCheck
 {
+    public const double GoalMs = 0.25;
     private const int Steps = 20_000;
 
     public static int Run()
+    {
+        var verdict = new Verdict("quick physics");
+        Check(verdict);
+        return verdict.Finish();
+    }
+
+    public static void Check(Verdict verdict)
     {
         using var scenario = new PhysicsScenario();
         scenario.Warm();
@@ -21,23 +30,12 @@ internal static class QuickPhysicsCheck
         }
 
         var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / Steps;
-        Array.Sort(times);
-        var median = times[Steps / 2];
-        var p95 = times[Steps * 95 / 100];
-        Console.WriteLine($"{PhysicsStepBenchmark.Balls} balls, {scenario.BodyCount} bodies, {Steps} steps: median {median:F4} ms, p95 {p95:F4} ms, {bytes:F2} bytes/step, balls' speed now {scenario.TotalSpeed:F1}");
-
-        if (scenario.TotalSpeed < 1)
+        var what = $"{PhysicsStepBenchmark.Balls} balls, {scenario.BodyCount} bodies, {Steps} steps (p95 {Samples.Percentile(times, 0.95):F4} ms)";
+        // Balls at rest would make the steps measured cheap for the wrong reason.
+        if (verdict.Holds("balls rolling", scenario.TotalSpeed >= 1, $"speed summed over the balls {scenario.TotalSpeed:F1} ≥ 1"))
         {
-            Console.Error.WriteLine("The balls stopped: the steps measured were not of rolling balls.");
-            return 1;
+            verdict.Below(what, Samples.Median(times), GoalMs, "ms median step", "0.0000");
+            verdict.NoAllocation(what, bytes, "step");
         }
-
-        if (bytes >= 1)
-        {
-            Console.Error.WriteLine("Steady physics steps allocate.");
-            return 1;
-        }
-
-        return median < 0.25 ? 0 : 1;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Cupfall.Bench.Goals;
 using Cupfall.ContentServer;
 using Cupfall.Game.Tests.Support;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -13,13 +14,13 @@ namespace Cupfall.Bench.Loop;
 /// The soak: the app itself, headless and in this process, plays MATCHES matches in a row from one fixed seed,
 /// each one the app tests' loop script (lobby → table → matchmaking → three courses → result → lobby),
 /// against the real content server so every course can come up. Passes when the script holds, the log has
-/// no error, and the process's memory after the last match is within 10 % of that after match 10.
+/// no error, and the process's memory after the last match is within 10 % of that after the first.
 /// </summary>
 internal static class SoakRun
 {
     public const int DefaultMatches = 100;
     public const int DefaultSeed = 89;
-    public const int BaselineMatch = 10;
+    public const int BaselineMatch = 1;
     public const double MemoryTolerance = 0.10;
 
     /// <summary>The loop script prints this last in each match, once it is back in the lobby.</summary>
@@ -28,9 +29,9 @@ internal static class SoakRun
 
     public static int Run(int matches, int seed)
     {
-        if (matches < BaselineMatch)
+        if (matches <= BaselineMatch)
         {
-            Console.Error.WriteLine($"--soak needs at least {BaselineMatch} matches, so there is a baseline to compare with.");
+            Console.WriteLine($"FAIL soak: needs more than {BaselineMatch} match, so there is a baseline to compare with.");
             return 2;
         }
 
@@ -88,8 +89,11 @@ internal static class SoakRun
             Console.WriteLine("  " + line);
         }
 
-        var ok = code == AppRunner.ExitOk && log.Errors == 0 && samples.Count == matches;
-        if (samples.Count >= BaselineMatch)
+        var verdict = new Verdict("soak");
+        verdict.Holds("app", code == AppRunner.ExitOk, $"exit code {code} (goal {AppRunner.ExitOk})");
+        verdict.Holds("log", log.Errors == 0, $"{log.Errors} errors = 0");
+        verdict.Holds("matches", samples.Count == matches, $"{samples.Count} of {matches} played");
+        if (samples.Count > BaselineMatch)
         {
             var baseline = samples[BaselineMatch - 1];
             var last = samples[^1];
@@ -97,11 +101,10 @@ internal static class SoakRun
             var managedGrowth = (last.Managed - baseline.Managed) / (double)baseline.Managed;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Memory after match {last.Match} against match {BaselineMatch}: working set {growth:+0.0%;-0.0%}, managed heap {managedGrowth:+0.0%;-0.0%} (goal: working set within ±{MemoryTolerance:0%})."));
-            ok &= Math.Abs(growth) <= MemoryTolerance;
+            verdict.AtMost($"working set after match {last.Match} against match {BaselineMatch}", Math.Abs(growth) * 100, MemoryTolerance * 100, "% change", "0.0");
         }
 
-        Console.WriteLine(ok ? "Soak passed." : "Soak FAILED.");
-        return ok ? 0 : 1;
+        return verdict.Finish();
     }
 
     /// <summary>Waits for every served course, then the loop script once per match.</summary>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Cupfall.Game.Match;
 using Cupfall.Game.Tests.Support;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench.Match;
 
@@ -36,16 +37,16 @@ internal static class BotBenchmark
 
         Console.WriteLine($"Bots on every course: {seeds} seeds × 5 bots each ({clock.Elapsed.TotalSeconds:F0} s wall)");
         Console.WriteLine("course  holed    median strokes (holed)   stuck put-backs (goal 0)");
-        var worst = 1.0;
+        var verdict = new Verdict("bots");
         foreach (var course in outcomes.GroupBy(o => o.Course).OrderBy(g => g.Key))
         {
             var share = course.Count(o => o.Holed) / (double)course.Count();
             var strokes = course.Where(o => o.Holed).Select(o => o.Strokes).Order().ToArray();
             var median = strokes.Length == 0 ? double.NaN : strokes.Length % 2 == 1 ? strokes[strokes.Length / 2] : (strokes[strokes.Length / 2 - 1] + strokes[strokes.Length / 2]) / 2.0;
             Console.WriteLine($"g{course.Key,-6}{share,6:P0}   {median,5:F1}                   {stuck.GetValueOrDefault(course.Key),3}{(share < Goal ? "   below the goal" : "")}");
-            worst = Math.Min(worst, share);
+            verdict.AtLeast($"g{course.Key} holed", share * 100, Goal * 100, "%", "0");
         }
 
-        return worst >= Goal ? 0 : 1;
+        return verdict.Finish();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Game.Match;
 using Cupfall.Game.Tests.Support;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench.Match;
 
@@ -30,8 +31,9 @@ internal static class FeelBenchmark
         SpeedOverTime(failures);
         SquareLaw(failures);
         Ramp(failures);
-        Console.WriteLine(failures.Count == 0 ? "Feel: every goal met." : "Feel: goals missed:\n  " + string.Join("\n  ", failures));
-        return failures.Count == 0 ? 0 : 1;
+        var verdict = new Verdict("feel");
+        verdict.Holds("pull table, slowing, square law, ramp", failures.Count == 0, failures.Count == 0 ? "every goal met" : string.Join("; ", failures));
+        return verdict.Finish();
     }
 
     private static void PullTable(List<string> failures)

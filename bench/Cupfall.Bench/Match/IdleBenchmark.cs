@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Cupfall.Game.Tests.Support;
+using Cupfall.Bench.Goals;
 
 namespace Cupfall.Bench.Match;
 
@@ -26,14 +27,14 @@ internal static class IdleBenchmark
 
         Console.WriteLine($"The player's ball left alone while the bots play: {seeds} seeds on every course (goal: moves < {Goal})");
         Console.WriteLine("course  farthest   seed");
-        var worst = 0f;
+        var verdict = new Verdict("idle ball");
         foreach (var course in strayed.GroupBy(s => s.Course).OrderBy(g => g.Key))
         {
             var most = course.MaxBy(s => s.Moved);
             Console.WriteLine($"g{course.Key,-6}{most.Moved,8:F4}   {most.Seed,4}{(most.Moved >= Goal ? "   over the goal" : "")}");
-            worst = Math.Max(worst, most.Moved);
+            verdict.Below($"g{course.Key} farthest the idle ball moved", most.Moved, Goal, "units", "0.0000");
         }
 
-        return worst < Goal ? 0 : 1;
+        return verdict.Finish();
     }
 }

@@ -43,7 +43,7 @@ public sealed class Botball : Component
 
     public Rigidbody? Body => rigidbody;
 
-    private static bool MatchIsOver => CanvasManager.Inst is { IsGameFinished: true };
+    private static bool MatchIsOver => CanvasManager.Inst is { IsGameFinished: true } or { IsStageEnded: true };
 
     protected override void Awake()
     {

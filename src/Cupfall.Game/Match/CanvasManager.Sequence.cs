@@ -75,6 +75,12 @@ public sealed partial class CanvasManager
         while (true)
         {
             yield return second;
+            if (IsStageEnded || IsGameFinished)
+            {
+                // The cup ended the stage first: the clock stops where it stood.
+                yield break;
+            }
+
             Timer -= 1;
             if (Timer <= CountdownFrom && Timertxt is { } countdown)
             {

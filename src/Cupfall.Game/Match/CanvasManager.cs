@@ -62,6 +62,12 @@ public sealed partial class CanvasManager : Component
     /// next course loads.</summary>
     public bool IsStageEnded { get; private set; }
 
+    /// <summary>True once the running course's stage has ended or the match is over: no more strokes.</summary>
+    public static bool PlayIsOver => Inst is { IsStageEnded: true } or { IsGameFinished: true };
+
+    /// <summary>The standings of this course, shown from its stage end (stages 1 and 2) until the next loads.</summary>
+    public StageStandingsUI? Standings { get; private set; }
+
     /// <summary>True while the score toggle's arrow turns and further toggles are ignored.</summary>
     public bool IsToggleBusy => temp;
 
@@ -87,8 +93,9 @@ public sealed partial class CanvasManager : Component
 
     protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
 
-    /// <summary>Ends this course's stage: the next course in stages 1 and 2, the result after stage 3. Once the
-    /// match is finished, or this stage has already ended, nothing happens.</summary>
+    /// <summary>Ends this course's stage: in stages 1 and 2 the course's standings, then the loading overlay and
+    /// the next course; the result after stage 3. Once the match is finished, or this stage has already ended,
+    /// nothing happens.</summary>
     public void StageEnd()
     {
         if (IsGameFinished || IsStageEnded)
@@ -105,10 +112,16 @@ public sealed partial class CanvasManager : Component
         if (session.Counter < LastStage)
         {
             MatchSounds.Play(this, SoundList.StageEnd);
+            var standings = StageStandings.OfRunningCourse(session);
+            var played = session.Counter;
             session.Counter += 1;
             var next = session.DrawNextCourse();
-            PreloaderTurn();
-            session.LoadMatchCourse(next);
+            WorldSpaceCam?.SetActive(false);
+            Standings = StageStandingsUI.Show(Maincanvas?.Transform, played, standings, () =>
+            {
+                PreloaderTurn();
+                session.LoadMatchCourse(next);
+            });
         }
         else
         {

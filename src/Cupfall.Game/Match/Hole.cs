@@ -40,7 +40,8 @@ public sealed class Hole : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (CanvasManager.Inst is not { } match)
+        // Once the stage has ended its standings are final: a ball still rolling in counts for nothing.
+        if (CanvasManager.Inst is not { IsStageEnded: false } match)
         {
             return;
         }

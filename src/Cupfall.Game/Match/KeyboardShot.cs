@@ -51,10 +51,10 @@ public sealed class KeyboardShot : Component
 
     protected override void Update()
     {
-        var playing = _aim is not null && Ball.Inst is { IsInPlay: true, ISWin: false } && !MenuUI.IsOpen;
+        var playing = _aim is not null && Ball.Inst is { IsInPlay: true, ISWin: false } && !MenuUI.IsOpen && !CanvasManager.PlayIsOver;
         // The arrows steer the aim in play, so the UI's focus ring leaves them alone until a menu opens.
         Loop.Ui.Navigation.Suspended = playing;
-        if (_aim is null || Ball.Inst is not { IsInPlay: true, ISWin: false } player || MenuUI.IsOpen)
+        if (!playing || _aim is null || Ball.Inst is not { } player)
         {
             IsCharging = false;
             return;

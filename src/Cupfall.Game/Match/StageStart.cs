@@ -32,6 +32,23 @@ internal static class StageStart
         s_last.Set(loop, Snapshot.Take(session));
     }
 
+    /// <summary>A seat's counters as this stage began; its counters now when no start was noted.</summary>
+    public static (int Hits, int Wins) CountersAtStart(PlayerScoringData score)
+    {
+        if (s_last.Get(GameLoop.Current) is { } last)
+        {
+            foreach (var (noted, hits, wins) in last.Scores)
+            {
+                if (noted == score)
+                {
+                    return (hits, wins);
+                }
+            }
+        }
+
+        return (score.HitCounter, score.WinCounter);
+    }
+
     public static void MarkRestart()
     {
         if (s_last.Get(GameLoop.Current) is { } last)
@@ -43,6 +60,8 @@ internal static class StageStart
     private sealed class Snapshot
     {
         private readonly List<(PlayerScoringData Score, int Hits, int Wins)> _scores = [];
+
+        public IReadOnlyList<(PlayerScoringData Score, int Hits, int Wins)> Scores => _scores;
 
         public int Stage { get; private init; }
         public List<PlayerDetail>? Match { get; private init; }

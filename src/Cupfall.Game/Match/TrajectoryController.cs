@@ -66,8 +66,8 @@ public sealed class TrajectoryController : Component, IShotAim
 
     protected override void Update()
     {
-        // 0. Gate: a moving or finished ball, or an open pause menu, leaves the whole frame alone.
-        if (Ball.Inst is not { } player || (ball is not null && ball.isHit) || player.ISWin || MenuUI.IsOpen)
+        // 0. Gate: a moving or finished ball, an open pause menu, or a stage that has ended leaves the whole frame alone.
+        if (Ball.Inst is not { } player || (ball is not null && ball.isHit) || player.ISWin || MenuUI.IsOpen || CanvasManager.PlayIsOver)
         {
             return;
         }

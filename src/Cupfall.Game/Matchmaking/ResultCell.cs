@@ -10,4 +10,7 @@ public sealed class ResultCell : Component
     public Label? RankingText;
     public Image? Profilepic;
     public Label? Playerwincointxt;
+
+    /// <summary>What marks the player's own place (the row's background, or the podium's step); the cell's own image when unset.</summary>
+    public Image? Highlight;
 }

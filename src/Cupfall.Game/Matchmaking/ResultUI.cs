@@ -15,6 +15,8 @@ namespace Cupfall.Game.Matchmaking;
 /// <summary>
 /// The result screen over the last course: the final order, the prize split of the pool among the first
 /// three places, the local player's payout and reward chest, a rewarded video, and the way back to the lobby.
+/// The prizes are paid the moment it opens; its <see cref="ResultReveal"/> then shows the places one by one
+/// and counts the player's prize up, and only after that is the video asked for.
 /// </summary>
 /// <remarks>
 /// The rewarded video doubles the local player's prize. The screen registers that handler itself before it
@@ -24,6 +26,9 @@ namespace Cupfall.Game.Matchmaking;
 public sealed class ResultUI : Component
 {
     public const int LobbySceneIndex = 1;
+
+    /// <summary>How long the whole result stands before the video is offered over it.</summary>
+    public const float AskAfterRevealSeconds = 1.5f;
 
     private static readonly LoopStatic<ResultUI> s_inst = new();
 
@@ -41,6 +46,9 @@ public sealed class ResultUI : Component
 
     /// <summary>The local player's prize, 0 outside the paid places.</summary>
     public int PlayerPrize { get; private set; }
+
+    /// <summary>True once the result has been revealed and the video offered (or not, outside the paid places).</summary>
+    public bool VideoAsked { get; private set; }
 
     /// <summary>True once the video's reward has been paid.</summary>
     public bool RewardPaid { get; private set; }
@@ -66,9 +74,18 @@ public sealed class ResultUI : Component
     protected override void Start()
     {
         SetData();
-        SoundBoard.Play(Loop, SoundList.Podium);
         StartRoutine(MatchScreenParts.Open(Time, BGAlpha, Popup));
-        AskForRewardedVideo();
+        if (GetComponent<ResultReveal>() is { } reveal)
+        {
+            // The places and the prize are shown first; the video is offered once they have been seen.
+            reveal.Revealed += () => Invoke(AskForRewardedVideo, AskAfterRevealSeconds);
+            reveal.Begin(Gs.Players.Count, PlayerPrize);
+        }
+        else
+        {
+            SoundBoard.Play(Loop, SoundList.Podium);
+            AskForRewardedVideo();
+        }
     }
 
     /// <summary>Computes and pays the prizes and fills the rows; run once, when the screen first runs.</summary>
@@ -92,11 +109,12 @@ public sealed class ResultUI : Component
                 }
 
                 row.Playerwincointxt?.Text = k < WinnerAmount.Count ? WinnerAmount[k].ToString(CultureInfo.InvariantCulture) : "";
-                if (!seat.ISBot && row.GetComponent<Image>() is { } background)
+                if (!seat.ISBot && (row.Highlight ?? row.GetComponent<Image>()) is { } background)
                 {
                     // The player finds their own row at a glance.
                     background.OutlineColor = Engine.Rendering.Color.FromBytes(255, 196, 38);
                     background.OutlineThickness = 3;
+                    row.PlayerNametxt?.Color = Engine.Rendering.Color.FromBytes(255, 196, 38);
                 }
             }
 
@@ -133,6 +151,7 @@ public sealed class ResultUI : Component
 
     private void AskForRewardedVideo()
     {
+        VideoAsked = true;
         if (EngineObject.Live(AdsManager.Inst) is not { } ads)
         {
             return;

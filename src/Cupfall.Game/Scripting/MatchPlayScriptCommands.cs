@@ -1,7 +1,9 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Scripting;
+using Cupfall.Engine.Content;
 using Cupfall.Game.Match;
+using Cupfall.Game.Matchmaking;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Scripting;
@@ -20,12 +22,34 @@ internal static class MatchPlayScriptCommands
             {
                 var session = GS.Inst ?? throw ScriptContext.Fail("no session is running");
                 MatchSeating.SeatMatch(session);
+                if (session.CurrentTableTotalprize <= 0)
+                {
+                    // A match started without choosing a table plays for the first table's pool, so the
+                    // result pays and shows its prizes as a real match would.
+                    var fee = TableSettings.Load(context.Loop.Services.Get<AssetLibrary>(), context.Loop.Log).EntryAmounts[0];
+                    session.CurrentTableTotalprize = SelectionCell.PoolOf(fee);
+                }
+
                 var n = course ?? session.DrawNextCourse();
                 var load = session.Loadlevel(n);
                 var loop = context.Loop;
                 return context.WaitUntil(
                     () => !load.IsRunning && !loop.Scenes.IsLoadPending && CanvasManager.Inst is { IsAlive: true } && MapUI.Inst is not null,
                     30, () => string.Create(CultureInfo.InvariantCulture, $"course {n} did not open as a match within 30 s"));
+            }));
+
+        registry.Register(ScriptVerb.Create<object?>("end-stage", "end-stage",
+            "ends the running stage now, as its timer running out would (the course's standings, or the result after stage 3)",
+            _ => null,
+            (context, _) =>
+            {
+                if (CanvasManager.Inst is not { IsAlive: true, IsStageEnded: false } match)
+                {
+                    throw ScriptContext.Fail("no stage is being played");
+                }
+
+                match.StageEnd();
+                return null;
             }));
 
         registry.Register(ScriptVerb.Create<object?>("play-stage", "play-stage",

@@ -16,6 +16,7 @@ public sealed class MatchScriptTests
             expect-value GS.Inst.Players.Count 6
             expect-value GS.Inst.Players[0].ID 1
             expect-value GS.Inst.Players[5].ISBot true
+            expect-value GS.Inst.CurrentTableTotalprize 600
             wait-value CanvasManager.Inst.IsPlaying true 10
             play-stage
             expect-value MapUI.Inst.ball.GameObject.Tag Untagged

@@ -60,7 +60,7 @@ public sealed class MatchSoundTests
         world.Gs.CurrentTableTotalprize = 600;
         // The first stage is cut short, so its countdown runs out; the others end when the sixth ball drops.
         MatchRun.PlayMatch(world, () => CanvasManager.Inst!.Timer = CanvasManager.TickFrom + 2);
-        world.RunSeconds(1);
+        world.RunUntil(() => world.Loop.FindComponent<Cupfall.Game.Matchmaking.ResultReveal>() is { IsDone: true }, 15);
         var players = world.Gs.Players;
 
         // The stroke: one putt in the very frame of each stroke, louder with more power, never silent.
@@ -96,9 +96,12 @@ public sealed class MatchSoundTests
         var podium = Assert.Single(heard.Named("podium"));
         Assert.True(podium.Moment.Finished);
 
-        // A prize pays and the coins ring with the podium; without one they stay quiet.
+        // A prize rings as it is paid, and its count ticks after the podium; without one the coins stay quiet.
         var prize = world.Loop.FindComponent<Cupfall.Game.Matchmaking.ResultUI>()!.PlayerPrize;
-        Assert.Equal(prize > 0 ? 1 : 0, heard.Named("coin").Count(c => c.Time == podium.Time));
+        var coins = heard.Named("coin").ToList();
+        Assert.Equal(prize > 0, coins.Any(c => c.Time < podium.Time && c.Moment.Finished));
+        Assert.Equal(prize > 0, coins.Count(c => c.Time > podium.Time) > 3);
+        Assert.All(coins.Zip(coins.Skip(1)).Where(p => p.First.Time > podium.Time), p => Assert.True(p.Second.Time - p.First.Time >= Cupfall.Game.Matchmaking.ResultReveal.TickSeconds - 1e-6));
 
         // Wall knocks, when the ball met a wall: loudness from the impact and a few a second at most.
         var walls = heard.Named("wall").ToList();

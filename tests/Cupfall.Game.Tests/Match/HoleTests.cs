@@ -178,6 +178,10 @@ public sealed class HoleTests : IDisposable
         ball.HitCounter = 3;
 
         ball.Body!.Position = MatchCourse.OutOfBoundsPosition;
+        _world.RunFrames(3);
+        // The splash shows before the course starts over.
+        Assert.Same(first, CanvasManager.Inst);
+        Assert.InRange(WaterSplash.Emitter(_world.Loop)!.AliveCount, WaterSplash.BurstCount / 2, WaterSplash.BurstCount);
         _world.RunUntil(() => CanvasManager.Inst is { HasStarted: true } next && next != first, 2);
 
         Assert.Equal(2, _world.Gs.Counter);
@@ -220,15 +224,21 @@ public sealed class HoleTests : IDisposable
     }
 
     [Fact]
-    public void A_bot_ball_entering_out_of_bounds_is_not_affected()
+    public void A_bot_ball_entering_out_of_bounds_splashes_and_is_not_affected()
     {
         var match = _world.StartPlay();
         var bot = MapUI.Inst!.Bots[0].GetComponent<Botball>()!;
 
         bot.GetComponent<Rigidbody>()!.Position = MatchCourse.OutOfBoundsPosition;
         _world.RunFrames(3);
+        var splash = WaterSplash.Emitter(_world.Loop)!;
+        Assert.InRange(splash.AliveCount, WaterSplash.BurstCount / 2, WaterSplash.BurstCount);
+        Assert.Equal(MatchCourse.OutOfBoundsPosition.X, splash.Transform.Position.X, 0);
+        _world.RunSeconds(OutOfBounds.RestartAfterSeconds + 0.5);
 
         Assert.Same(match, CanvasManager.Inst);
         Assert.False(_world.Loop.Scenes.IsLoadPending);
+        Assert.False(bot.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(0, splash.AliveCount);
     }
 }

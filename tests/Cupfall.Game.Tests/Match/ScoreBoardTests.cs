@@ -38,6 +38,44 @@ public sealed class ScoreBoardTests : IDisposable
     }
 
     [Fact]
+    public void A_seat_that_climbs_slides_up_the_board_and_every_row_ends_at_its_rank()
+    {
+        var match = _world.OpenCourse(stage: 1);
+        _world.RunFrames(2);
+        var rows = match.scorecelllist.Select(Engine.UI.Ui.RectOf).ToList();
+        var rest = Enumerable.Range(0, rows.Count).Select(match.RowRestY).ToArray();
+        Assert.Equal(rest.OrderBy(y => y), rest);
+        var climber = _world.Seats()[3];
+
+        // The fourth seat holes out first: it goes to the top and the three above it move down one.
+        climber.ScoreData = new PlayerScoringData { WinCounter = 1, HitCounter = 2 };
+        match.SetScore(_world.Seats());
+        Assert.Equal(rest[3], rows[0].AnchoredPosition.Y, 1);
+        Assert.Equal(rest[0], rows[1].AnchoredPosition.Y, 1);
+        _world.RunSeconds(CanvasManager.RankSlideSeconds / 2);
+        Assert.InRange(rows[0].AnchoredPosition.Y, rest[0] + 1, rest[3] - 1);
+        Assert.InRange(rows[1].AnchoredPosition.Y, rest[0] + 1, rest[1] - 1);
+        // Rows whose seat kept its rank never moved.
+        Assert.Equal([rest[4], rest[5]], rows.Skip(4).Select(r => r.AnchoredPosition.Y));
+
+        _world.RunSeconds(CanvasManager.RankSlideSeconds / 2 + 0.1);
+        Assert.Equal(rest, rows.Select(r => r.AnchoredPosition.Y));
+        var topToBottom = match.scorecelllist.OrderBy(r => Engine.UI.Ui.RectOf(r).AnchoredPosition.Y).Select(r => r.playernametxt!.Text);
+        Assert.Equal(_world.Seats().Select(p => p.Username), topToBottom);
+        Assert.Equal(climber.Username, match.scorecelllist[0].playernametxt!.Text);
+
+        // A second re-ranking mid-slide still ends with every row in place.
+        _world.Seats()[5].ScoreData = new PlayerScoringData { WinCounter = 1, HitCounter = 1 };
+        match.SetScore(_world.Seats());
+        _world.RunSeconds(0.1);
+        _world.Seats()[2].ScoreData = new PlayerScoringData { WinCounter = 1, HitCounter = 0 };
+        match.SetScore(_world.Seats());
+        _world.RunSeconds(CanvasManager.RankSlideSeconds + 0.1);
+        Assert.Equal(rest, rows.Select(r => r.AnchoredPosition.Y));
+        Assert.Equal(_world.Seats().Select(p => p.Username), match.scorecelllist.Select(r => r.playernametxt!.Text));
+    }
+
+    [Fact]
     public void Seats_equal_in_both_counters_keep_their_order()
     {
         var match = _world.OpenCourse();

@@ -114,7 +114,7 @@ public sealed class StageTests : IDisposable
 
         DropIntoCup(1);
         Assert.Equal(stage + 1, _world.Gs.Counter);
-        Assert.NotNull(Preloader.Inst);
+        _world.RunUntil(() => Preloader.Inst is not null, StageStandingsUI.HoldSeconds + 3);
         _world.RunUntil(() => _world.Loop.Scenes.ActiveScene.Name == "g6" && CanvasManager.Inst is { HasStarted: true }, 5);
         Assert.NotSame(first, CanvasManager.Inst);
         Assert.Equal(stage + 1, _world.Gs.Counter);
@@ -145,9 +145,89 @@ public sealed class StageTests : IDisposable
 
         match.StageEnd();
         match.StageEnd();
+        _world.TapKey(Engine.Input.Key.Enter);
 
         Assert.Equal(2, _world.Gs.Counter);
         Assert.Single(_world.Loop.AllObjects(), o => o.IsAlive && o.GetComponent<Preloader>() is not null && o.Scene == _world.Loop.Scenes.ActiveScene);
+    }
+
+    public enum MoveOn { Wait, Enter, Click }
+
+    [Theory]
+    [InlineData(MoveOn.Wait)]
+    [InlineData(MoveOn.Enter)]
+    [InlineData(MoveOn.Click)]
+    public void A_stage_end_shows_the_courses_standings_before_the_loading_overlay(MoveOn moveOn)
+    {
+        var match = _world.StartPlay(stage: 1, timeLimit: 30);
+        ProvideNextCourse();
+        // Earlier counters of a seat must not count on this course: the standings are the course's own.
+        var bots = MapUI.Inst!.Bots.Select(b => b.GetComponent<Botball>()!).ToList();
+        var player = MapUI.Inst.ball!;
+        Drop(player, 4);
+        Drop(bots[0], 2);
+        Drop(bots[1], 6);
+        Drop(bots[2], 2);
+        bots[3].HitCounter = 3;
+        bots[4].HitCounter = 1;
+        _world.RunFrames(3);
+
+        match.StageEnd();
+        _world.RunFrames(2);
+        // A ball rolling in once the stage has ended changes nothing.
+        Drop(bots[3], 3);
+        _world.RunFrames(3);
+
+        var standings = match.Standings!;
+        Assert.Null(Preloader.Inst);
+        Assert.Equal(
+            [(1, bots[0].ID, 2, true), (2, bots[2].ID, 2, true), (3, player.ID, 4, true), (4, bots[1].ID, 6, true), (5, bots[3].ID, 3, false), (6, bots[4].ID, 1, false)],
+            standings.Standings.Select(l => (l.Place, IdOf(l.Name), l.Strokes, l.Holed)));
+        Assert.Equal("Holed in 4", standings.Standings[2].Finish);
+        _world.RunSeconds(1.5);
+        Assert.Contains("Out of time", _world.VisibleTexts());
+        Assert.Null(Preloader.Inst);
+        Assert.Equal(2, _world.Gs.Counter);
+
+        switch (moveOn)
+        {
+            case MoveOn.Wait:
+                _world.RunSeconds(standings.TotalSeconds - 2.0);
+                Assert.Null(Preloader.Inst);
+                // Every place has slid into its row by now, top to bottom.
+                Assert.All(standings.Rows, r => Assert.Equal(0, r.AnchoredPosition.X, 2));
+                Assert.Equal(standings.Rows.OrderBy(r => r.ScreenRect.Y), standings.Rows);
+                _world.RunUntil(() => standings.IsDone, 1.0);
+                break;
+            case MoveOn.Enter:
+                _world.TapKey(Engine.Input.Key.Enter);
+                break;
+            case MoveOn.Click:
+                _world.Click(StageStandingsUI.ContinueName);
+                break;
+        }
+
+        Assert.True(standings.IsDone);
+        Assert.NotNull(Preloader.Inst);
+        _world.RunUntil(() => _world.Loop.Scenes.ActiveScene.Name == "g6" && CanvasManager.Inst is { HasStarted: true }, 5);
+        Assert.Equal(2, _world.Gs.Counter);
+
+        int IdOf(string name) => _world.Seats().First(s => s.Username == name).ID;
+
+        void Drop(Engine.Core.Component ball, int strokes)
+        {
+            if (ball is Ball own)
+            {
+                own.HitCounter = strokes;
+            }
+            else
+            {
+                ((Botball)ball).HitCounter = strokes;
+            }
+
+            ball.GetComponent<Engine.Physics.Rigidbody>()!.Position = MatchCourse.CupPosition;
+            _world.RunFrames(3);
+        }
     }
 
     [Fact]

@@ -119,6 +119,12 @@ public sealed class ResultTests : IDisposable
 
         var screen = Finish(place: 2);
         var network = AdmobAdManagar.Inst!.network!;
+        // The places and the prize are shown first; the video is asked for once they have been seen.
+        Assert.Equal("None", network.ShowingKind);
+        _world.RunUntil(() => screen.GetComponent<ResultReveal>()!.IsDone, 15);
+        _world.RunSeconds(ResultUI.AskAfterRevealSeconds - 0.2);
+        Assert.Equal("None", network.ShowingKind);
+        _world.RunSeconds(0.3);
         Assert.Equal("Rewarded", network.ShowingKind);
         _world.RunUntil(() => network.TopOverlay is { CanClose: true }, 20);
         network.TopOverlay!.Close();
@@ -136,13 +142,57 @@ public sealed class ResultTests : IDisposable
         Assert.Equal([("match_end", "place=2,prize=180,holed=0,strokes=0"), ("rewarded_video", "placement=\"result\"")], sent);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(5, false)]
+    public void The_places_are_revealed_from_last_to_first_and_the_counted_prize_is_the_one_paid(int place, bool skip)
+    {
+        var coins = Gs._Playerinfo.Coins;
+        var screen = Finish(place);
+        var reveal = screen.GetComponent<ResultReveal>()!;
+        var paid = Gs._Playerinfo.Coins - coins;
+
+        // Mid-reveal: the rows first, the podium after them, the prize not yet counted.
+        _world.RunSeconds(ResultReveal.OpenSeconds + (2.5 * ResultReveal.RowStep));
+        Assert.Equal([6, 5, 4], reveal.RevealedOrder);
+        Assert.Equal(0, reveal.ShownPrize);
+        Assert.False(reveal.IsDone);
+        if (skip)
+        {
+            _world.TapKey(Engine.Input.Key.Enter);
+        }
+        else
+        {
+            var counts = new List<int>();
+            _world.RunUntil(() =>
+            {
+                counts.Add(reveal.ShownPrize);
+                return reveal.IsDone;
+            }, reveal.TotalSeconds + 2);
+            // The count only climbs.
+            Assert.Equal(counts.OrderBy(c => c), counts);
+        }
+
+        Assert.True(reveal.IsDone);
+        Assert.Equal([6, 5, 4, 3, 2, 1], reveal.RevealedOrder);
+        Assert.Equal(paid, reveal.ShownPrize);
+        Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), reveal.PrizeText!.Text);
+        Assert.Equal(place <= 3 ? new[] { 300, 180, 120 }[place - 1] : 0, reveal.ShownPrize);
+        Assert.All(reveal.Places, p => Assert.Equal(1f, p.Group.Alpha));
+        Assert.Null(_world.FindButton(ResultTemplate.SkipButtonName));
+    }
+
     [Fact]
     public void The_lobby_button_goes_back_to_the_lobby_with_the_coins_paid()
     {
         var coins = Gs._Playerinfo.Coins;
         Finish(place: 1);
         _world.RunSeconds(0.6);
-
+        // The first click shows the whole result; the lobby button is free after it.
+        Assert.Null(_world.FindButton(ResultTemplate.LobbyButtonName) is { } b && _world.Loop.Ui.HitTest(Engine.UI.Ui.RectOf(b).ScreenRect.Center)?.GameObject == b.GameObject ? b : null);
+        _world.Click(ResultTemplate.SkipButtonName);
+        _world.RunFrames(1);
         _world.Click(ResultTemplate.LobbyButtonName);
         _world.RunFrames(2);
 
