@@ -43,7 +43,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     /// <param name="sceneTarget">Where the views draw when the 3D pass is scaled; the shadow pass returns to it.</param>
     /// <param name="cheapSurfaceFilter">Tiled surface pictures read one mip level bilinearly instead of blending
-    /// two (a software renderer pays for every texel read; from a course's distances they look the same).</param>
+    /// two (a software renderer pays for every texel read). On course 1 the picture stayed within
+    /// 1/255 of the full filter's on average; point sampling, cheaper still, made the grass visibly grainy.</param>
     public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter)
     {
         _log = log;

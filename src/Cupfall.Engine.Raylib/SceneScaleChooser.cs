@@ -3,8 +3,8 @@ namespace Cupfall.Engine.Raylib;
 /// <summary>
 /// Picks the scale the 3D pass is drawn at, from the first frames that draw 3D. A renderer that keeps within
 /// the frame budget at full size stays there (a real GPU). Otherwise the candidate scales are tried in turn,
-/// frame by frame so a busy moment of the machine falls on all alike, and the largest scale whose median frame
-/// is within a tenth of the quickest one wins: a smaller picture only where its pixels were the cost.
+/// frame by frame so a busy moment of the machine falls on all alike, and the quickest wins if it is at least a
+/// tenth quicker than full size (else full size stays): a smaller picture only where its pixels were the cost.
 /// It also says, from the same frames, whether multisampling would fit the budget.
 /// </summary>
 internal sealed class SceneScaleChooser
@@ -16,8 +16,9 @@ internal sealed class SceneScaleChooser
 
     // Frames left out first (uploads, shader compiles), then the samples each candidate gets.
     internal const int WarmFrames = 12;
-    internal const int SamplesEach = 15;
-    private const double WithinBest = 1.10;
+    internal const int SamplesEach = 20;
+    private const double PaysBy = 1.10;
+    private const double CloseTo = 1.05;
 
     private readonly double[][] _samples;
     private readonly int[] _counts;
@@ -134,19 +135,33 @@ internal sealed class SceneScaleChooser
         Chosen = Pick(medians);
     }
 
-    /// <summary>The largest candidate whose median is within a tenth of the quickest.</summary>
+    /// <summary>The quickest candidate when it is at least a tenth quicker than full size, else full size; of
+    /// two smaller ones within a twentieth of each other, the larger.</summary>
     internal static float Pick(double[] medians)
     {
-        var best = medians.Min();
-        for (var i = 0; i < Candidates.Length; i++)
+        var best = 0;
+        for (var i = 1; i < Candidates.Length; i++)
         {
-            if (medians[i] <= best * WithinBest)
+            if (medians[i] < medians[best])
+            {
+                best = i;
+            }
+        }
+
+        if (best == 0 || medians[best] * PaysBy > medians[0])
+        {
+            return 1f;
+        }
+
+        for (var i = 1; i < best; i++)
+        {
+            if (medians[i] <= medians[best] * CloseTo)
             {
                 return Candidates[i];
             }
         }
 
-        return 1f;
+        return Candidates[best];
     }
 
     private static double Median(ReadOnlySpan<double> values)

@@ -33,11 +33,31 @@ internal sealed class UiCanvasLayers
     /// <summary>Layers shown from their kept picture in the last frame.</summary>
     public int ReusedLastFrame { get; private set; }
 
+    /// <summary>Items drawn straight to the screen in the last frame (live, or not worth a layer).</summary>
+    public int LiveItemsLastFrame { get; private set; }
+
+    /// <summary>The graphics drawn live in the last frame, for finding what keeps a screen from settling.</summary>
+    public IEnumerable<Graphic> LiveGraphics(UiSystem ui)
+    {
+        var items = ui.Layout.Items;
+        foreach (var range in ui.Layout.CanvasRanges)
+        {
+            for (var i = range.Start; i < range.Start + range.Count; i++)
+            {
+                if (ui.LayoutStamp - items[i].Graphic.ChangedAtLayout < LiveFrames)
+                {
+                    yield return items[i].Graphic;
+                }
+            }
+        }
+    }
+
     public void Draw(UiSystem ui, IRenderer renderer)
     {
         _frame++;
         RedrawsLastFrame = 0;
         ReusedLastFrame = 0;
+        LiveItemsLastFrame = 0;
         var ranges = ui.Layout.CanvasRanges;
         for (var i = 0; i < ranges.Count; i++)
         {
@@ -122,6 +142,7 @@ internal sealed class UiCanvasLayers
                 if (segment.Live || segment.Layer is not { } layer)
                 {
                     UiDrawing.DrawRange(ui, renderer, start + segment.Start, segment.Count);
+                    owner.LiveItemsLastFrame += segment.Count;
                     continue;
                 }
 

@@ -43,6 +43,12 @@ public sealed class UiSystem
     /// <summary>Canvas layers drawn anew and shown again in the last frame.</summary>
     public (int Redrawn, int Reused) LayersLastFrame => (Layers.RedrawsLastFrame, Layers.ReusedLastFrame);
 
+    /// <summary>Items drawn straight to the screen in the last frame, outside any layer.</summary>
+    public int LiveItemsLastFrame => Layers.LiveItemsLastFrame;
+
+    /// <summary>Names of the graphics that changed lately and are drawn live (to find what keeps a screen busy).</summary>
+    public IEnumerable<string> LiveGraphicNames() => Layers.LiveGraphics(this).Select(g => g.Name);
+
     /// <summary>The keyboard as the UI hands it out: focus, consumed keys, key repeat.</summary>
     public UiKeyboard Keyboard { get; } = new();
 
