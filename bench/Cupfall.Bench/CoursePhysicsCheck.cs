@@ -5,8 +5,8 @@ namespace Cupfall.Bench;
 /// <summary>
 /// The engine's physics step on every real course (colliders, triggers, transform sync, contact and trigger
 /// reports around Jitter2's step) against a bare Jitter2 world with the same bodies, taken in turns in one run
-/// (goal: at most 1.5×); then the engine's step with 48 rolling balls against 6 on the busiest course (goal:
-/// under 6×); and nothing allocated per step.
+/// (goal: at most 1.5×), also with 48 balls on the busiest course; the engine's step with 48 rolling balls
+/// against 6 on the physics benchmark's scene (goal: under 6×); and nothing allocated per step.
 /// </summary>
 internal static class CoursePhysicsCheck
 {
@@ -22,6 +22,12 @@ internal static class CoursePhysicsCheck
     {
         var verdict = new Verdict("course physics");
         var perCourse = new Dictionary<int, double>();
+        // The code's first runs (and its later recompilation) fall on a course that is not measured.
+        using (var warm = new CoursePhysics(1, Balls))
+        {
+            Compare(warm);
+        }
+
         foreach (var course in only is { } c ? [c] : Enumerable.Range(1, 12))
         {
             using var physics = new CoursePhysics(course, Balls);
@@ -36,14 +42,36 @@ internal static class CoursePhysicsCheck
             }
         }
 
-        // The course whose engine step is slowest carries the scaling goal.
+        // The scaling goal on the physics benchmark's scene, where Jitter2's own step grows slower than the
+        // balls; on a real course Jitter2's own step grows nearly with them, so there the goal is the engine's
+        // step at many balls against the bare world's.
         var busiest = perCourse.MaxBy(p => p.Value).Key;
-        double Few() { using var p = new CoursePhysics(busiest, Balls); return Compare(p).Engine; }
-        double Many() { using var p = new CoursePhysics(busiest, ManyBalls); return Compare(p).Engine; }
-        var few = Few();
-        var many = Many();
-        verdict.Ratio($"g{busiest} engine step with {ManyBalls} rolling balls", many, $"the step with {Balls}", few, ScalingGoal, strict: true);
+        var few = SparseStep(Balls);
+        var many = SparseStep(ManyBalls);
+        verdict.Ratio($"physics benchmark scene, engine step with {ManyBalls} rolling balls", many, $"the step with {Balls}", few, ScalingGoal, strict: true);
+        using (var crowded = new CoursePhysics(busiest, ManyBalls))
+        {
+            var (engine, bare, bytes) = Compare(crowded);
+            var what = $"g{busiest} step, {ManyBalls} balls";
+            verdict.Ratio(what, engine, "bare Jitter2 world", bare, CourseRatioGoal);
+            verdict.NoAllocation(what, bytes, "step");
+        }
+
         return verdict.Finish();
+    }
+
+    private static double SparseStep(int balls)
+    {
+        using var scenario = new PhysicsScenario(balls);
+        scenario.Warm();
+        Action step = scenario.Step;
+        var times = new List<double>(Rounds * RoundSteps);
+        for (var i = 0; i < Rounds * RoundSteps; i++)
+        {
+            times.Add(Samples.Time(step));
+        }
+
+        return Samples.Median(times);
     }
 
     /// <summary>Median engine and bare steps, in turns so a busy moment of the machine falls on both, and the

@@ -41,18 +41,19 @@ public class PhysicsStepBenchmark
 internal sealed class PhysicsScenario : IDisposable
 {
     private readonly TestWorld _world = new();
-    private readonly Rigidbody[] _balls = new Rigidbody[PhysicsStepBenchmark.Balls];
+    private readonly Rigidbody[] _balls;
     private readonly PhysicsWorld _physics;
     private int _steps;
 
-    public PhysicsScenario()
+    public PhysicsScenario(int balls = PhysicsStepBenchmark.Balls)
     {
+        _balls = new Rigidbody[balls];
         PhysicsScene.Course(_world.Loop, PhysicsStepBenchmark.StaticColliders);
         var zone = PhysicsScene.WallBox(_world.Loop, new Vector3(0, 0.5f, 6), new Vector3(3, 1, 3));
         zone.IsTrigger = true;
         for (var i = 0; i < _balls.Length; i++)
         {
-            _balls[i] = PhysicsScene.Golf(_world.Loop, new Vector3(i * 1.5f - 4, 0.25f, 0), $"Ball{i}");
+            _balls[i] = PhysicsScene.Golf(_world.Loop, new Vector3(i % 6 * 1.5f - 4, 0.25f, i / 6 * 0.8f), $"Ball{i}");
         }
 
         _physics = PhysicsWorld.For(_world.Loop);

@@ -31,6 +31,8 @@ public static class AppCommandLine
                                  where the last run measured it cheap, never on a software renderer
                                  (default: the last choice given, else auto)
           --content-url BASE     fetch courses from BASE/count, BASE/gN and BASE/manifest.json (https, or http on loopback only)
+          --game-server-url BASE the game server for real players' rounds and the shared board (https, or http on
+                                 loopback only; default: the settings' UrlGameServer); off plays without one
           --help                 show this text
 
         exit codes:
@@ -71,6 +73,7 @@ public static class AppCommandLine
                 "--antialias" => options with { Antialias = ParseAntialias(Value(args, ref i)) },
                 "--window" => options with { WindowSize = ParseSize(Value(args, ref i)) },
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
+                "--game-server-url" => options with { GameServerUrl = ParseGameServerUrl(Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option '{Engine.Diagnostics.LogText.Outside(arg)}'"),
             };
         }
@@ -99,6 +102,12 @@ public static class AppCommandLine
 
     private static string ParseContentUrl(string text) =>
         Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {Engine.Diagnostics.LogText.Outside(why)}") : text;
+
+    /// <summary>The address, or "" for "off".</summary>
+    private static string ParseGameServerUrl(string text) =>
+        text == "off" ? ""
+        : Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--game-server-url: {Engine.Diagnostics.LogText.Outside(why)}")
+        : text;
 
     private static (int Width, int Height) ParseSize(string text)
     {

@@ -18,6 +18,9 @@ public sealed record AppOptions
     /// <summary>The one folder the picture chooser browses, in place of the user's picture folders.</summary>
     public string? PicturesDir { get; init; }
     public string? ContentUrl { get; init; }
+
+    /// <summary>The game server's address from the command line; "" when it was turned off, null for the settings' own.</summary>
+    public string? GameServerUrl { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>The window's size in pixels for this run, in place of the one the last run left.</summary>

@@ -164,6 +164,19 @@ public static class AppRunner
             loop.Services.Add(new ContentServerAddress(contentUrl));
         }
 
+        var gameServer = options.GameServerUrl ?? Game.Session.SessionSettings.Load(assets, log).UrlGameServer;
+        if (gameServer.Length > 0)
+        {
+            if (Engine.Net.WebAddressPolicy.Check(gameServer) is { } refused)
+            {
+                log.Warning($"The game server address in the settings is not used: {refused}.");
+            }
+            else
+            {
+                loop.Services.Add(new Game.Services.RealPlayers.GameServerAddress(gameServer));
+            }
+        }
+
         CupfallGame.Install(loop);
         if (options.StartScene is { } startScene && !OpenSceneOnceSessionStarts(loop, startScene, stderr))
         {

@@ -41,6 +41,69 @@ public sealed class HttpService : IDisposable
     public WebRequest Download(string url, string destination, long maxBytes, GameLoop? loop = null, string? ifNoneMatch = null) =>
         new(url, token => Fetch(url, maxBytes, destination, ifNoneMatch, token), loop ?? GameLoop.Current);
 
+    /// <summary>Sends <paramref name="json"/> (or nothing) to <paramref name="url"/> with <paramref name="method"/>,
+    /// carrying <paramref name="bearerToken"/> when given. Redirects are not followed (a request that changes
+    /// something is not sent on to another address); the answer's body is kept, within <see cref="MaxTextBytes"/>,
+    /// for error statuses too (<see cref="WebRequest.AnswerText"/>), since a service says there why it refused.</summary>
+    public WebRequest Send(HttpMethod method, string url, byte[]? json, string? bearerToken, GameLoop? loop = null) =>
+        new(url, token => SendJson(method, url, json, bearerToken, token), loop ?? GameLoop.Current);
+
+    private async Task<WebResponse> SendJson(HttpMethod method, string url, byte[]? json, string? bearerToken, CancellationToken abort)
+    {
+        if (WebAddressPolicy.Check(url) is { } refused)
+        {
+            return new WebResponse(0, null, refused) { Refused = true };
+        }
+
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        idle.CancelAfter(IdleTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(method, new Uri(url));
+            if (json is not null)
+            {
+                request.Content = new ByteArrayContent(json);
+                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            }
+
+            if (bearerToken is not null)
+            {
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken);
+            }
+
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength > MaxTextBytes)
+            {
+                return new WebResponse(status, null, $"the body of {response.Content.Headers.ContentLength} bytes is larger than {MaxTextBytes}");
+            }
+
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            var memory = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            while (await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false) is var n and > 0)
+            {
+                if (memory.Length + n > MaxTextBytes)
+                {
+                    return new WebResponse(status, null, $"the body is larger than {MaxTextBytes} bytes");
+                }
+
+                memory.Write(buffer, 0, n);
+            }
+
+            var error = response.IsSuccessStatusCode ? null : $"HTTP/1.1 {status} {response.ReasonPhrase}";
+            return new WebResponse(status, memory.ToArray(), error);
+        }
+        catch (OperationCanceledException)
+        {
+            return new WebResponse(0, null, abort.IsCancellationRequested ? "the request was aborted" : $"the server sent nothing for {IdleTimeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            return new WebResponse(0, null, e.GetBaseException().Message);
+        }
+    }
+
     private async Task<WebResponse> Fetch(string url, long maxBytes, string? destination, string? ifNoneMatch, CancellationToken abort)
     {
         if (WebAddressPolicy.Check(url) is { } refused)

@@ -48,6 +48,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     public byte[] Bytes => Succeeded ? _operation.Result.Body ?? [] : [];
 
+    /// <summary>The answer's body whatever its status (<see cref="HttpService.Send"/> keeps it for refusals too);
+    /// empty when no answer came.</summary>
+    public string AnswerText => _operation.IsDone && _operation.Succeeded && _operation.Result.Body is { } body ? Encoding.UTF8.GetString(body) : "";
+
     /// <summary>Stops waiting for the server; the request then fails.</summary>
     public void Abort() => _cancel.Cancel();
 

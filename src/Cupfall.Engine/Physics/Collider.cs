@@ -60,6 +60,9 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => Body?.Rigidbody;
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>When the collider joined the world, in the world's count: the order its trigger overlaps are kept in.</summary>
+    internal long TrackOrder { get; set; }
     /// <summary>The Jitter shapes while the collider is in the world (one, or a mesh's triangles).</summary>
     internal RigidBodyShape[] Shapes { get; set; } = [];
 

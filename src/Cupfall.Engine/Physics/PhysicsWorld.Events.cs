@@ -60,45 +60,62 @@ public sealed partial class PhysicsWorld
     private static bool TakesPair(PhysicsBody self, Arbiter arbiter) =>
         arbiter.Body1 == self.Jitter || arbiter.Body1.MotionType == MotionType.Static;
 
-    private bool Resolve(Arbiter arbiter, out Collider a, out Collider b)
+    private bool Resolve(Arbiter arbiter, out Collider a, out Collider b) => Resolve(_shapeColliders, arbiter, out a, out b);
+
+    internal static bool Resolve(Dictionary<ulong, Collider> colliders, Arbiter arbiter, out Collider a, out Collider b)
     {
         ref var key = ref arbiter.Handle.Data.Key;
-        var foundA = _shapeColliders.TryGetValue(key.Key1, out a!);
-        var foundB = _shapeColliders.TryGetValue(key.Key2, out b!);
+        var foundA = colliders.TryGetValue(key.Key1, out a!);
+        var foundB = colliders.TryGetValue(key.Key2, out b!);
         return foundA && foundB;
     }
 
-    /// <summary>Overlaps of triggers with colliders of moving bodies, found from the shapes' bounding boxes and
-    /// an exact overlap test after each step. Unlike contact filters, this also holds while a body sleeps.</summary>
+    /// <summary>
+    /// Overlaps of triggers with colliders of moving bodies after each step. Each moving body's solid shapes
+    /// ask the physics engine's tree for the triggers their boxes meet, and each moving trigger for the static
+    /// solids inside its box; an exact test settles each candidate. So the cost follows the few moving bodies,
+    /// not the course's many static pieces. Unlike contact filters, this also holds while a body sleeps.
+    /// Overlaps are kept in the triggers' order (then the other colliders'), so reports come in the same order
+    /// on every run.
+    /// </summary>
     private void TrackTriggers()
     {
         (_overlapsBefore, _overlaps) = (_overlaps, _overlapsBefore);
         _overlaps.Clear();
-        foreach (var trigger in _triggers)
+        if (_triggerShapes.Count > 0)
         {
-            var tBody = trigger.Body!;
-            foreach (var tShape in trigger.Shapes)
+            _found.Clear();
+            _foundPairs.Clear();
+            foreach (var body in _bodies)
             {
-                _query.Clear();
-                var box = tShape.WorldBoundingBox;
-                _world.DynamicTree.Query(_query, box);
-                foreach (var proxy in _query)
+                if (body.IsStatic)
                 {
-                    if (proxy is not RigidBodyShape other || !_shapeColliders.TryGetValue(other.ShapeId, out var oc) ||
-                        oc.IsTrigger || oc.Body == tBody || (oc.Body!.IsStatic && tBody.IsStatic) ||
-                        !Layers.Collides(trigger.GameObject.Layer, oc.GameObject.Layer) || _overlaps.Contains((trigger, oc)))
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    var oBody = other.RigidBody;
-                    var tj = tBody.Jitter;
-                    if (NarrowPhase.Overlap(tShape, other, tj.Orientation, oBody.Orientation, tj.Position, oBody.Position))
+                foreach (var collider in body.Colliders)
+                {
+                    foreach (var shape in collider.Shapes)
                     {
-                        _overlaps.Add((trigger, oc));
+                        if (collider.IsTrigger)
+                        {
+                            FindStaticSolidsIn(collider, shape);
+                        }
+                        else
+                        {
+                            FindTriggersMeeting(collider, shape);
+                        }
                     }
                 }
             }
+
+            _found.Sort(s_trackOrder);
+            foreach (var pair in _found)
+            {
+                _overlaps.Add(pair);
+            }
+
+            _foundPairs.Clear();
         }
 
         foreach (var pair in _overlaps)
@@ -115,6 +132,61 @@ public sealed partial class PhysicsWorld
             {
                 _events.Add(new PhysicsEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, default, default, default));
             }
+        }
+    }
+
+    private static readonly Comparison<(Collider Trigger, Collider Other)> s_trackOrder = (a, b) =>
+        a.Trigger.TrackOrder != b.Trigger.TrackOrder ? a.Trigger.TrackOrder.CompareTo(b.Trigger.TrackOrder) : a.Other.TrackOrder.CompareTo(b.Other.TrackOrder);
+
+    /// <summary>Triggers (static or moving) whose shapes overlap one solid shape of a moving body.</summary>
+    private void FindTriggersMeeting(Collider solid, RigidBodyShape shape)
+    {
+        _query.Clear();
+        _world.DynamicTree.Query(_query, shape.WorldBoundingBox);
+        foreach (var proxy in _query)
+        {
+            if (proxy is not RigidBodyShape tShape || !_triggerShapes.TryGetValue(tShape.ShapeId, out var trigger) ||
+                trigger.Body == solid.Body || !Layers.Collides(trigger.GameObject.Layer, solid.GameObject.Layer))
+            {
+                continue;
+            }
+
+            Test(trigger, tShape, solid, shape);
+        }
+    }
+
+    /// <summary>Static solids overlapping a trigger of a moving body; moving solids find it themselves.</summary>
+    private void FindStaticSolidsIn(Collider trigger, RigidBodyShape tShape)
+    {
+        _query.Clear();
+        _world.DynamicTree.Query(_query, tShape.WorldBoundingBox);
+        foreach (var proxy in _query)
+        {
+            if (proxy is not RigidBodyShape other || other.RigidBody.MotionType != MotionType.Static ||
+                !_shapeColliders.TryGetValue(other.ShapeId, out var oc) || oc.IsTrigger ||
+                !Layers.Collides(trigger.GameObject.Layer, oc.GameObject.Layer))
+            {
+                continue;
+            }
+
+            Test(trigger, tShape, oc, other);
+        }
+    }
+
+    private void Test(Collider trigger, RigidBodyShape tShape, Collider other, RigidBodyShape oShape)
+    {
+        // A collider of several shapes (a mesh) overlaps once.
+        if (_foundPairs.Contains((trigger, other)))
+        {
+            return;
+        }
+
+        var tj = tShape.RigidBody;
+        var oj = oShape.RigidBody;
+        if (NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position))
+        {
+            _foundPairs.Add((trigger, other));
+            _found.Add((trigger, other));
         }
     }
 

@@ -23,7 +23,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, Collider> _shapeColliders = [];
-    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<ulong, Collider> _triggerShapes = [];
+    private readonly List<(Collider Trigger, Collider Other)> _found = [];
+    private readonly HashSet<(Collider Trigger, Collider Other)> _foundPairs = [];
+    private long _nextTrackOrder;
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<IDynamicTreeProxy> _query = [];
     private HashSet<(Collider Trigger, Collider Other)> _overlaps = [];
@@ -73,7 +76,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         IsReleased = true;
         _bodies.Clear();
-        _triggers.Clear();
+        _triggerShapes.Clear();
         _shapeColliders.Clear();
         _events.Clear();
         _world.Dispose();
@@ -179,7 +182,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             if (b.Rigidbody is not { Interpolation: RigidbodyInterpolation.Interpolate } ||
                 (b.PreviousPosition == b.CurrentPosition && b.PreviousRotation == b.CurrentRotation) ||
-                b.TransformMovedByHand(out _, out _))
+                b.HandMovePending())
             {
                 continue;
             }

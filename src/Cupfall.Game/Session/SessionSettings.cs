@@ -13,6 +13,10 @@ public sealed record SessionSettings
     public string UrlBundleDownload { get; init; } = "";
     public string UrlBundleManifest { get; init; } = "";
     public int MaxCourseCount { get; init; } = 100;
+
+    /// <summary>The game server for real players' rounds and the shared board; "" plays without one. Read by the
+    /// app, which hands it to the game as a service.</summary>
+    public string UrlGameServer { get; init; } = "";
     public string PopupOpen { get; init; } = nameof(Ease.OutBack);
     public string PopupClose { get; init; } = nameof(Ease.InBack);
     public bool Sound { get; init; } = true;

@@ -109,6 +109,60 @@ public sealed class PhysicsEventsTests
     }
 
     [Fact]
+    public void A_trigger_carried_by_a_moving_body_meets_static_solids_once_each_and_not_its_own_body()
+    {
+        using var w = new TestWorld();
+        // Floor and ramp sit apart so each report is about one of them; the ramp is a mesh of many triangles.
+        var floor = PhysicsScene.Floor(w.Loop, new Vector3(4, 1, 4));
+        var ramp = w.Spawn("Ramp");
+        ramp.AddComponent<MeshCollider>().SetMesh(
+            [new Vector3(-2, 0, 6), new Vector3(-2, 0, 10), new Vector3(0, 0, 10), new Vector3(0, 0, 6), new Vector3(2, 0, 10), new Vector3(2, 0, 6)],
+            [0, 1, 2, 0, 2, 3, 3, 2, 4, 3, 4, 5]);
+        var carrier = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.25f, 0), name: "Carrier");
+        carrier.UseGravity = false;
+        carrier.IsKinematic = true;
+        var sensor = carrier.GameObject.AddComponent<BoxCollider>();
+        sensor.Size = new Vector3(1, 1, 1);
+        sensor.IsTrigger = true;
+        var log = carrier.GameObject.AddComponent<PhysicsRecorder>();
+        w.StepSeconds(0.2);
+        Assert.Equal([$"TriggerEnter({floor.Name})"], log.Seen);
+
+        carrier.Position = new Vector3(0, 0.25f, 8);
+        w.StepSeconds(0.2);
+
+        // A step's entries are reported before its exits.
+        Assert.Equal([$"TriggerEnter({floor.Name})", "TriggerEnter(Ramp)", $"TriggerExit({floor.Name})"], log.Seen);
+    }
+
+    [Fact]
+    public void A_static_trigger_moved_onto_sleeping_balls_reports_them_in_the_order_they_were_made()
+    {
+        using var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(40, 1, 40));
+        var zone = PhysicsScene.WallBox(w.Loop, new Vector3(0, 0.5f, 10), new Vector3(3, 1, 3));
+        zone.GameObject.Name = "Zone";
+        zone.IsTrigger = true;
+        var zoneLog = zone.AddComponent<PhysicsRecorder>();
+        // Made in the order B, A, C: the reports follow that order, whatever the names or places.
+        var balls = new[] { ("B", 0.8f), ("A", -0.8f), ("C", 0f) }
+            .Select(b => PhysicsScene.Golf(w.Loop, new Vector3(b.Item2, 0.25f, 0), name: b.Item1)).ToArray();
+        w.StepSeconds(1);
+        foreach (var b in balls)
+        {
+            b.Sleep();
+        }
+
+        w.Step(2);
+        Assert.All(balls, b => Assert.True(b.IsSleeping));
+
+        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        w.StepSeconds(0.2);
+
+        Assert.Equal(["TriggerEnter(B)", "TriggerEnter(A)", "TriggerEnter(C)"], zoneLog.Seen);
+    }
+
+    [Fact]
     public void Layers_that_ignore_each_other_pass_through_and_report_nothing()
     {
         using var w = new TestWorld();

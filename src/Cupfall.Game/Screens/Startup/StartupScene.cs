@@ -56,7 +56,9 @@ public static class StartupScene
         // every course carry theirs, which take over while they are on.
         session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
         session.AddComponent<PayoutSound>();
+        session.AddComponent<UnshownPayouts>();
         session.AddComponent<PaymentEvents>();
+        session.AddComponent<Services.RealPlayers.RealPlayersClient>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         // The inventory rides on the session object, so the lobby and the end of a match reach the same one.

@@ -1,0 +1,277 @@
+using System.Text;
+using System.Text.Json;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Net;
+using Cupfall.Engine.Platform;
+using Cupfall.Engine.Storage;
+using Cupfall.Game.Services.Analytics;
+using Cupfall.Game.Session;
+using Cupfall.Game.Storage;
+
+namespace Cupfall.Game.Services.RealPlayers;
+
+/// <summary>
+/// The game's side of the game server, on the session object: first contact (the device id and the profile's
+/// name, answered with a token kept in DATA_DIR/game-server/player.json), the player's finished rounds queued
+/// in the data folder and posted in order whenever the server answers (each once: a round the server already
+/// holds is answered as such), and fetches of real players' rounds and the board. With no server address, no
+/// network or no answer, nothing here stands in the way: the game plays offline as before.
+/// </summary>
+public sealed class RealPlayersClient : Component
+{
+    public const string FolderName = "game-server";
+    public const string IdentityFileName = "player.json";
+
+    /// <summary>Seconds (of the loop's clock, paused or not) between tries while rounds wait and the server does not answer.</summary>
+    public const double RetrySeconds = 30;
+
+    private static readonly LoopStatic<RealPlayersClient> s_inst = new();
+
+    private RealPlayersWire.Identity? _identity;
+    private RoundOutbox? _outbox;
+    private bool _syncing;
+    private double _nextSync;
+    private bool _registrationRefused;
+
+    public static RealPlayersClient? Inst => s_inst.Value;
+
+    /// <summary>The server's address, or null when the game has none (it then never calls out).</summary>
+    public GameServerAddress? Address => Loop.Services.TryGet<GameServerAddress>();
+
+    /// <summary>True once the server has given this device its token.</summary>
+    public bool IsRegistered => _identity is not null;
+
+    public long? PlayerId => _identity?.playerId;
+
+    /// <summary>Rounds waiting in the data folder to be posted.</summary>
+    public int PendingRounds => Outbox.Pending().Count;
+
+    /// <summary>Rounds the server took since this client started (new or already held).</summary>
+    public int PostedRounds { get; private set; }
+
+    public RoundOutbox Outbox => _outbox ??= new RoundOutbox(Path.Combine(Folder, RoundOutbox.FolderName));
+
+    private string Folder => Path.Combine(Loop.Services.Get<DataFolderInfo>().Path, FolderName);
+
+    private string IdentityPath => Path.Combine(Folder, IdentityFileName);
+
+    private bool CanCall => Address is not null && (GS.Inst?.internetAvail ?? true) && Loop.Services.TryGet<HttpService>() is not null;
+
+    protected override void Awake()
+    {
+        s_inst.Set(Loop, this);
+        _identity = ReadIdentity();
+    }
+
+    protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    protected override void Update()
+    {
+        if (!_syncing && Time.RealtimeSinceStartup >= _nextSync && CanCall && (!IsRegistered || PendingRounds > 0))
+        {
+            StartRoutine(Sync());
+        }
+    }
+
+    /// <summary>Queues the player's finished round (the recording's JSON text) and tries to post it now.</summary>
+    public void Submit(string playerName, string recordingJson)
+    {
+        var body = RealPlayersWire.RoundPost(playerName, recordingJson);
+        var writer = StoreWriter.Of(Loop);
+        try
+        {
+            Outbox.Enqueue(body);
+            writer.ReportWrittenFile(Outbox.Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorageWriteException)
+        {
+            // The round could not be kept; it is lost for the board but the match goes on.
+            Log.Warning($"A finished round could not be queued for the game server ({e.Message}).");
+        }
+
+        _nextSync = 0;
+    }
+
+    /// <summary>Up to five accepted rounds of other players on <paramref name="course"/>, nearest
+    /// <paramref name="nearStrokes"/> first; done with none when there is no server, no token or no answer.</summary>
+    public RoundsFetch FetchRounds(int course, int nearStrokes)
+    {
+        if (!CanCall || _identity is null)
+        {
+            return RoundsFetch.None;
+        }
+
+        var request = Loop.Services.Get<HttpService>().Send(HttpMethod.Get, Address!.RoundsNear(course, nearStrokes), null, _identity.token, Loop);
+        return new RoundsFetch(request);
+    }
+
+    /// <summary>The board from accepted results, with the player's own row; done with null when unavailable.</summary>
+    public BoardFetch LoadBoard()
+    {
+        if (!CanCall)
+        {
+            return BoardFetch.None;
+        }
+
+        var request = Loop.Services.Get<HttpService>().Send(HttpMethod.Get, Address!.Leaderboard, null, _identity?.token, Loop);
+        return new BoardFetch(request);
+    }
+
+    private IEnumerator<Wait?> Sync()
+    {
+        _syncing = true;
+        try
+        {
+            var http = Loop.Services.Get<HttpService>();
+            var address = Address!;
+            if (_identity is null || _identity.server != address.BaseUrl)
+            {
+                _identity = null;
+                if (_registrationRefused)
+                {
+                    yield break;
+                }
+
+                var device = DeviceIdentity.Load(Loop.Services.Get<DataFolderInfo>().Path, Log, StoreWriter.Of(Loop));
+                var name = GS.Inst?._Playerinfo.Username is { Length: > 0 } n ? n : "Player";
+                var body = JsonSerializer.SerializeToUtf8Bytes(new RealPlayersWire.RegisterRequest(device, name), RealPlayersJson.Default.RegisterRequest);
+                using var register = http.Send(HttpMethod.Post, address.Players, body, null, Loop);
+                yield return Wait.For(register);
+                if (register.ResponseCode == 201 && Parse(register.AnswerText, RealPlayersJson.Default.RegisterAnswer) is { token.Length: > 0 } answer)
+                {
+                    _identity = new RealPlayersWire.Identity(address.BaseUrl, answer.playerId, answer.token);
+                    StoreWriter.Of(Loop).WriteFile(IdentityPath, JsonSerializer.SerializeToUtf8Bytes(_identity, RealPlayersJson.Default.Identity));
+                    Log.Info("Joined the game server as player " + answer.playerId + ".");
+                }
+                else
+                {
+                    // 409: this device has a player whose token is lost; asking again cannot help this run.
+                    _registrationRefused = register.ResponseCode is 400 or 409;
+                    if (register.ResponseCode == 0)
+                    {
+                        // No server in reach is the offline game, not a fault.
+                        Log.Info("The game server is not in reach: " + Reason(register));
+                    }
+                    else
+                    {
+                        Log.Warning("The game server did not take this device: " + Reason(register));
+                    }
+
+                    _nextSync = Time.RealtimeSinceStartup + RetrySeconds;
+                    yield break;
+                }
+            }
+
+            foreach (var file in Outbox.Pending())
+            {
+                byte[] round;
+                try
+                {
+                    round = File.ReadAllBytes(file);
+                }
+                catch (IOException e)
+                {
+                    Log.Warning($"A queued round cannot be read ({e.Message}); it is tried again later.");
+                    continue;
+                }
+
+                using var post = http.Send(HttpMethod.Post, address.Rounds, round, _identity.token, Loop);
+                yield return Wait.For(post);
+                switch (post.ResponseCode)
+                {
+                    case 200 or 201:
+                        Outbox.Sent(file);
+                        PostedRounds++;
+                        break;
+                    case 400 or 409 or 413 or 422:
+                        Log.Warning("The game server refused a round: " + Reason(post));
+                        Outbox.Refused(file, Reason(post));
+                        break;
+                    case 401:
+                        // The server no longer knows the token (a new database): join again next time.
+                        _identity = null;
+                        _nextSync = Time.RealtimeSinceStartup + RetrySeconds;
+                        yield break;
+                    default:
+                        // No answer, too many requests or the server's own failure: the rest waits its turn.
+                        _nextSync = Time.RealtimeSinceStartup + RetrySeconds;
+                        yield break;
+                }
+            }
+        }
+        finally
+        {
+            _syncing = false;
+        }
+    }
+
+    private RealPlayersWire.Identity? ReadIdentity()
+    {
+        try
+        {
+            return File.Exists(IdentityPath) ? Parse(File.ReadAllText(IdentityPath), RealPlayersJson.Default.Identity) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static string Reason(WebRequest request) =>
+        Parse(request.AnswerText, RealPlayersJson.Default.Refusal)?.error is { Length: > 0 } error ? error : request.Error ?? "no answer";
+
+    internal static T? Parse<T>(string text, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
+        where T : class
+    {
+        try
+        {
+            return text.Length == 0 ? null : JsonSerializer.Deserialize(text, type);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>A fetch of real players' rounds, waited for with <see cref="Wait.For(IAsyncOperation)"/>.</summary>
+public sealed class RoundsFetch : IAsyncOperation
+{
+    private readonly WebRequest? _request;
+
+    internal RoundsFetch(WebRequest? request) => _request = request;
+
+    internal static RoundsFetch None => new(null);
+
+    public bool IsDone => _request?.IsDone ?? true;
+
+    public float Progress => IsDone ? 1 : 0;
+
+    public string? Error => _request is null ? "the game server is not in reach" : _request.Error;
+
+    /// <summary>The rounds fetched; empty until done, and when the fetch failed.</summary>
+    public IReadOnlyList<RealPlayersWire.FetchedRound> Rounds =>
+        _request is { IsDone: true, Succeeded: true } r && RealPlayersClient.Parse(r.AnswerText, RealPlayersJson.Default.RoundsAnswer) is { } answer
+            ? answer.rounds
+            : [];
+}
+
+/// <summary>A fetch of the server's board, waited for with <see cref="Wait.For(IAsyncOperation)"/>.</summary>
+public sealed class BoardFetch : IAsyncOperation
+{
+    private readonly WebRequest? _request;
+
+    internal BoardFetch(WebRequest? request) => _request = request;
+
+    internal static BoardFetch None => new(null);
+
+    public bool IsDone => _request?.IsDone ?? true;
+
+    public float Progress => IsDone ? 1 : 0;
+
+    public string? Error => _request is null ? "the game server is not in reach" : _request.Error;
+
+    /// <summary>The board, or null when it could not be had.</summary>
+    public RealPlayersWire.BoardAnswer? Board =>
+        _request is { IsDone: true, Succeeded: true } r ? RealPlayersClient.Parse(r.AnswerText, RealPlayersJson.Default.BoardAnswer) : null;
+}
