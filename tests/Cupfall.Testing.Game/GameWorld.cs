@@ -33,7 +33,8 @@ internal sealed class GameWorld : IDisposable
 
     /// <param name="dataDir">An existing data folder to use (and leave in place); a fresh temporary one when null.</param>
     /// <param name="seed">Seed of the first run; each restart adds one.</param>
-    /// <param name="renderer">Draws the game (a window's renderer, for benchmarks); nothing is drawn when null.</param>
+    /// <param name="renderer">What draws each frame: nothing when null; a window's renderer for benchmarks that
+    /// measure the game as it is drawn (the frames still run on the manual clock).</param>
     public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null)
     {
         _ownsFolder = dataDir is null;
