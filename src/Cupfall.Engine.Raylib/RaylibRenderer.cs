@@ -34,6 +34,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
 
+    public void Preload(RenderAsset asset)
+    {
+        switch (asset)
+        {
+            case Texture texture:
+                _textures.Get(texture);
+                break;
+            case Rendering.Font font:
+                _fonts.Get(font);
+                break;
+        }
+    }
+
     public void BeginFrame(Color clearColor)
     {
         Rl.BeginDrawing();
