@@ -126,13 +126,14 @@ public sealed class UiSystem
         {
             IsPointerOverUi = false;
             Navigation.Focus(null);
+            Navigation.FadeKeyPress(_loop.Time.UnscaledDeltaTime);
             return;
         }
 
         var hit = HitTest(input.PointerPosition);
         IsPointerOverUi = hit is not null;
         _pointer.Process(input, hit);
-        Navigation.Process();
+        Navigation.Process(_loop.Time.UnscaledDeltaTime);
     }
 
     /// <summary>Every label shown in the last layout, in drawing order; masked-off rows are not shown.</summary>
