@@ -3,7 +3,7 @@ namespace Cupfall.Engine.Raylib;
 /// <summary>
 /// The GLSL 330 programs behind the engine's shader kinds. raylib binds the attributes vertexPosition,
 /// vertexTexCoord, vertexNormal, vertexColor and the uniforms mvp, matModel, matNormal, colDiffuse and texture0
-/// itself; the rest are set once per view (light, fog, eye) or when they change (tiling, sky horizon).
+/// itself; the rest are set once per view (light, fog, eye) or when they change (tiling, picture offset, sky horizon).
 /// Directions and positions are in raylib's mirrored space, which lighting does not mind.
 /// </summary>
 internal static class LitShaderSource
@@ -18,6 +18,7 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 tiling;
+        uniform vec2 uvOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -25,7 +26,7 @@ internal static class LitShaderSource
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * tiling;
+            fragTexCoord = vertexTexCoord * tiling + uvOffset;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);

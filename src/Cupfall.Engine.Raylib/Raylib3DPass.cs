@@ -132,6 +132,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         var kind = material.Shader.Kind;
         var program = _shaders.For(kind);
         program.SetTiling(material.Tiling);
+        program.SetUvOffset(material.TextureOffsetAt(_view.Time));
         ref var rm = ref _materials[(int)kind];
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConversion.ToRaylib(material.Color);
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(material);

@@ -76,6 +76,7 @@ internal sealed class RaylibShaders : IDisposable
     internal sealed class Program
     {
         private Vector2 _tiling = new(float.NaN);
+        private Vector2 _offset = new(float.NaN);
         private Vector4 _horizon = new(float.NaN);
 
         public Program(ShaderKind kind, RlShader gpu, ILog log)
@@ -94,6 +95,7 @@ internal sealed class RaylibShaders : IDisposable
             FogColor = Rl.GetShaderLocation(gpu, "fogColor");
             FogRange = Rl.GetShaderLocation(gpu, "fogRange");
             Tiling = Rl.GetShaderLocation(gpu, "tiling");
+            UvOffset = Rl.GetShaderLocation(gpu, "uvOffset");
             Horizon = Rl.GetShaderLocation(gpu, "skyHorizon");
             LightVP = Rl.GetShaderLocation(gpu, "lightVP");
             ShadowMap = Rl.GetShaderLocation(gpu, "shadowMap");
@@ -110,6 +112,7 @@ internal sealed class RaylibShaders : IDisposable
         public int FogColor { get; }
         public int FogRange { get; }
         public int Tiling { get; }
+        public int UvOffset { get; }
         public int Horizon { get; }
         public int LightVP { get; }
         public int ShadowMap { get; }
@@ -130,6 +133,16 @@ internal sealed class RaylibShaders : IDisposable
             {
                 _tiling = tiling;
                 SetVector2(Tiling, tiling);
+            }
+        }
+
+        /// <summary>The picture's shift (a scrolling surface); most materials keep it at zero, so it rarely changes.</summary>
+        public void SetUvOffset(Vector2 offset)
+        {
+            if (UvOffset >= 0 && offset != _offset)
+            {
+                _offset = offset;
+                SetVector2(UvOffset, offset);
             }
         }
 

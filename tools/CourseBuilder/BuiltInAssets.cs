@@ -19,9 +19,14 @@ internal static class BuiltInAssets
 
     /// <summary>Writes "materials/<paramref name="name"/>.mat": a shader, optional colours and a tiled picture.</summary>
     public static void Material(SortedDictionary<string, byte[]> entries, string name, string shader, string? color = null, string? texture = null,
-        float tiling = 1, string? secondary = null)
+        float tiling = 1, string? secondary = null, float[]? scroll = null)
     {
         var node = new JsonObject { ["shader"] = shader };
+        if (scroll is not null)
+        {
+            node["scroll"] = new JsonArray(scroll[0], scroll[1]);
+        }
+
         if (color is not null)
         {
             node["color"] = color;

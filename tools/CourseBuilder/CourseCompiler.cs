@@ -23,6 +23,7 @@ internal sealed class CourseCompiler
     public const float BallRadius = 0.25f;
     public const float HoleRadius = 2.2f * BallRadius;
     public const float HoleDepth = 4f * BallRadius;
+    public const float RoughTop = BaseY - 0.1f;
     private const string FloorChars = ".TC=OX^v<>";
 
     private readonly CourseSource _src;
@@ -65,6 +66,8 @@ internal sealed class CourseCompiler
         var (teePos, heading, spots) = StartSpots(tee);
         var waypoints = BuildWaypoints(cup);
         var movers = BuildMovers();
+        var (cameraPos, lookAt) = StartView(teePos, heading);
+        BuildScenery(teePos, heading, cameraPos, lookAt);
 
         var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var visualObjects = new JsonArray();
@@ -124,7 +127,6 @@ internal sealed class CourseCompiler
             ["TimeOutDuration"] = _src.TimeLimit,
         };
 
-        var (cameraPos, lookAt) = StartView(teePos, heading);
         var toLook = lookAt - cameraPos;
         var pitch = MathF.Atan2(-toLook.Y, new Vector2(toLook.X, toLook.Z).Length()) * 180f / MathF.PI;
         var viewHeading = MathF.Round(MathF.Atan2(toLook.X, toLook.Z) * 180f / MathF.PI, 2);
@@ -137,8 +139,8 @@ internal sealed class CourseCompiler
                 ["AmbientColor"] = _theme.Ambient,
                 ["Fog"] = true,
                 ["FogColor"] = _theme.SkyHorizon,
-                ["FogStart"] = 45,
-                ["FogEnd"] = 140,
+                ["FogStart"] = _theme.FogStart,
+                ["FogEnd"] = _theme.FogEnd,
                 ["Skybox"] = "materials/sky.mat",
             }),
         };
@@ -166,8 +168,8 @@ internal sealed class CourseCompiler
                     Obj(botsId, "Bots"),
                     Obj(Id(), "Movers", children: new JsonArray(movers.Select(m => (JsonNode)m.Node).ToArray())),
                 ]),
-            Obj(Id(), "Sun", Vector3.Zero, new Vector3(52, heading + 35, 0), components: [
-                Comp("Light", new JsonObject { ["Color"] = _theme.Sun, ["Intensity"] = 1.0 })]),
+            Obj(Id(), "Sun", Vector3.Zero, new Vector3(_theme.SunPitch, heading + 35, 0), components: [
+                Comp("Light", new JsonObject { ["Color"] = _theme.Sun, ["Intensity"] = _theme.SunIntensity })]),
             Obj(Id(), "StartCamera", cameraPos, new Vector3(MathF.Round(pitch, 2), viewHeading, 0), tag: "MainCamera", components: [
                 Comp("Camera", new JsonObject { ["FieldOfView"] = 55, ["NearClipPlane"] = 0.1, ["FarClipPlane"] = 300 })]),
             // The match display and camera rig, built into the game, which every course places by name.
@@ -226,9 +228,10 @@ internal sealed class CourseCompiler
 
     private void BuildTerrain()
     {
+        // The rough that catches a ball off the course; the ground drawn over it reaches the horizon (the scenery's).
         var size = new Vector3(_cols + 60, 1, _rows + 60);
-        var centre = new Vector3(_cols / 2f, BaseY - 0.1f - 0.5f, _rows / 2f);
-        Box("rough", centre, size, Quaternion.Identity, tag: "Terrain", physics: "ground");
+        var centre = new Vector3(_cols / 2f, RoughTop - 0.5f, _rows / 2f);
+        Box("rough", centre, size, Quaternion.Identity, tag: "Terrain", physics: "ground", visible: false);
     }
 
     private void BuildFloors((int C, int R) cup)
@@ -486,6 +489,44 @@ internal sealed class CourseCompiler
         static Vector2 Uv(Vector3 p) => new(p.X, p.Z);
     }
 
+    /// <summary>The scenery beyond the walls: decoration only, clear of every cell the ball can reach.</summary>
+    private void BuildScenery(Vector3 teePos, float heading, Vector3 eye, Vector3 lookAt)
+    {
+        var scenery = new Scenery(_theme, new SceneryLooks("scenery", "rough", "water", "glow"), Builder, _src.Number)
+        {
+            GroundY = RoughTop,
+            ViewFrom = new Vector2(eye.X, eye.Z),
+            ViewTo = new Vector2(lookAt.X, lookAt.Z),
+        };
+        for (var r = 0; r < _rows; r++)
+        {
+            var c = 0;
+            while (c < _cols)
+            {
+                if (!IsFloor(c, r) && At(c, r) != 'W')
+                {
+                    c++;
+                    continue;
+                }
+
+                var start = c;
+                while (c + 1 < _cols && (IsFloor(c + 1, r) || At(c + 1, r) == 'W'))
+                {
+                    c++;
+                }
+
+                // The cells with their walls round them.
+                scenery.AddPlayArea(start - WallThickness, _rows - 1 - r - WallThickness, c + 1 + WallThickness, _rows - r + WallThickness);
+                c++;
+            }
+        }
+
+        // Where the match camera first stands: behind the tee.
+        var back = teePos - Forward(heading) * 6f;
+        scenery.KeepClear(new Vector2(back.X, back.Z), 5f);
+        scenery.Build();
+    }
+
     private void BuildFeatures()
     {
         for (var r = 0; r < _rows; r++)
@@ -524,7 +565,12 @@ internal sealed class CourseCompiler
                     continue;
                 }
 
-                Visual("water", CellCentre(c, r, -0.55f), new Vector3(1, 0.1f, 1), Quaternion.Identity);
+                // A flat surface with the picture in world units, so the cells of a pond join without seams as it slides.
+                var surface = CellCentre(c, r, -0.5f);
+                var b = Builder("water");
+                b.AddQuad(surface + new Vector3(-0.5f, 0, -0.5f), surface + new Vector3(0.5f, 0, -0.5f), surface + new Vector3(0.5f, 0, 0.5f),
+                    surface + new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new(surface.X - 0.5f, surface.Z - 0.5f), new(surface.X + 0.5f, surface.Z - 0.5f),
+                    new(surface.X + 0.5f, surface.Z + 0.5f), new(surface.X - 0.5f, surface.Z + 0.5f));
                 result.Add(Obj(Id(), "OutOfBounds", CellCentre(c, r, -0.9f), components: [
                     Comp("BoxCollider", new JsonObject { ["Size"] = Vec(new Vector3(1, 0.6f, 1)), ["IsTrigger"] = true }),
                     Comp("OutOfBounds")]));
@@ -622,9 +668,14 @@ internal sealed class CourseCompiler
 
     private void AddMaterials(SortedDictionary<string, byte[]> entries)
     {
-        void Mat(string name, string color, string? texture = null, float tiling = 1, string shader = ShaderLibrary.Lit, string? secondary = null)
+        void Mat(string name, string color, string? texture = null, float tiling = 1, string shader = ShaderLibrary.Lit, string? secondary = null, float[]? scroll = null)
         {
             var node = new JsonObject { ["shader"] = shader, ["color"] = color };
+            if (scroll is not null)
+            {
+                node["scroll"] = new JsonArray(scroll[0], scroll[1]);
+            }
+
             if (secondary is not null)
             {
                 node["secondaryColor"] = secondary;
@@ -640,9 +691,12 @@ internal sealed class CourseCompiler
         }
 
         Mat("grass", _theme.Grass, "grass", 0.25f);
-        Mat("bridge", _theme.Wall, "wood", 0.5f);
-        Mat("wall", _theme.Wall, "wood", 0.5f);
-        Mat("rough", _theme.Rough, "rough", 0.125f);
+        Mat("bridge", "#B07A45", "wood", 0.5f);
+        Mat("wall", _theme.Wall, _theme.WallTexture, 0.5f);
+        Mat("rough", _theme.Rough, _theme.GroundTexture, 0.125f);
+        // Scenery coloured through its vertices, and what glows at night.
+        Mat("scenery", "#FFFFFF");
+        Mat("glow", "#FFFFFF", shader: ShaderLibrary.Unlit);
         Mat("cup", "#F2F2F2");
         Mat("hole", "#1A1A1A");
         Mat("flagpole", "#F5F5F5");
@@ -650,7 +704,7 @@ internal sealed class CourseCompiler
         Mat("bumper", "#E5533D");
         Mat("block", _theme.Block, "stone", 0.5f);
         Mat("mover", "#F2B33D", "stone", 1f);
-        Mat("water", "#3D8FD1", "water", 0.25f, ShaderLibrary.LitTransparent);
+        Mat("water", _theme.Water + "E0", "water", 0.25f, ShaderLibrary.LitTransparent, scroll: Scenery.WaterScroll);
         Mat("sky", _theme.SkyTop, shader: ShaderLibrary.Sky, secondary: _theme.SkyHorizon);
     }
 
@@ -662,13 +716,16 @@ internal sealed class CourseCompiler
         entries["physics/bumper.phys"] = """{"friction":0,"bounciness":0.9,"frictionCombine":"Minimum"}"""u8.ToArray();
     }
 
-    private static void AddPictures(SortedDictionary<string, byte[]> entries)
+    private void AddPictures(SortedDictionary<string, byte[]> entries)
     {
         entries["textures/grass.png"] = Textures.Grass();
         entries["textures/wood.png"] = Textures.Wood();
         entries["textures/stone.png"] = Textures.Stone();
-        entries["textures/rough.png"] = Textures.Rough();
         entries["textures/water.png"] = Textures.Water();
+        foreach (var picture in new[] { _theme.WallTexture, _theme.GroundTexture })
+        {
+            entries[$"textures/{picture}.png"] = Textures.Named(picture);
+        }
     }
 
     // --- scene-file pieces ---------------------------------------------------------------------------------

@@ -44,7 +44,8 @@ internal sealed class GreenCompiler
     private SortedDictionary<string, byte[]> Run(string pictureFolder)
     {
         Check();
-        _kit.Box("Terrain", new Vector3(0, _g.TerrainTop - 0.5f, 0), new Vector3(160, 1, 160), "Rough", "Ground", MatchLayers.Terrain);
+        // The rough's look is the scenery's ground, which runs on to the horizon.
+        _kit.Box("Terrain", new Vector3(0, _g.TerrainTop - 0.5f, 0), new Vector3(160, 1, 160), null, "Ground", MatchLayers.Terrain);
         BuildGreen();
         BuildWalls();
         var arch = BuildArch();
@@ -52,6 +53,7 @@ internal sealed class GreenCompiler
         BuildCup();
         _kit.Pieces.Add(Post());
         BuildTrees();
+        BuildScenery();
         _kit.Finish(_entries, "meshes/course");
 
         var ballId = _nodes.Id();
@@ -217,6 +219,26 @@ internal sealed class GreenCompiler
         }
     }
 
+    /// <summary>Beyond the source's own trees: hills, rocks, bushes, flowers, a pond and clouds, clear of the green
+    /// and of the trees already planted.</summary>
+    private void BuildScenery()
+    {
+        var theme = Theme.Named("meadow") with { TreeDensity = 0.12f, Fence = false };
+        var scenery = new Scenery(theme, new SceneryLooks("Painted", "Rough", "Water", "Glow"), _kit.Look, 101)
+        {
+            GroundY = _g.TerrainTop,
+            ViewFrom = new Vector2(_g.Tee[0], _g.Tee[1] - 6),
+            ViewTo = new Vector2(_g.Cup[0], _g.Cup[1]),
+        };
+        scenery.AddPlayArea(-_g.HalfWidth - WallThickness, _g.LowerStartZ - WallThickness, _g.HalfWidth + WallThickness, _g.UpperEndZ + WallThickness);
+        foreach (var t in _g.Trees)
+        {
+            scenery.KeepClear(new Vector2(t[0], t[1]), 1.4f * t[2]);
+        }
+
+        scenery.Build();
+    }
+
     // --- the ball and the camera rig -------------------------------------------------------------------------
 
     private JsonObject Ball(string ballId, string lineId)
@@ -296,6 +318,9 @@ internal sealed class GreenCompiler
         Mat("Skirt", ShaderLibrary.Lit, "#684E38");
         // White, for pieces coloured through their vertices (trees, flag).
         Mat("Painted", ShaderLibrary.Lit);
+        Mat("Glow", ShaderLibrary.Unlit);
+        BuiltInAssets.Material(_entries, "Water", ShaderLibrary.LitTransparent, "#3D8FD1E0", "water", 0.25f, scroll: Scenery.WaterScroll);
+        _entries["textures/water.png"] = Textures.Water();
         Mat("Ball", ShaderLibrary.Lit);
         Mat("Cup", ShaderLibrary.Unlit, "#181E1A");
         Mat("Arrow", ShaderLibrary.Unlit);

@@ -47,8 +47,8 @@ internal sealed class PieceKit
         return piece;
     }
 
-    /// <summary>Geometry without a collider, merged into <paramref name="look"/>'s mesh.</summary>
-    public void Decor(string look, Matrix4x4 transform, Rgba32 color, Action<MeshBuilder> add)
+    /// <summary>The builder of <paramref name="look"/>'s merged mesh, made on first use.</summary>
+    public MeshBuilder Look(string look)
     {
         if (!_looks.TryGetValue(look, out var b))
         {
@@ -57,6 +57,13 @@ internal sealed class PieceKit
             _lookOrder.Add(look);
         }
 
+        return b;
+    }
+
+    /// <summary>Geometry without a collider, merged into <paramref name="look"/>'s mesh.</summary>
+    public void Decor(string look, Matrix4x4 transform, Rgba32 color, Action<MeshBuilder> add)
+    {
+        var b = Look(look);
         b.Transform = transform;
         b.Color = color;
         add(b);

@@ -30,13 +30,15 @@ internal sealed class PracticeCompiler
 
     private readonly PracticeSource _src;
     private readonly SortedDictionary<string, byte[]> _entries;
+    private readonly JsonArray _scenery;
     private readonly SceneNodes _nodes = new();
     private readonly PieceKit _kit = new();
 
-    private PracticeCompiler(PracticeSource src, SortedDictionary<string, byte[]> entries)
+    private PracticeCompiler(PracticeSource src, SortedDictionary<string, byte[]> entries, JsonArray scenery)
     {
         _src = src;
         _entries = entries;
+        _scenery = scenery;
     }
 
     public static string ScenePath(int number) => PracticeScenes.ScenePath(number);
@@ -46,18 +48,47 @@ internal sealed class PracticeCompiler
     {
         var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         AddShared(entries, pictureFolder);
-        foreach (var course in courses)
+        var all = courses.ToList();
+        var scenery = BuildScenery(all, entries);
+        foreach (var course in all)
         {
-            new PracticeCompiler(course, entries).Run();
+            new PracticeCompiler(course, entries, scenery).Run();
         }
 
         return entries;
     }
 
+    /// <summary>One park of scenery round the ground every practice course covers, shared by all their scenes
+    /// (its meshes are stored once): hills, trees, rocks, a pond, a fence and clouds, clear of every lane.</summary>
+    private static JsonArray BuildScenery(List<PracticeSource> courses, SortedDictionary<string, byte[]> entries)
+    {
+        var kit = new PieceKit();
+        var scenery = new Scenery(Theme.Named("meadow"), new SceneryLooks("Practice scenery", "Practice rough", "Practice water", "Practice glow"), kit.Look, 77)
+        {
+            GroundY = RoughTop,
+            ViewFrom = new Vector2(0, -8),
+            ViewTo = new Vector2(0, 20),
+        };
+        foreach (var course in courses)
+        {
+            foreach (var area in course.Lanes.Select(l => l.Area).Concat(course.Walls).Concat(course.Ponds).Concat(LanesWalls(course)))
+            {
+                scenery.AddPlayArea(area[0] - WallThickness, area[1] - WallThickness, area[2] + WallThickness, area[3] + WallThickness);
+            }
+        }
+
+        scenery.Build();
+        kit.Finish(entries, "meshes/Practice scenery");
+        return kit.Pieces;
+    }
+
+    private static IEnumerable<float[]> LanesWalls(PracticeSource course) => course.Lanes.SelectMany(LaneWalls);
+
     private void Run()
     {
         Check();
-        _kit.Box("Rough", new Vector3(0, RoughTop - 0.5f, 15), new Vector3(220, 1, 220), "Practice rough", "Practice green", OutTag);
+        // The rough's look is the scenery's ground, which runs on to the horizon.
+        _kit.Box("Rough", new Vector3(0, RoughTop - 0.5f, 15), new Vector3(220, 1, 220), null, "Practice green", OutTag);
         var walls = new List<float[]>();
         foreach (var lane in _src.Lanes)
         {
@@ -90,6 +121,11 @@ internal sealed class PracticeCompiler
 
         BuildCup();
         _kit.Finish(_entries, $"meshes/Level {_src.Number.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var look in _scenery)
+        {
+            _kit.Pieces.Add(look!.DeepClone());
+        }
+
         foreach (var mover in _src.Movers)
         {
             _kit.Pieces.Add(Mover(mover));
@@ -116,8 +152,8 @@ internal sealed class PracticeCompiler
                 ["AmbientColor"] = Rgba(new Color(0.48f, 0.52f, 0.6f)),
                 ["Fog"] = true,
                 ["FogColor"] = Rgba(new Color(0.8f, 0.89f, 0.96f)),
-                ["FogStart"] = 40,
-                ["FogEnd"] = 140,
+                ["FogStart"] = 45,
+                ["FogEnd"] = 210,
             })]),
             Obj(null, "Sun", rotation: new Vector3(55, -30, 0), components: [Comp("Light", new JsonObject { ["Intensity"] = 1.05 })]),
             Obj(null, "Course", children: _kit.Pieces),
@@ -279,14 +315,18 @@ internal sealed class PracticeCompiler
     {
         BuiltInAssets.AddPictures(entries, pictureFolder);
 
-        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null) =>
-            BuiltInAssets.Material(entries, name, shader, color, texture, tiling, secondary);
+        void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null, float[]? scroll = null) =>
+            BuiltInAssets.Material(entries, name, shader, color, texture, tiling, secondary, scroll);
 
         Mat("Practice green", ShaderLibrary.Lit, texture: "green", tiling: 0.25f);
         Mat("Practice rough", ShaderLibrary.Lit, "#B3C79E", "rough", 0.25f);
         Mat("Practice wood", ShaderLibrary.Lit, texture: "wood", tiling: 0.5f);
         Mat("Practice earth", ShaderLibrary.Lit, "#6E523A");
-        Mat("Practice water", ShaderLibrary.Lit, "#3480D6");
+        Mat("Practice water", ShaderLibrary.LitTransparent, "#3480D6E0", "water", 0.25f, scroll: Scenery.WaterScroll);
+        // White, for the scenery coloured through its vertices, and an unlit one for what glows.
+        Mat("Practice scenery", ShaderLibrary.Lit);
+        Mat("Practice glow", ShaderLibrary.Unlit);
+        entries["textures/water.png"] = Textures.Water();
         Mat("Practice enemy", ShaderLibrary.Lit, "#E24034");
         Mat("Practice coin", ShaderLibrary.Lit, "#FFC828");
         Mat("Practice gem", ShaderLibrary.Lit, "#B060FF");

@@ -13,11 +13,18 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; private set; }
     // Sums are kept in double: a float sum of 1/60 s steps falls behind by seconds within an hour.
     public float Time => (float)_time;
+
+    /// <summary><see cref="Time"/> without the float's rounding, for what repeats over a long session.</summary>
+    public double TimeExact => _time;
     public float UnscaledTime => (float)_unscaledTime;
     public double RealtimeSinceStartup { get; private set; }
     public int FrameCount { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float FixedTime => (float)_fixedTime;
+
+    /// <summary>Fixed steps run since the loop began: during a step, the ones before it. Whole steps, so logic that
+    /// must play out the same at any frame rate (a replay) counts in these rather than in frames or seconds.</summary>
+    public long FixedStepCount { get; private set; }
 
     /// <summary>Most fixed steps one frame may run before the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
@@ -76,7 +83,11 @@ public sealed class GameTime
     /// <summary>How far the clock has gone into the next fixed step, 0..1: the blend of drawn physics poses.</summary>
     public float FixedStepAlpha => (float)Math.Clamp(_fixedAccumulator / FixedDeltaTime, 0, 1);
 
-    internal void AdvanceFixedTime() => _fixedTime += FixedDeltaTime;
+    internal void AdvanceFixedTime()
+    {
+        _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
+    }
 
     internal void EndFrame()
     {

@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             if (b.Rigidbody is not { Interpolation: RigidbodyInterpolation.Interpolate } ||
                 (b.PreviousPosition == b.CurrentPosition && b.PreviousRotation == b.CurrentRotation) ||
-                b.TransformMovedByHand(out _, out _))
+                b.HandMovePending())
             {
                 continue;
             }

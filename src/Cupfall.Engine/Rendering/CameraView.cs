@@ -52,4 +52,7 @@ public struct CameraView
     public Color BackgroundColor;
     public int CullingMask;
     public SceneLightingData Lighting;
+
+    /// <summary>The loop's game time when the view was made, for surfaces that move with it (a scrolling picture).</summary>
+    public double Time;
 }

@@ -175,6 +175,7 @@ public sealed class Graphics
         {
             var camera = _cameras[c];
             var view = camera.BuildView(lighting);
+            view.Time = _loop.Time.TimeExact;
             renderer.BeginView(view);
             stats.Views++;
             try

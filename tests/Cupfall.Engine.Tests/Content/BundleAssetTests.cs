@@ -26,7 +26,7 @@ public sealed class BundleAssetTests
     {
         var entries = new List<(string, byte[])>
         {
-            Text("materials/green.mat", """{"shader":"Cupfall/Lit","color":"#40C040","texture":"textures/grass.png","tiling":[4,2]}"""),
+            Text("materials/green.mat", """{"shader":"Cupfall/Lit","color":"#40C040","texture":"textures/grass.png","tiling":[4,2],"scroll":[0.05,-0.02]}"""),
             ("textures/grass.png", PngHeader(4, 4)),
             ("meshes/box.mesh", s_box),
             Text("physics/wall.phys", """{"friction":0,"bounciness":0.6,"frictionCombine":"Minimum"}"""),
@@ -52,6 +52,7 @@ public sealed class BundleAssetTests
         var material = piece.GetComponent<MeshRenderer>()!.Material!;
         Assert.Same(world.Loop.Graphics.Shaders.Find(ShaderLibrary.Lit), material.Shader);
         Assert.Equal((Color.FromBytes(0x40, 0xC0, 0x40), new Vector2(4, 2), 4), (material.Color, material.Tiling, material.Texture!.Width));
+        Assert.Equal(new Vector2(0.05f, -0.02f), material.TextureScroll);
         var surface = piece.GetComponent<BoxCollider>()!.Material!;
         Assert.Equal((0f, 0.6f, PhysicMaterialCombine.Minimum), (surface.Friction, surface.Bounciness, surface.FrictionCombine));
 
@@ -70,6 +71,7 @@ public sealed class BundleAssetTests
         { "missing picture", Text("materials/bad.mat", """{"texture":"textures/none.png"}"""), "names a missing picture 'textures/none.png'" },
         { "unknown member", Text("materials/bad.mat", """{"shader":"Cupfall/Lit","script":"x"}"""), "'materials/bad.mat' cannot be read" },
         { "bad colour", Text("materials/bad.mat", """{"color":"green"}"""), "has the colour 'green'" },
+        { "huge scroll", Text("materials/bad.mat", """{"scroll":[0,5e6]}"""), "holds the number 5000000" },
         { "infinite tiling", Text("materials/bad.mat", """{"texture":"textures/grass.png","tiling":[1e39,1]}"""), "holds the number Infinity" },
         { "bounce above 1", Text("physics/bad.phys", """{"friction":0,"bounciness":7}"""), "bounciness 0 to 1" },
     };

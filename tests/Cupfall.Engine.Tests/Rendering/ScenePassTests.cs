@@ -139,6 +139,30 @@ public sealed class ScenePassTests : IDisposable
     }
 
     [Fact]
+    public void A_scrolling_picture_moves_with_game_time_and_wraps_within_one_width()
+    {
+        AddCamera("Camera", 0);
+        var water = new Material("Water", _loop.Graphics.Shaders.Find(ShaderLibrary.LitTransparent)) { TextureScroll = new Vector2(0.25f, -0.1f) };
+        for (var i = 0; i < 150; i++)
+        {
+            Frame();
+        }
+
+        // The view carries the loop's game time (the first frame only starts the clock).
+        Assert.Equal(_loop.Time.TimeExact, _renderer.LastView.Time);
+        Assert.Equal(149 / 60.0, _renderer.LastView.Time, 6);
+        var offset = water.TextureOffsetAt(2.5);
+        Assert.Equal(0.625f, offset.X, 4);
+        Assert.Equal(0.75f, offset.Y, 4); // -0.25 wrapped into 0..1
+        Assert.Equal(Vector2.Zero, _opaque.TextureOffsetAt(_renderer.LastView.Time));
+        // Hours into a session the shift still lies within one picture width.
+        var late = water.TextureOffsetAt(36_000.1);
+        Assert.InRange(late.X, 0f, 1f);
+        Assert.Equal(0.025f, late.X, 3);
+        Assert.Equal(new Vector2(0.25f, -0.1f), new Material(water).TextureScroll);
+    }
+
+    [Fact]
     public void A_fault_inside_a_view_still_ends_the_view_before_the_ui()
     {
         AddCamera("Camera", 0);

@@ -60,6 +60,11 @@ public sealed class CourseBundleTests
         Assert.All(drawn, o => Assert.True(o.ActiveInHierarchy, $"{o.Name} was not switched on"));
         Assert.Contains(drawn, o => o.GetComponent<MeshRenderer>()?.Material?.Texture is not null);
 
+        // The course keeps its own sky through the match's start, and its water (a pond, a lake, the sea) slides.
+        Assert.Equal("sky", world.Loop.Graphics.Skybox!.Name);
+        Assert.All(drawn.Select(o => o.GetComponent<MeshRenderer>()?.Material).Where(m => m?.Name == "water"), m => Assert.NotEqual(Vector2.Zero, m!.TextureScroll));
+        SceneryStandsClear(world, n);
+
         // The tee's ground is the match's green: it slows a roll as the ball's own tuning expects.
         var spot = map.Myplayerref!.Position;
         Assert.True(world.Loop.Services.Get<SceneBallWorld>().World.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, out var ground, 3f, hitTriggers: false));
@@ -109,6 +114,31 @@ public sealed class CourseBundleTests
         Assert.True(new Vector2(p.X - aim.X, p.Z - aim.Z).Length() < CourseCompiler.HoleRadius, $"the ball is at {p}, the cup at {aim}");
         Assert.Contains(ball, seen.Entered);
         Assert.True(cup.Y < aim.Y);
+    }
+
+    /// <summary>The scenery is decoration: it has no collider, and nothing of it standing above the ground comes
+    /// within a unit of anything solid a ball can touch (the rough below excepted), so it neither stops a ball nor hides one.</summary>
+    private static void SceneryStandsClear(GameWorld world, int n)
+    {
+        var scenery = world.Loop.AllObjects().Single(o => o.Name == "Visual scenery");
+        Assert.Empty(scenery.GetComponentsInChildren<Collider>());
+        var pieces = world.Loop.AllObjects()
+            .Where(o => o.Tag != "Terrain" && o.GetComponent<Collider>() is { IsTrigger: false })
+            .Select(o => (o.Name, ToLocal: Matrix4x4.Invert(o.Transform.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity,
+                Half: (o.GetComponent<BoxCollider>()?.Size ?? new Vector3(2 * o.GetComponent<SphereCollider>()!.Radius)) / 2))
+            .ToList();
+        Assert.NotEmpty(pieces);
+        var mesh = scenery.GetComponent<MeshFilter>()!.Mesh!;
+        var world0 = scenery.Transform.LocalToWorld;
+        foreach (var p in mesh.Positions.Select(p => Vector3.Transform(p, world0)).Where(p => p.Y > CourseCompiler.RoughTop + 0.15f))
+        {
+            foreach (var (name, toLocal, half) in pieces)
+            {
+                var local = Vector3.Transform(p, toLocal);
+                var outside = new Vector2(MathF.Max(0, MathF.Abs(local.X) - half.X), MathF.Max(0, MathF.Abs(local.Z) - half.Z)).Length();
+                Assert.True(outside >= 1f, $"course {n}: scenery at {p} stands {outside:F2} from '{name}'");
+            }
+        }
     }
 
     private static GameWorld OnCourse(int n)

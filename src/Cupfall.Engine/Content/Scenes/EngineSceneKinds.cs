@@ -53,7 +53,7 @@ public static class EngineSceneKinds
         }
     }
 
-    /// <summary>{"shader": "Cupfall/Lit", "color": "#RRGGBB", "secondaryColor": "#RRGGBB", "texture": "textures/x.png", "tiling": [u, v]}</summary>
+    /// <summary>{"shader": "Cupfall/Lit", "color": "#RRGGBB", "secondaryColor": "#RRGGBB", "texture": "textures/x.png", "tiling": [u, v], "scroll": [u, v]}</summary>
     private static Material? LoadMaterial(AssetBundle bundle, string path)
     {
         if (!path.EndsWith(".mat", StringComparison.Ordinal))
@@ -69,6 +69,11 @@ public static class EngineSceneKinds
         if (file.Tiling is { Length: 2 } t)
         {
             material.Tiling = new System.Numerics.Vector2(Sane(bundle, path, t[0]), Sane(bundle, path, t[1]));
+        }
+
+        if (file.Scroll is { Length: 2 } scroll)
+        {
+            material.TextureScroll = new System.Numerics.Vector2(Sane(bundle, path, scroll[0]), Sane(bundle, path, scroll[1]));
         }
 
         if (file.Texture is { } texture)
@@ -148,7 +153,7 @@ public static class EngineSceneKinds
         MaxDepth = 8,
     };
 
-    private sealed record MaterialFile(string? Shader, string? Color, string? SecondaryColor, string? Texture, float[]? Tiling);
+    private sealed record MaterialFile(string? Shader, string? Color, string? SecondaryColor, string? Texture, float[]? Tiling, float[]? Scroll = null);
 
     private sealed record PhysicsFile(float Friction, float Bounciness, string? FrictionCombine, float RollingResistance = 0);
 }
