@@ -121,7 +121,13 @@ public sealed partial class CanvasManager
 
         if (Recorder is { } recorder)
         {
-            MatchRecorder.RoundEnded(Loop, recorder.Finish(outcome));
+            var round = recorder.Finish(outcome);
+            MatchRecorder.RoundEnded(Loop, round);
+            // The finished course goes to the game server (queued in the data folder until it answers).
+            if (EngineObject.Live(Services.RealPlayers.RealPlayersClient.Inst) is { Address: not null } server && GS.Inst is { } session)
+            {
+                server.Submit(session._Playerinfo.Username, round);
+            }
         }
 
         return false;

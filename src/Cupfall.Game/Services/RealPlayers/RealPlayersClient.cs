@@ -73,10 +73,10 @@ public sealed class RealPlayersClient : Component
         }
     }
 
-    /// <summary>Queues the player's finished round (the recording's JSON text) and tries to post it now.</summary>
-    public void Submit(string playerName, string recordingJson)
+    /// <summary>Queues the player's finished round and tries to post it now.</summary>
+    public void Submit(string playerName, Recording.CourseRoundRecording round)
     {
-        var body = RealPlayersWire.RoundPost(playerName, recordingJson);
+        var body = RealPlayersWire.RoundPost(playerName, round);
         var writer = StoreWriter.Of(Loop);
         try
         {
