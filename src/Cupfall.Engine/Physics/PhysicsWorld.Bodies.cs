@@ -10,6 +10,12 @@ namespace Cupfall.Engine.Physics;
 // Bodies and shapes: colliders join their object's Rigidbody, or get a static body of their own.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Counts every collider joining or leaving a body, so a copy of the world knows it is out of date.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The bodies in the world, for a copy of it.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null || IsReleased)
@@ -175,6 +181,7 @@ public sealed partial class PhysicsWorld
 
         collider.Shapes = shapes;
         collider.Body = body;
+        ShapeVersion++;
         collider.TrackOrder = _nextTrackOrder++;
         body.Colliders.Add(collider);
         foreach (var s in shapes)
@@ -229,6 +236,7 @@ public sealed partial class PhysicsWorld
 
         body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
         body.Colliders.Remove(collider);
+        ShapeVersion++;
         collider.Shapes = [];
         collider.Body = null;
         ForgetOverlapsOf(collider);

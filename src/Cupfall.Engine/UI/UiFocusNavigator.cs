@@ -41,6 +41,10 @@ public sealed class UiFocusNavigator
         return result;
     }
 
+    private bool IsFocusable(Button button) =>
+        button.IsAlive && _ui.IsInteractable(button) &&
+        _ui.HitTest(button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center)?.GameObject.GetComponentInParent<Button>() == button;
+
     internal void Process()
     {
         var keyboard = _ui.Keyboard;
@@ -50,8 +54,8 @@ public sealed class UiFocusNavigator
             return;
         }
 
-        var candidates = Focusable();
-        if (Focused is not null && !candidates.Contains(Focused))
+        // Checked without listing every button: this runs each frame, and a list a frame would be garbage.
+        if (Focused is not null && !IsFocusable(Focused))
         {
             Focused = null;
         }
@@ -66,7 +70,13 @@ public sealed class UiFocusNavigator
 
         foreach (var (key, direction) in s_directions)
         {
-            if (!keyboard.GetKeyRepeat(key) || candidates.Count == 0)
+            if (!keyboard.GetKeyRepeat(key))
+            {
+                continue;
+            }
+
+            var candidates = Focusable();
+            if (candidates.Count == 0)
             {
                 continue;
             }

@@ -140,4 +140,6 @@ public sealed class UiSystem
 
     /// <summary>Every button shown in the last layout that accepts the pointer now.</summary>
     public IEnumerable<Button> InteractableButtons() => _queries.InteractableButtons();
+
+    internal bool IsInteractable(Button button) => _queries.IsInteractable(button);
 }

@@ -77,6 +77,9 @@ public sealed partial class BallController
         Log.Info("Distance = " + distance.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The velocity the release gives the ball: along its facing, as strong as the aim.</summary>
+    public Vector3 ShotVelocity => Transform.Forward * shoot;
+
     private void Shoot()
     {
         audioSource?.PlayOneShot(audioHit);
@@ -88,7 +91,7 @@ public sealed partial class BallController
         ui_direction?.SetActive(false);
         isMoving = true;
         isSelected = false;
-        rb?.AddForce(Transform.Forward * shoot, ForceMode.VelocityChange);
+        rb?.AddForce(ShotVelocity, ForceMode.VelocityChange);
         endLine();
     }
 }

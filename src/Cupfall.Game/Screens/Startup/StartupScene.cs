@@ -56,6 +56,7 @@ public static class StartupScene
         // every course carry theirs, which take over while they are on.
         session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
         session.AddComponent<PayoutSound>();
+        session.AddComponent<UnshownPayouts>();
         session.AddComponent<PaymentEvents>();
         session.AddComponent<Services.RealPlayers.RealPlayersClient>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
