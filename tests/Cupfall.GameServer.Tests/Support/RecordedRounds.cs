@@ -9,7 +9,8 @@ namespace Cupfall.GameServer.Tests.Support;
 /// each match's three rounds as its recorder kept them. Made once for the tests that need real rounds.</summary>
 public sealed class RecordedRounds
 {
-    public const int Wanted = 100;
+    /// <summary>A few more than the hundred the server must accept (see <see cref="VerifiedRoundTests"/>).</summary>
+    public const int Wanted = 105;
 
     public RecordedRounds()
     {
