@@ -28,6 +28,8 @@ public sealed class ServerHost : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    public IGameStore Store => _store;
+
     public static async Task<ServerHost> StartAsync(TestStores stores, IRoundVerifier verifier, Func<GameServerOptions, GameServerOptions>? tune = null)
     {
         var options = (tune ?? (o => o))(stores.ServerOptions());
