@@ -95,6 +95,6 @@ public sealed class VerifiedRoundTests(RecordedRounds recorded)
         Assert.Equal(HttpStatusCode.UnprocessableEntity, damaged.StatusCode);
     }
 
-    internal static StringContent Body(CourseRoundRecording round) =>
-        new(Encoding.UTF8.GetString(RealPlayersWire.RoundPost("Tester", round)), Encoding.UTF8, "application/json");
+    internal static StringContent Body(CourseRoundRecording round, string name = "Tester") =>
+        new(Encoding.UTF8.GetString(RealPlayersWire.RoundPost(name, round)), Encoding.UTF8, "application/json");
 }

@@ -63,7 +63,19 @@ public sealed class RealPlayersClient : Component
         _identity = ReadIdentity();
     }
 
+    protected override void Start()
+    {
+        if (GS.Inst is { } session)
+        {
+            session.BeforeMatchCourse = course => RealPlayerSeating.Seat(this, session, course);
+        }
+    }
+
     protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    /// <summary>How long a course waits for real players' rounds before it opens with bots (seconds of the
+    /// loop's clock).</summary>
+    public double FetchWaitSeconds { get; set; } = 4;
 
     protected override void Update()
     {
