@@ -13,8 +13,8 @@ BenchMode[] modes =
     new("--quick-physics", "the physics step only", QuickPhysicsCheck.Run),
     new("--physics", "the engine's step on every real course against a bare Jitter2 world with its bodies, and 6 against 48 balls",
         () => CoursePhysicsCheck.Run()),
-    new("--fuzz", "[N] [--seed S] [--kind NAME]: mutated course bundles through the session's course load",
-        () => BundleFuzzRun.Run(a.After("--fuzz", 1, 2000), a.Option("--seed", 1), a.Word("--kind"))),
+    new("--fuzz", "[N] [--seed S] [--kind NAME] [--window]: mutated course bundles through the session's course load (drawn in a window with --window)",
+        () => BundleFuzzRun.Run(a.After("--fuzz", 1, 2000), a.Option("--seed", 1), a.Word("--kind"), a.Has("--window"))),
     new("--bots", "[SEEDS]: the bots on every course", () => BotBenchmark.Run(a.After("--bots", 1, 20))),
     new("--soak", "[MATCHES] [--seed N]: the whole loop played again and again by the app itself, headless",
         () => SoakRun.Run(a.After("--soak", 1, SoakRun.DefaultMatches), a.Option("--seed", SoakRun.DefaultSeed))),
@@ -32,8 +32,13 @@ BenchMode[] modes =
         () => ContentLoadCheck.Run(a.After("--content-load", 2, ContentLoadCheck.DefaultClients), a.After("--content-load", 1, ContentLoadCheck.DefaultSeconds))),
     new("--flood", "[SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle",
         () => FloodCheck.Run(a.After("--flood", 2, FloodCheck.DefaultIdle), a.After("--flood", 1, FloodCheck.DefaultSeconds))),
-    new("--monkey", "[SECONDS] [--seed N] [--screen NAME]: seeded random input on each screen, headless",
-        () => MonkeyCheck.Run(a.After("--monkey", 1, MonkeyCheck.DefaultSeconds), a.Option("--seed", MonkeyCheck.DefaultSeed), a.Word("--screen"))),
+    new("--monkey", "[SECONDS] [--seed N] [--screen NAME] [--window]: seeded random input on each screen, headless or drawn in a window",
+        () => MonkeyCheck.Run(a.After("--monkey", 1, MonkeyCheck.DefaultSeconds), a.Option("--seed", MonkeyCheck.DefaultSeed), a.Word("--screen"), a.Has("--window"))),
+    new("--caps", "a course built to every cost cap of the game's settings, colliders piled on one spot: its load and its frame", CapsCheck.Run),
+    new("--kill", "[TRIALS] [--seed S]: the game as a child process killed by SIGKILL during its payments, restarted and audited",
+        () => KillSweep.Run(a.After("--kill", 1, KillSweep.DefaultTrials), a.Option("--seed", KillSweep.DefaultSeed))),
+    new("--window-frames", "[COURSE…] [--screens-only|--courses-only]: in a window, courses in play against 200 lit cubes, and the lobby, shop and table list against a cached-texture UI",
+        () => Cupfall.Bench.Window.WindowFrameCheck.Run(a.Has("--screens-only") ? [] : WindowCourses(args), screens: !a.Has("--courses-only"))),
     new("--courses", "every course's bundle size and its load to the first drawn frame in a window", () => CourseLoadCheck.Run(a.Has("--headless"))),
 ];
 
@@ -57,5 +62,13 @@ foreach (var mode in modes)
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;
+
+// The courses named after --window-frames, else all twelve.
+static int[] WindowCourses(string[] args)
+{
+    var named = args.SkipWhile(x => x != "--window-frames").Skip(1).TakeWhile(x => !x.StartsWith("--", StringComparison.Ordinal))
+        .Select(x => int.TryParse(x, out var n) ? n : 0).Where(n => n is >= 1 and <= 12).ToArray();
+    return named.Length > 0 ? named : Cupfall.Game.Tests.Support.MatchRun.AllCourses;
+}
 
 internal sealed record BenchMode(string Flag, string About, Func<int> Run);

@@ -18,6 +18,9 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
 
     public bool IsStatic => Rigidbody is null;
 
+    /// <summary>Pairs of this body the broad phase has let through in the current step.</summary>
+    public int PairsThisStep;
+
     /// <summary>What the transform said after the engine last wrote it (or read it for a teleport).</summary>
     public Vector3 SeenPosition;
     public Quaternion SeenRotation;

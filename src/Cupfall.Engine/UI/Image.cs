@@ -5,19 +5,51 @@ namespace Cupfall.Engine.UI;
 /// <summary>A coloured rectangle, optionally rounded or graded, or a picture tinted by the colour.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private float _cornerRadius;
+    private Color? _gradientBottom;
+    private bool _preserveAspect;
+    private Color? _outlineColor;
+    private float _outlineThickness = 2f;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Set(ref _sprite, value);
+    }
 
     /// <summary>Corner radius in canvas units, for plain rectangles.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => Set(ref _cornerRadius, value);
+    }
 
-    /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public Color? GradientBottom { get; set; }
+    /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom
+    /// (within its rounded corners when it has a radius).</summary>
+    public Color? GradientBottom
+    {
+        get => _gradientBottom;
+        set => Set(ref _gradientBottom, value);
+    }
 
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
-    public Color? OutlineColor { get; set; }
-    public float OutlineThickness { get; set; } = 2f;
+    public Color? OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
+    public float OutlineThickness
+    {
+        get => _outlineThickness;
+        set => Set(ref _outlineThickness, value);
+    }
 
     internal override void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui)
     {
@@ -41,7 +73,7 @@ public sealed class Image : Graphic
         else if (GradientBottom is { } bottom)
         {
             var b = bottom * StateTint;
-            renderer.DrawGradient(screenRect, tint, b.WithAlpha(b.A * alpha));
+            DrawGradient(renderer, screenRect, tint, b.WithAlpha(b.A * alpha), CornerRadius * scale);
         }
         else if (item.Rotation != 0 && CornerRadius <= 0)
         {
@@ -56,6 +88,28 @@ public sealed class Image : Graphic
         if (OutlineColor is { } outline)
         {
             renderer.DrawRectOutline(screenRect, outline.WithAlpha(outline.A * alpha), OutlineThickness * scale, CornerRadius * scale);
+        }
+    }
+
+    /// <summary>
+    /// A graded rectangle, rounded when asked: the renderer grades only square rectangles, so a rounded one is its
+    /// bottom colour rounded, a rounded cap of the top colour, and the grade between the two caps, where the
+    /// sides are straight. Meant for opaque colours (translucent ones would show where the parts overlap).
+    /// </summary>
+    private static void DrawGradient(IRenderer renderer, RectF rect, Color top, Color bottom, float radius)
+    {
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        if (r <= 0)
+        {
+            renderer.DrawGradient(rect, top, bottom);
+            return;
+        }
+
+        renderer.DrawRect(rect, bottom, r);
+        renderer.DrawRect(rect with { Height = 2 * r }, top, r);
+        if (rect.Height > 2 * r)
+        {
+            renderer.DrawGradient(rect with { Y = rect.Y + r, Height = rect.Height - (2 * r) }, top, bottom);
         }
     }
 

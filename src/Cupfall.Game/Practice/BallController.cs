@@ -100,6 +100,9 @@ public sealed partial class BallController : Component
     /// <summary>The dotted path of the aimed shot, made when the ball starts.</summary>
     public ShotPreview? Preview { get; private set; }
 
+    /// <summary>The stroke from the keyboard, made when the ball starts.</summary>
+    public KeyboardStroke? Keyboard { get; private set; }
+
     public DragBands Bands => new(maxDistance, shortHit, mediumHit, longHit);
 
     protected override void Awake()
@@ -118,6 +121,7 @@ public sealed partial class BallController : Component
         isGameOver = false;
         rb = GetComponent<Rigidbody>();
         Preview = ShotPreview.AddTo(this);
+        Keyboard = KeyboardStroke.AddTo(this);
         FaceCamera();
         ui_direction?.SetActive(false);
         ui_selection?.SetActive(true);

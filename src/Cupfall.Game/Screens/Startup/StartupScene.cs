@@ -39,6 +39,7 @@ public static class StartupScene
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
+        gs.CourseBundleLimits = CourseLimitsSettings.Load(assets, loop.Log).ToLimits(loop.Log);
         if (loop.Services.TryGet<ContentServerAddress>() is { } server)
         {
             gs.UrlBundleCount = server.CountUrl;
