@@ -25,6 +25,8 @@ BenchMode[] modes =
     new("--match", "full matches headless, and a course's frame with the bots playing", MatchSpeedBenchmark.Run),
     new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
         () => GreenBench.Run(a.Has("--window"))),
+    new("--course-frames", "[--course N]: every course's start view in a window, its frame against a bare raylib loop drawing the same meshes",
+        () => CourseFrameBench.Run(a.Has("--course") ? a.Option("--course", 1) : null)),
     new("--content-load", "[SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle",
         () => ContentLoadCheck.Run(a.After("--content-load", 2, ContentLoadCheck.DefaultClients), a.After("--content-load", 1, ContentLoadCheck.DefaultSeconds))),
     new("--flood", "[SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle",
