@@ -59,14 +59,14 @@ internal static class CourseFrameBench
         // Reported once the window is closed: while it is open the native side owns the console.
         foreach (var r in results)
         {
-            Console.WriteLine($"  g{r.Course}: {r.Meshes} meshes ({r.EngineDraws} engine draws + sky, {r.Vertices} vertices); engine median {r.Engine:F2} ms (p95 {r.EngineP95:F2}), bare median {r.Bare:F2} ms (p95 {r.BareP95:F2})");
+            Console.WriteLine($"  g{r.Course}: {r.Meshes} meshes ({r.EngineDraws} engine draws in {r.Views} views with {r.Skies} skies, {r.Vertices} vertices); engine median {r.Engine:F2} ms (p95 {r.EngineP95:F2}), bare median {r.Bare:F2} ms (p95 {r.BareP95:F2})");
             verdict.Ratio($"g{r.Course} frame", r.Engine, "bare raylib loop", r.Bare, GreenBench.WindowRatioGoal);
         }
 
         return verdict.Finish();
     }
 
-    private sealed record Result(int Course, int Meshes, int EngineDraws, int Vertices, double Engine, double EngineP95, double Bare, double BareP95);
+    private sealed record Result(int Course, int Meshes, int EngineDraws, int Views, int Skies, int Vertices, double Engine, double EngineP95, double Bare, double BareP95);
 
     private static Result Measure(GameLoop loop, SceneRegistry registry, int course)
     {
@@ -98,11 +98,11 @@ internal static class CourseFrameBench
             Time(Measured / 6, bareFrame, bareTimes);
         }
 
-        var draws = loop.Graphics.LastFrame.MeshDraws;
+        var stats = loop.Graphics.LastFrame;
         var vertices = loop.AllObjects().Select(o => o.GetComponent<MeshRenderer>() is { IsActiveAndEnabled: true } ? o.GetComponent<MeshFilter>()?.Mesh?.VertexCount ?? 0 : 0).Sum();
         bare.Dispose();
         bundle.Unload(true);
-        return new Result(course, bare.DrawCount, draws, vertices, Samples.Median(engineTimes), Samples.Percentile(engineTimes, 0.95),
+        return new Result(course, bare.DrawCount, stats.MeshDraws, stats.Views, stats.SkyDraws, vertices, Samples.Median(engineTimes), Samples.Percentile(engineTimes, 0.95),
             Samples.Median(bareTimes), Samples.Percentile(bareTimes, 0.95));
     }
 
