@@ -45,7 +45,9 @@ internal static class CourseFrameBench
         using (backend)
         {
             backend.SetTargetFrameRate(0);
-            using var loop = new GameLoop(new GameLoopOptions { Log = log, Renderer = backend.Renderer, Clock = backend.Clock, Seed = 3 });
+            // COURSE_UI=0 drops the HUD's flat drawing, to see the 3D frame alone.
+            IRenderer renderer = Environment.GetEnvironmentVariable("COURSE_UI") == "0" ? new SceneOnlyRenderer(backend.Renderer) : backend.Renderer;
+            using var loop = new GameLoop(new GameLoopOptions { Log = log, Renderer = renderer, Clock = backend.Clock, Seed = 3 });
             var registry = EngineSceneKinds.Register(new SceneRegistry());
             CourseKinds.Register(registry);
             loop.Services.Add(registry);
