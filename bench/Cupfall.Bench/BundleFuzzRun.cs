@@ -13,9 +13,11 @@ internal static class BundleFuzzRun
 {
     private const double HangSeconds = 2;
     private const int WatchdogSeconds = 60;
+    private const double PeakGoalMegabytes = 500;
 
     /// <param name="onlyKind">When given, every mutation is of this kind.</param>
-    public static int Run(int count, int seed, string? onlyKind = null)
+    /// <param name="window">Draws every frame in a window (under a virtual screen here), as a player would see it.</param>
+    public static int Run(int count, int seed, string? onlyKind = null, bool window = false)
     {
         var kinds = BundleMutations.All;
         var only = onlyKind is null ? -1 : kinds.ToList().FindIndex(k => k.Name == onlyKind);
@@ -40,7 +42,10 @@ internal static class BundleFuzzRun
         {
             try
             {
-                using var fuzz = new BundleFuzz(seed, scratch);
+                // The window is made on the thread that draws in it.
+                using var backend = window ? new Cupfall.Engine.Raylib.RaylibBackend(new Cupfall.Engine.Raylib.RaylibWindowOptions { Title = "Cupfall bundle fuzz", Width = 1280, Height = 720, Resizable = false }, new Cupfall.Engine.Diagnostics.MemoryLog()) : null;
+                backend?.SetTargetFrameRate(0);
+                using var fuzz = new BundleFuzz(seed, scratch, backend?.Renderer);
                 for (var i = 0; i < count; i++)
                 {
                     Volatile.Write(ref index, i);
@@ -70,10 +75,10 @@ internal static class BundleFuzzRun
 
         Thread.Sleep(200);
         Directory.Delete(scratch, recursive: true);
-        return Report(outcomes, outside, crash, started.Elapsed.TotalSeconds, count, seed);
+        return Report(outcomes, outside, crash, started.Elapsed.TotalSeconds, count, seed, window);
     }
 
-    private static int Report(List<BundleFuzz.Outcome> outcomes, List<string> outside, Exception? crash, double seconds, int count, int seed)
+    private static int Report(List<BundleFuzz.Outcome> outcomes, List<string> outside, Exception? crash, double seconds, int count, int seed, bool window)
     {
         Console.WriteLine($"{"kind",-22} {"loaded",7} {"refused",8} {"escaped",8} {"slow",5} {"max s",7} {"frame ms",9}");
         foreach (var group in outcomes.GroupBy(o => o.Kind).OrderBy(g => g.Key, StringComparer.Ordinal))
@@ -113,6 +118,7 @@ internal static class BundleFuzzRun
             $"{outcomes.Count(o => o.Result == BundleFuzz.Loaded)} loaded, {outcomes.Count(o => o.Result == BundleFuzz.Refused)} refused, " +
             $"{escaped.Count} escaped, {slow.Count} over {HangSeconds} s, {(crash is null ? 0 : 1)} crashes, {outside.Distinct().Count()} writes outside the data folder; " +
             $"slowest {outcomes.DefaultIfEmpty().Max(o => o?.Seconds ?? 0):F2} s, peak working set {peak:F0} MB");
+        verdict.AtMost($"peak working set{(window ? " in a window" : " headless")}", peak, PeakGoalMegabytes, "MB", "0");
         return verdict.Finish();
     }
 

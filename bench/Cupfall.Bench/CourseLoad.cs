@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cupfall.Engine.Content.Bundles;
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
@@ -17,6 +18,7 @@ internal sealed class CourseLoad : IDisposable
 {
     private readonly GameLoop _loop;
     private readonly SceneRegistry _registry;
+    private AssetBundle? _bundle;
 
     public CourseLoad(IRenderer? renderer = null, IClock? clock = null)
     {
@@ -46,20 +48,53 @@ internal sealed class CourseLoad : IDisposable
         ? Path.Combine(RepositoryRoot, "assets", "courses", $"g{course}")
         : Path.Combine(RepositoryRoot, "tools", "ContentServer", "content", $"g{course}");
 
-    /// <summary>Loads the course and runs its first frame; returns how many objects it made.</summary>
+    /// <summary>Milliseconds of the last load spent before its first frame: the bundle opened and checked and
+    /// the scene built.</summary>
+    public double Prepared { get; private set; }
+
+    /// <summary>Loads the course and runs its first frame; returns how many objects it made. The previous
+    /// course must have been released.</summary>
     public int Load(int course)
     {
+        var started = Stopwatch.GetTimestamp();
         var bundle = AssetBundle.LoadFromFile(BundlePath(course), _registry);
         var path = bundle.GetAllScenePaths()[0];
         var definition = bundle.PrepareScene(path);
         _loop.Scenes.LoadScene(definition);
+        // The scene is replaced at once rather than at the end of a frame of the scene before it, so the
+        // one frame run is the course's first.
+        _loop.Scenes.ApplyPendingLoad();
+        Prepared = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _loop.Tick();
-        _loop.Tick();
-        bundle.Unload(false);
-        var count = _loop.Scenes.ActiveScene.RootObjects.Count;
-        bundle.Unload(true);
-        return count;
+        _bundle = bundle;
+        return _loop.Scenes.ActiveScene.RootObjects.Count;
     }
 
-    public void Dispose() => _loop.Dispose();
+    /// <summary>Frees the last course's bundle and what it loaded (its pictures and meshes too), as leaving it does.</summary>
+    public void Release()
+    {
+        _bundle?.Unload(false);
+        _bundle?.Unload(true);
+        _bundle = null;
+    }
+
+    /// <summary>Milliseconds of each of the next frames of the course just loaded.</summary>
+    public IEnumerable<double> SteadyFrames(int frames)
+    {
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            _loop.Tick();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        return times;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        _loop.Dispose();
+    }
 }

@@ -16,13 +16,17 @@ internal static class MonkeyCheck
     public const int DefaultSeed = 1;
     public const double MaxP99OverMedian = 3;
 
-    public static int Run(int seconds, int seed, string? only)
+    /// <param name="window">Draws every frame in a window (a virtual screen under xvfb-run), where a frame's time
+    /// is the one a player waits for: headless frames of a tenth of a millisecond make the ratio mostly noise.</param>
+    public static int Run(int seconds, int seed, string? only, bool window = false)
     {
-        var verdict = new Verdict("monkey");
+        var verdict = new Verdict(window ? "monkey in a window" : "monkey");
+        using var backend = window ? new Cupfall.Engine.Raylib.RaylibBackend(new Cupfall.Engine.Raylib.RaylibWindowOptions { Title = "Cupfall monkey", Width = 1280, Height = 720, Resizable = false }, new Cupfall.Engine.Diagnostics.MemoryLog()) : null;
+        backend?.SetTargetFrameRate(0);
         foreach (var screen in only is null ? MonkeyScreen.All : [MonkeyScreen.Named(only)])
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
-            var r = MonkeyRun.Run(screen, seconds, seed);
+            var r = MonkeyRun.Run(screen, seconds, seed, backend?.Renderer);
             var bad = r.Exceptions.Count > 0 || r.P99OverMedian > MaxP99OverMedian;
             verdict.Holds($"{r.Screen} exceptions", r.Exceptions.Count == 0, $"{r.Exceptions.Count} = 0");
             verdict.AtMost($"{r.Screen} play-frame p99", r.P99OverMedian, MaxP99OverMedian, "× median");

@@ -82,11 +82,36 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
             return fallback;
         }
 
-        Rl.GenTextureMipmaps(ref loaded.Texture);
+        loaded.Texture = WithMipmaps(loaded.Texture);
         Rl.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         // Trilinear filtering leans towards the blurrier mipmap; a small negative bias keeps small text sharp.
         Rlgl.TextureParameters(loaded.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, MipmapBiasPercent);
         return new Entry(this, loaded, true, font);
+    }
+
+    /// <summary>The atlas again with mipmaps made on the CPU (the GPU's own cost tens of milliseconds on a
+    /// software renderer); the GPU's where the atlas cannot be read back.</summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Rl.LoadImageFromTexture(atlas);
+        if (!Rl.IsImageValid(image))
+        {
+            Rl.GenTextureMipmaps(ref atlas);
+            return atlas;
+        }
+
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RaylibTextureUploader.WithMipmaps(ref image);
+        var mipped = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        if (!Rl.IsTextureValid(mipped))
+        {
+            Rl.GenTextureMipmaps(ref atlas);
+            return atlas;
+        }
+
+        Rl.UnloadTexture(atlas);
+        return mipped;
     }
 
     public void Dispose()

@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Cupfall.Engine.Raylib;
 
-/// <summary>Decodes a picture, bleeds its transparent edges and uploads it with mipmaps.</summary>
+/// <summary>Decodes a picture, bleeds its transparent edges and uploads it with mipmaps made on the CPU.</summary>
 internal sealed class RaylibTextureUploader(ILog log) : ITextureUploader
 {
     public unsafe Texture2D? Upload(Rendering.Texture texture)
@@ -40,6 +40,7 @@ internal sealed class RaylibTextureUploader(ILog log) : ITextureUploader
 
         Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         AlphaBleed.Apply(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        WithMipmaps(ref image);
         var gpu = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         if (!Rl.IsTextureValid(gpu))
@@ -50,11 +51,21 @@ internal sealed class RaylibTextureUploader(ILog log) : ITextureUploader
 
         // Mipmaps with trilinear filtering keep pictures smooth when drawn much smaller than their pixels;
         // clamping stops the opposite edge bleeding in at the borders.
-        Rl.GenTextureMipmaps(ref gpu);
         Rl.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
 
     public void Unload(Texture2D gpu) => Rl.UnloadTexture(gpu);
+
+    /// <summary>Replaces the image's pixels by its whole mip chain (in raylib's memory, which it frees).</summary>
+    internal static unsafe void WithMipmaps(ref Image image)
+    {
+        var bytes = MipChain.ByteCount(image.Width, image.Height);
+        var chain = (byte*)Rl.MemAlloc((uint)bytes);
+        MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, new Span<byte>(chain, bytes));
+        Rl.MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+    }
 }

@@ -5,6 +5,7 @@ using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Input;
 using Cupfall.Engine.Net;
 using Cupfall.Engine.Platform;
+using Cupfall.Engine.Rendering;
 using Cupfall.Engine.Storage;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Services.Ads;
@@ -27,14 +28,18 @@ internal sealed class GameWorld : IDisposable
 
     private readonly bool _ownsFolder;
     private readonly int _seed;
+    private readonly IRenderer? _renderer;
     private int _runs;
 
     /// <param name="dataDir">An existing data folder to use (and leave in place); a fresh temporary one when null.</param>
     /// <param name="seed">Seed of the first run; each restart adds one.</param>
-    public GameWorld(string? dataDir = null, int seed = 7)
+    /// <param name="renderer">What draws each frame: nothing when null; a window's renderer for benchmarks that
+    /// measure the game as it is drawn (the frames still run on the manual clock).</param>
+    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null)
     {
         _ownsFolder = dataDir is null;
         _seed = seed;
+        _renderer = renderer;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cupfall-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         CreateLoop();
@@ -207,7 +212,7 @@ internal sealed class GameWorld : IDisposable
         Clock = new ManualClock();
         Input = new VirtualInput();
         Audio = new SilentAudioDevice();
-        Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio });
+        Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio, Renderer = _renderer ?? new NullRenderer() });
         Prefs = new RecordingPreferences(PreferencesStore.Open(PrefsPath, Log), Clock);
         Urls = new RecordingUrlOpener();
         Network = new FixedNetworkStatus(true);

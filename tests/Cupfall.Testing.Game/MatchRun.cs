@@ -18,6 +18,9 @@ internal static class MatchRun
     /// <summary>One bot's outcome on a course.</summary>
     public sealed record BotOutcome(int Course, int Seed, int Id, bool Holed, int Strokes);
 
+    /// <summary>The content server's folder of course bundles.</summary>
+    public static string ServedCourseFolder => Path.Combine(RepositoryRoot(), "tools", "ContentServer", "content");
+
     /// <summary>Puts the served courses (6 and up) into the world's data folder, where downloads land.</summary>
     public static void ProvideServedCourses(GameWorld world)
     {

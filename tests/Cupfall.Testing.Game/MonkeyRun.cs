@@ -30,9 +30,11 @@ internal static class MonkeyRun
 
     private const int LogScanFrames = 120;
 
-    public static MonkeyReport Run(MonkeyScreen screen, double gameSeconds, int seed)
+    /// <param name="renderer">Draws each frame (a window's renderer), so its time is the frame a player waits
+    /// for; nothing is drawn when null.</param>
+    public static MonkeyReport Run(MonkeyScreen screen, double gameSeconds, int seed, Cupfall.Engine.Rendering.IRenderer? renderer = null)
     {
-        using var world = new GameWorld(seed: seed).BootToLobby();
+        using var world = new GameWorld(seed: seed, renderer: renderer).BootToLobby();
         var monkey = new Monkey(world, seed) { BallPosition = screen.Ball is { } ball ? () => ball(world) : null };
         var exceptions = new List<string>();
         var errors = new List<string>();

@@ -11,11 +11,12 @@ namespace Cupfall.Bench.Match;
 /// </summary>
 internal static class FingerprintRun
 {
-    public static int Run(int seeds)
+    /// <param name="serial">One course at a time, to tell apart what threads would change from what a process does.</param>
+    public static int Run(int seeds, bool serial)
     {
         var prints = new ConcurrentDictionary<(int Course, int Seed, int Pass), string>();
         var runs = MatchRun.AllCourses.SelectMany(c => Enumerable.Range(1, seeds).SelectMany(s => new[] { (c, s, 0), (c, s, 1) })).ToArray();
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, run =>
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = serial ? 1 : Math.Max(1, Environment.ProcessorCount / 2) }, run =>
         {
             var (course, seed, pass) = run;
             using var world = new GameWorld(seed: seed * 7919 + course);

@@ -18,13 +18,19 @@ internal static class MatchSpeedBenchmark
     private const int WarmFrames = 300;
     private const int MeasuredFrames = 1200;
 
-    public static int Run()
+    /// <param name="sampleTypes">Also name the types the course frames allocate (runs them longer).</param>
+    public static int Run(bool sampleTypes = false)
     {
         var verdict = new Verdict("match");
-        FullMatches(verdict);
+        if (!sampleTypes)
+        {
+            FullMatches(verdict);
+        }
+
+        using var sampler = sampleTypes ? new AllocationSampler() : null;
         foreach (var course in MatchRun.AllCourses)
         {
-            CourseFrames(verdict, course);
+            CourseFrames(verdict, course, sampler);
         }
 
         return verdict.Finish();
@@ -54,8 +60,9 @@ internal static class MatchSpeedBenchmark
     }
 
     /// <summary>A course in play as stage 3, the bots striking as they do in a match while the player's ball waits.</summary>
-    private static void CourseFrames(Verdict verdict, int course)
+    private static void CourseFrames(Verdict verdict, int course, AllocationSampler? sampler)
     {
+        var measured = sampler is null ? MeasuredFrames : MeasuredFrames * 20;
         using var world = new GameWorld(seed: 5 + course);
         MatchRun.ProvideServedCourses(world);
         world.BootToLobby();
@@ -64,20 +71,26 @@ internal static class MatchSpeedBenchmark
         world.Gs.LevelLoadWaitSeconds = 0;
         world.Gs.Loadlevel(course);
         world.RunUntil(() => CanvasManager.Inst is { IsPlaying: true }, 10);
+        // The stage's clock set long (within the ten minutes whose texts the clock keeps), so every measured frame is of play.
+        CanvasManager.Inst!.Timer = 590;
+        world.RunUntil(() => BotStrokes(world) > 0, 60);
         world.RunFrames(WarmFrames);
         var strokesBefore = BotStrokes(world);
-        var times = new double[MeasuredFrames];
+        var times = new double[measured];
+        sampler?.Start();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
+        for (var i = 0; i < measured; i++)
         {
             var start = Stopwatch.GetTimestamp();
             world.RunFrames(1);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)measured;
+        sampler?.Stop();
+        sampler?.Print($"g{course}");
         var strokes = BotStrokes(world) - strokesBefore;
-        var what = $"g{course} with the bots playing ({strokes} strokes in {MeasuredFrames} frames, p95 {Samples.Percentile(times, 0.95):F3} ms)";
+        var what = $"g{course} with the bots playing ({strokes} strokes in {measured} frames, p95 {Samples.Percentile(times, 0.95):F3} ms)";
         // Bots at rest would make the frames cheap and clean for the wrong reason.
         if (verdict.Holds($"g{course} bots", strokes > 0, $"{strokes} strokes while measured > 0"))
         {

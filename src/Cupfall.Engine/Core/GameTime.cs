@@ -22,6 +22,10 @@ public sealed class GameTime
     public float FixedDeltaTime { get; set; } = 0.02f;
     public float FixedTime => (float)_fixedTime;
 
+    /// <summary>Fixed steps run since the loop began: during a step, the ones before it. Whole steps, so logic that
+    /// must play out the same at any frame rate (a replay) counts in these rather than in frames or seconds.</summary>
+    public long FixedStepCount { get; private set; }
+
     /// <summary>Most fixed steps one frame may run before the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 
@@ -79,7 +83,11 @@ public sealed class GameTime
     /// <summary>How far the clock has gone into the next fixed step, 0..1: the blend of drawn physics poses.</summary>
     public float FixedStepAlpha => (float)Math.Clamp(_fixedAccumulator / FixedDeltaTime, 0, 1);
 
-    internal void AdvanceFixedTime() => _fixedTime += FixedDeltaTime;
+    internal void AdvanceFixedTime()
+    {
+        _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
+    }
 
     internal void EndFrame()
     {

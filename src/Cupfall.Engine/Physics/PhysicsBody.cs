@@ -18,6 +18,9 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
 
     public bool IsStatic => Rigidbody is null;
 
+    /// <summary>Pairs of this body the broad phase has let through in the current step.</summary>
+    public int PairsThisStep;
+
     /// <summary>What the transform said after the engine last wrote it (or read it for a teleport).</summary>
     public Vector3 SeenPosition;
     public Quaternion SeenRotation;
@@ -58,6 +61,14 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         _seenVersion = t.WorldVersion;
     }
 
+    /// <summary>True when the transform shows another pose than the engine last wrote, leaving that for the next
+    /// step to take (the frame's blend must not swallow a pose set by hand).</summary>
+    public bool HandMovePending()
+    {
+        var t = Owner.Transform;
+        return t.WorldVersion != _seenVersion && (t.Position != SeenPosition || t.Rotation != SeenRotation);
+    }
+
     /// <summary>True when the transform shows another pose than the engine last wrote. An untouched transform
     /// (the usual case, 300 static pieces of course a step) is told by its version alone.</summary>
     public bool TransformMovedByHand(out Vector3 position, out Quaternion rotation)
@@ -73,6 +84,19 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         position = t.Position;
         rotation = t.Rotation;
         _seenVersion = t.WorldVersion;
-        return position != SeenPosition || rotation != SeenRotation;
+        var moved = position != SeenPosition || rotation != SeenRotation;
+        // What the hand left alone keeps the body's own pose: between steps the transform shows the frame's
+        // blend, and a turn by hand must not pull a rolling ball back to where it was drawn.
+        if (moved && position == SeenPosition)
+        {
+            position = Jitter.Position.ToV();
+        }
+
+        if (moved && rotation == SeenRotation)
+        {
+            rotation = Jitter.Orientation.ToQ();
+        }
+
+        return moved;
     }
 }

@@ -10,6 +10,12 @@ namespace Cupfall.Engine.Physics;
 // Bodies and shapes: colliders join their object's Rigidbody, or get a static body of their own.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Counts every collider joining or leaving a body, so a copy of the world knows it is out of date.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>The bodies in the world, for a copy of it.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null || IsReleased)
@@ -104,6 +110,8 @@ public sealed partial class PhysicsWorld
         var j = _world.CreateRigidBody();
         var body = new PhysicsBody(collider.GameObject, j, null);
         body.PlaceAt(t.Position, t.Rotation);
+        // Static before its shape joins the tree, so the tree never pairs it with another static shape.
+        j.MotionType = MotionType.Static;
         _bodies.Add(body);
         Attach(body, collider);
         if (collider.Body is null)
@@ -111,10 +119,7 @@ public sealed partial class PhysicsWorld
             // Left out (see Attach): its empty body goes too.
             _bodies.Remove(body);
             _world.Remove(j);
-            return;
         }
-
-        j.MotionType = MotionType.Static;
     }
 
     internal void RemoveCollider(Collider collider)
@@ -175,6 +180,7 @@ public sealed partial class PhysicsWorld
 
         collider.Shapes = shapes;
         collider.Body = body;
+        ShapeVersion++;
         collider.TrackOrder = _nextTrackOrder++;
         body.Colliders.Add(collider);
         foreach (var s in shapes)
@@ -229,6 +235,7 @@ public sealed partial class PhysicsWorld
 
         body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
         body.Colliders.Remove(collider);
+        ShapeVersion++;
         collider.Shapes = [];
         collider.Body = null;
         ForgetOverlapsOf(collider);
@@ -246,7 +253,30 @@ public sealed partial class PhysicsWorld
                 return true;
             }
 
-            return !ca.IsTrigger && !cb.IsTrigger && owner.Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer);
+            if (ca.IsTrigger || cb.IsTrigger || !owner.Layers.Collides(ca.GameObject.Layer, cb.GameObject.Layer))
+            {
+                return false;
+            }
+
+            return owner.Admit(ca.Body) && owner.Admit(cb.Body);
         }
+    }
+
+    /// <summary>Counts a pair of <paramref name="body"/> in this step; false once it has met
+    /// <see cref="MaxPairsPerBody"/> colliders, whose pairs are then left out until the next step.</summary>
+    private bool Admit(PhysicsBody? body)
+    {
+        if (body is null || body.IsStatic || ++body.PairsThisStep <= MaxPairsPerBody)
+        {
+            return true;
+        }
+
+        if (!_warnedCrowd)
+        {
+            _warnedCrowd = true;
+            _loop.Log.Warning($"Body '{LogText.Outside(body.Owner.Name)}' meets more than {MaxPairsPerBody} colliders at once; the rest are left out of its contacts.");
+        }
+
+        return false;
     }
 }

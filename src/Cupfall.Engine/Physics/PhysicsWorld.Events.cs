@@ -60,11 +60,13 @@ public sealed partial class PhysicsWorld
     private static bool TakesPair(PhysicsBody self, Arbiter arbiter) =>
         arbiter.Body1 == self.Jitter || arbiter.Body1.MotionType == MotionType.Static;
 
-    private bool Resolve(Arbiter arbiter, out Collider a, out Collider b)
+    private bool Resolve(Arbiter arbiter, out Collider a, out Collider b) => Resolve(_shapeColliders, arbiter, out a, out b);
+
+    internal static bool Resolve(Dictionary<ulong, Collider> colliders, Arbiter arbiter, out Collider a, out Collider b)
     {
         ref var key = ref arbiter.Handle.Data.Key;
-        var foundA = _shapeColliders.TryGetValue(key.Key1, out a!);
-        var foundB = _shapeColliders.TryGetValue(key.Key2, out b!);
+        var foundA = colliders.TryGetValue(key.Key1, out a!);
+        var foundB = colliders.TryGetValue(key.Key2, out b!);
         return foundA && foundB;
     }
 

@@ -20,12 +20,23 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var gravity = j.AffectedByGravity ? _world.Gravity : JVector.Zero;
+        var support = SlowRolling(j, _world.Gravity, _shapeColliders, dt);
+        rigidbody.SupportNormal = support.Normal.ToV();
+        rigidbody.SupportRollingResistance = support.Coefficient;
+    }
+
+    /// <summary>Slows an active dynamic body that rests on a surface with rolling resistance (the surface whose
+    /// resistance presses hardest decides) and tells the surface that bears it most. <paramref name="colliders"/>
+    /// names the collider of each shape, so a copy of the world (<see cref="RollPreview"/>) rolls alike.</summary>
+    internal static (JVector Normal, float Coefficient) SlowRolling(RigidBody j, JVector worldGravity, Dictionary<ulong, Collider> colliders, float dt)
+    {
+        var gravity = j.AffectedByGravity ? worldGravity : JVector.Zero;
         var bestDeceleration = 0f;
         var bestNormal = JVector.Zero;
+        (JVector Normal, float Coefficient) support = (JVector.Zero, 0);
         foreach (var arbiter in j.Contacts)
         {
-            if (!SupportOf(b, arbiter, out var normal) || !Resolve(arbiter, out var ca, out var cb))
+            if (!SupportOf(j, arbiter, out var normal) || !Resolve(colliders, arbiter, out var ca, out var cb))
             {
                 continue;
             }
@@ -33,10 +44,9 @@ public sealed partial class PhysicsWorld
             var coefficient = PhysicMaterial.CombineRollingResistance(ca.MaterialOrDefault, cb.MaterialOrDefault);
             // The load is the share of gravity pressing the body into this surface; a wall bears none.
             var load = -JVector.Dot(gravity, normal);
-            if (rigidbody.SupportNormal == System.Numerics.Vector3.Zero || coefficient * load > bestDeceleration)
+            if (support.Normal == JVector.Zero || coefficient * load > bestDeceleration)
             {
-                rigidbody.SupportNormal = normal.ToV();
-                rigidbody.SupportRollingResistance = coefficient;
+                support = (normal, coefficient);
             }
 
             if (coefficient > 0 && load > 0 && coefficient * load > bestDeceleration)
@@ -48,7 +58,7 @@ public sealed partial class PhysicsWorld
 
         if (bestDeceleration <= 0)
         {
-            return;
+            return support;
         }
 
         var v = j.Velocity;
@@ -56,19 +66,20 @@ public sealed partial class PhysicsWorld
         var speed = along.Length();
         if (speed <= 0)
         {
-            return;
+            return support;
         }
 
         var slowing = bestDeceleration * dt;
         var keep = speed > slowing ? (speed - slowing) / speed : 0f;
         j.Velocity = v - along * (1 - keep);
         j.AngularVelocity *= keep;
+        return support;
     }
 
     /// <summary>The normal of a contact of the arbiter that bore load in the last step, pointing from the surface
     /// towards the body. A rolling body moves its contact point every step, so the point the solver used is often
     /// broken by the end of the step (bits 4–7 of the usage mask keep it); its normal still tells the surface.</summary>
-    private static bool SupportOf(PhysicsBody b, Arbiter arbiter, out JVector normal)
+    private static bool SupportOf(RigidBody body, Arbiter arbiter, out JVector normal)
     {
         ref var data = ref arbiter.Handle.Data;
         var used = data.UsageMask | (data.UsageMask >> 4);
@@ -97,7 +108,7 @@ public sealed partial class PhysicsWorld
 
         normal = contact.Normal;
         var point = arbiter.Body1.Position + contact.RelativePosition1;
-        if (JVector.Dot(normal, b.Jitter.Position - point) < 0)
+        if (JVector.Dot(normal, body.Position - point) < 0)
         {
             normal = -normal;
         }

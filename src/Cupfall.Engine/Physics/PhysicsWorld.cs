@@ -19,7 +19,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     /// <summary>Every layer, for ray casts.</summary>
     public const int AllLayers = -1;
 
+    /// <summary>The most colliders one moving body is tested against in a step. A ball on the shipped courses
+    /// meets at most 11 at once; a course that piles colliders on one spot would otherwise have every body tested
+    /// deep inside every collider of the pile at each step (8 bodies in 248 boxes: about 40 ms a step).</summary>
+    public const int MaxPairsPerBody = 24;
+
     private readonly GameLoop _loop;
+    private bool _warnedCrowd;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, Collider> _shapeColliders = [];
@@ -45,8 +51,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             SubstepCount = 1,
             BroadPhaseFilter = new PairFilter(this),
         };
+        // Two static colliders never touch, yet Jitter keeps every overlapping pair of shapes in its list of
+        // potential pairs and walks that list at every step: a course with colliders piled on one spot made
+        // tens of thousands of pairs that cost tens of milliseconds a step. They are kept out of the list.
+        _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         _rayFilter = RayAccepts;
     }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     /// <summary>The loop's world, made (and added to the loop's fixed steps and frame systems) on first use.</summary>
     public static PhysicsWorld For(GameLoop loop)
@@ -148,6 +161,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
             }
 
             b.Rigidbody?.BeforeStep(b.Jitter, dt);
+            b.PairsThisStep = 0;
         }
 
         _world.Step(dt, false);
@@ -182,7 +196,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             if (b.Rigidbody is not { Interpolation: RigidbodyInterpolation.Interpolate } ||
                 (b.PreviousPosition == b.CurrentPosition && b.PreviousRotation == b.CurrentRotation) ||
-                b.TransformMovedByHand(out _, out _))
+                b.HandMovePending())
             {
                 continue;
             }

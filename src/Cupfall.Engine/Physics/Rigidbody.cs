@@ -349,13 +349,22 @@ public sealed class Rigidbody : Component
     /// <summary>Brings the Jitter body in line with this component's settings.</summary>
     internal void ApplySettings(RigidBody j)
     {
+        CopySettingsTo(j);
+        _dampingDt = -1;
+    }
+
+    /// <summary>Gives a Jitter body this component's motion settings (a copy of the world's stand-in too).</summary>
+    internal void CopySettingsTo(RigidBody j)
+    {
         j.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = _useGravity;
         j.AllowedMotion = ToMotionAxes(_constraints);
         j.EnableCcd = false;
         j.SetMassInertia(_mass);
-        _dampingDt = -1;
     }
+
+    /// <summary>Jitter's per-step damping that gives this drag for steps of <paramref name="dt"/>.</summary>
+    internal (float Linear, float Angular) DampingFor(float dt) => (_drag * dt / (1 + _drag * dt), _angularDrag * dt / (1 + _angularDrag * dt));
 
     /// <summary>Called by the world just before each step: drag for this step length and the waiting forces.</summary>
     internal void BeforeStep(RigidBody j, float dt)
@@ -363,7 +372,7 @@ public sealed class Rigidbody : Component
         if (_dampingDt != dt)
         {
             _dampingDt = dt;
-            j.Damping = (_drag * dt / (1 + _drag * dt), _angularDrag * dt / (1 + _angularDrag * dt));
+            j.Damping = DampingFor(dt);
         }
 
         if (_pendingAcceleration != Vector3.Zero)

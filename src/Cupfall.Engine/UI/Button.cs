@@ -53,6 +53,38 @@ public sealed class Button : Component, IPointerClickHandler
     /// <summary>Held down by the pointer that pressed it, and the pointer is still over it.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>The size a press from the keyboard (Enter on the focus ring) dips to for a moment, when
+    /// <see cref="PressedScale"/> asks for none: without a pointer held down, the dip is what shows the press.</summary>
+    public const float KeyPressScale = 0.92f;
+
+    /// <summary>True for a moment after Enter pressed the button: it shows pressed, as under a pointer.</summary>
+    public bool IsKeyPressed { get; private set; }
+
+    private System.Numerics.Vector3 _scaleBeforeKeyPress;
+
+    /// <summary>Shows (or ends) the keyboard press: the pressed tint and a dip in size, put back as it was after.</summary>
+    internal void ShowKeyPress(bool on)
+    {
+        if (on == IsKeyPressed || !IsAlive)
+        {
+            return;
+        }
+
+        IsKeyPressed = on;
+        if (on)
+        {
+            _scaleBeforeKeyPress = Transform.LocalScale;
+            var dip = PressedScale != 1f ? PressedScale : KeyPressScale;
+            Transform.LocalScale = new System.Numerics.Vector3(_scaleBeforeKeyPress.X * dip, _scaleBeforeKeyPress.Y * dip, _scaleBeforeKeyPress.Z);
+        }
+        else
+        {
+            Transform.LocalScale = _scaleBeforeKeyPress;
+        }
+
+        ApplyTint(IsHovered, IsPressed);
+    }
+
     /// <summary>Played by whoever wires it (a sound, a haptic); the button itself only reports the click.</summary>
     public void AddListener(Action handler) => _onClick.Add(handler);
 
@@ -81,7 +113,7 @@ public sealed class Button : Component, IPointerClickHandler
     internal void ApplyTint(bool hovered, bool pressed)
     {
         pressed &= hovered;
-        if (PressedScale != 1f && pressed != IsPressed)
+        if (PressedScale != 1f && pressed != IsPressed && !IsKeyPressed)
         {
             var s = pressed ? PressedScale : 1f;
             Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
@@ -108,6 +140,6 @@ public sealed class Button : Component, IPointerClickHandler
             return;
         }
 
-        TargetGraphic.StateTint = disabled ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : Color.White;
+        TargetGraphic.StateTint = disabled ? DisabledTint : pressed || IsKeyPressed ? PressedTint : hovered ? HoverTint : Color.White;
     }
 }

@@ -10,7 +10,8 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in canvas units, for plain rectangles.</summary>
     public float CornerRadius { get; set; }
 
-    /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
+    /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom
+    /// (within its rounded corners when it has a radius).</summary>
     public Color? GradientBottom { get; set; }
 
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
@@ -41,7 +42,7 @@ public sealed class Image : Graphic
         else if (GradientBottom is { } bottom)
         {
             var b = bottom * StateTint;
-            renderer.DrawGradient(screenRect, tint, b.WithAlpha(b.A * alpha));
+            DrawGradient(renderer, screenRect, tint, b.WithAlpha(b.A * alpha), CornerRadius * scale);
         }
         else if (item.Rotation != 0 && CornerRadius <= 0)
         {
@@ -56,6 +57,28 @@ public sealed class Image : Graphic
         if (OutlineColor is { } outline)
         {
             renderer.DrawRectOutline(screenRect, outline.WithAlpha(outline.A * alpha), OutlineThickness * scale, CornerRadius * scale);
+        }
+    }
+
+    /// <summary>
+    /// A graded rectangle, rounded when asked: the renderer grades only square rectangles, so a rounded one is its
+    /// bottom colour rounded, a rounded cap of the top colour, and the grade between the two caps, where the
+    /// sides are straight. Meant for opaque colours (translucent ones would show where the parts overlap).
+    /// </summary>
+    private static void DrawGradient(IRenderer renderer, RectF rect, Color top, Color bottom, float radius)
+    {
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        if (r <= 0)
+        {
+            renderer.DrawGradient(rect, top, bottom);
+            return;
+        }
+
+        renderer.DrawRect(rect, bottom, r);
+        renderer.DrawRect(rect with { Height = 2 * r }, top, r);
+        if (rect.Height > 2 * r)
+        {
+            renderer.DrawGradient(rect with { Y = rect.Y + r, Height = rect.Height - (2 * r) }, top, bottom);
         }
     }
 

@@ -15,7 +15,12 @@ public sealed class UiFocusNavigator
     public static readonly Color RingColor = new(1f, 0.85f, 0.2f);
     public const float RingThickness = 4f;
 
+    /// <summary>Seconds of unscaled time a button shows a press from Enter (its tint and a dip in size).</summary>
+    public const float KeyPressSeconds = 0.15f;
+
     private readonly UiSystem _ui;
+    private Button? _keyPressed;
+    private float _keyPressLeft;
 
     internal UiFocusNavigator(UiSystem ui) => _ui = ui;
 
@@ -41,8 +46,13 @@ public sealed class UiFocusNavigator
         return result;
     }
 
-    internal void Process()
+    private bool IsFocusable(Button button) =>
+        button.IsAlive && _ui.IsInteractable(button) &&
+        _ui.HitTest(button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center)?.GameObject.GetComponentInParent<Button>() == button;
+
+    internal void Process(float unscaledDeltaTime)
     {
+        FadeKeyPress(unscaledDeltaTime);
         var keyboard = _ui.Keyboard;
         if (Suspended || keyboard.Focus is not null)
         {
@@ -50,8 +60,8 @@ public sealed class UiFocusNavigator
             return;
         }
 
-        var candidates = Focusable();
-        if (Focused is not null && !candidates.Contains(Focused))
+        // Checked without listing every button: this runs each frame, and a list a frame would be garbage.
+        if (Focused is not null && !IsFocusable(Focused))
         {
             Focused = null;
         }
@@ -60,13 +70,20 @@ public sealed class UiFocusNavigator
         {
             keyboard.Consume(Key.Enter);
             var pressed = Focused;
+            ShowKeyPress(pressed);
             pressed.OnPointerClick(default);
             return;
         }
 
         foreach (var (key, direction) in s_directions)
         {
-            if (!keyboard.GetKeyRepeat(key) || candidates.Count == 0)
+            if (!keyboard.GetKeyRepeat(key))
+            {
+                continue;
+            }
+
+            var candidates = Focusable();
+            if (candidates.Count == 0)
             {
                 continue;
             }
@@ -120,6 +137,33 @@ public sealed class UiFocusNavigator
         }
 
         return best;
+    }
+
+    /// <summary>The button Enter pressed last, while it still shows the press.</summary>
+    public Button? KeyPressed => _keyPressed;
+
+    // The press shows at once and for a moment after, on what it pressed (a pop-up sliding away included).
+    private void ShowKeyPress(Button b)
+    {
+        _keyPressed?.ShowKeyPress(false);
+        _keyPressed = b;
+        _keyPressLeft = KeyPressSeconds;
+        b.ShowKeyPress(true);
+    }
+
+    internal void FadeKeyPress(float dt)
+    {
+        if (_keyPressed is null)
+        {
+            return;
+        }
+
+        _keyPressLeft -= dt;
+        if (_keyPressLeft <= 0f || !_keyPressed.IsAlive)
+        {
+            _keyPressed.ShowKeyPress(false);
+            _keyPressed = null;
+        }
     }
 
     /// <summary>Puts the ring on a button (a screen opening with a default choice, a test).</summary>

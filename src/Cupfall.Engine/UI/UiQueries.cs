@@ -66,13 +66,34 @@ internal sealed class UiQueries(UiSystem ui)
         var seen = new HashSet<Button>();
         foreach (var item in ui.Layout.Items)
         {
-            if (item.Graphic.GameObject.GetComponentInParent<Button>() is { } b && b.IsInteractable && b.GameObject.GetComponent<RectTransform>() is { IsVisible: true } rt
-                && rt.EffectiveBlocksRaycasts && IsSeen(rt) && seen.Add(b))
+            if (item.Graphic.GameObject.GetComponentInParent<Button>() is { } b && Interactable(b) && seen.Add(b))
             {
                 yield return b;
             }
         }
     }
+
+    /// <summary>Whether <see cref="InteractableButtons"/> would list this button, without listing them all.</summary>
+    public bool IsInteractable(Button button)
+    {
+        if (!Interactable(button))
+        {
+            return false;
+        }
+
+        foreach (var item in ui.Layout.Items)
+        {
+            if (item.Graphic.GameObject.GetComponentInParent<Button>() == button)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Interactable(Button b) =>
+        b.IsInteractable && b.GameObject.GetComponent<RectTransform>() is { IsVisible: true } rt && rt.EffectiveBlocksRaycasts && IsSeen(rt);
 
     /// <summary>On screen and not wholly hidden by a mask.</summary>
     private bool IsSeen(RectTransform rt)

@@ -126,13 +126,14 @@ public sealed class UiSystem
         {
             IsPointerOverUi = false;
             Navigation.Focus(null);
+            Navigation.FadeKeyPress(_loop.Time.UnscaledDeltaTime);
             return;
         }
 
         var hit = HitTest(input.PointerPosition);
         IsPointerOverUi = hit is not null;
         _pointer.Process(input, hit);
-        Navigation.Process();
+        Navigation.Process(_loop.Time.UnscaledDeltaTime);
     }
 
     /// <summary>Every label shown in the last layout, in drawing order; masked-off rows are not shown.</summary>
@@ -140,4 +141,6 @@ public sealed class UiSystem
 
     /// <summary>Every button shown in the last layout that accepts the pointer now.</summary>
     public IEnumerable<Button> InteractableButtons() => _queries.InteractableButtons();
+
+    internal bool IsInteractable(Button button) => _queries.IsInteractable(button);
 }

@@ -16,10 +16,13 @@ public sealed class Ball : Component
 {
     public const string TerrainTag = "Terrain";
 
+    /// <summary>How long a ball that landed on "Terrain" waits before it is put back.</summary>
+    public const float TerrainPutBackSeconds = 1.2f;
+
     private static readonly LoopStatic<Ball> s_inst = new();
 
     private Rigidbody? rigidbody;
-    private long hitFrame;
+    private long hitStep;
     private int slowSteps;
     private readonly StuckBallWatch _stuck = new();
 
@@ -119,8 +122,51 @@ public sealed class Ball : Component
         HitBall();
     }
 
-    /// <summary>The stroke. A stroke while the ball still moves only notes where it is.</summary>
+    /// <summary>The shot input turns the ball to face <paramref name="heading"/> (degrees about +Y) while aiming.
+    /// Noted for the recording: the physics takes the turn at its next step. While a recorded round is played
+    /// again the ball takes its turns from the recording only.</summary>
+    public void FaceHeading(float heading)
+    {
+        if (CanvasManager.Inst is { } match && EngineObject.Live(match)?.Playback is not null)
+        {
+            return;
+        }
+
+        ApplyFacing(heading);
+        if (CanvasManager.Inst is { Recorder: { } recorder } course)
+        {
+            recorder.Turn(course.RoundStep, heading);
+        }
+    }
+
+    /// <summary>The stroke the input asked for, with <see cref="BallForce"/> and the spins. A stroke while the
+    /// ball still moves only notes where it is. While a recorded round is played again the input strikes nothing.</summary>
     public void HitBall()
+    {
+        if (CanvasManager.Inst is { } match && EngineObject.Live(match)?.Playback is not null)
+        {
+            return;
+        }
+
+        if (CanvasManager.Inst is { Recorder: { } recorder } course)
+        {
+            recorder.Strike(course.RoundStep, BallForce, backspin, sideSpin);
+        }
+
+        Stroke();
+    }
+
+    internal void ApplyFacing(float heading) => Transform.Rotation = Rotations.Heading(heading);
+
+    internal void ApplyStroke(float force, float back, float side)
+    {
+        BallForce = force;
+        backspin = back;
+        sideSpin = side;
+        Stroke();
+    }
+
+    private void Stroke()
     {
         if (IsballDead || ISWin)
         {
@@ -135,7 +181,7 @@ public sealed class Ball : Component
 
         HitCounter += 1;
         isHit = true;
-        hitFrame = Time.FrameCount;
+        hitStep = Time.FixedStepCount;
         MatchSounds.Stroke(this, BallForce);
         if (rigidbody is null)
         {
@@ -153,12 +199,17 @@ public sealed class Ball : Component
 
     protected override void FixedUpdate()
     {
+        if (CanvasManager.Inst is { Playback: { } playback } course && course.IsAlive)
+        {
+            playback.ApplyDue(this, course.RoundStep);
+        }
+
         if (!isHit || ISWin || rigidbody is null)
         {
             return;
         }
 
-        BallRules.Step(rigidbody, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps);
+        BallRules.Step(rigidbody, magnusConstant, Time.FixedStepCount, hitStep, ref isHit, ref slowSteps);
         if (!isHit || IsballDead)
         {
             _stuck.Reset();
@@ -189,7 +240,20 @@ public sealed class Ball : Component
         }
 
         IsballDead = true;
-        Invoke(SetBallPos, 1.2f);
+        if (CanvasManager.Inst is { IsAlive: true } course)
+        {
+            course.AfterSteps(TerrainPutBackSeconds, () =>
+            {
+                if (IsAlive)
+                {
+                    SetBallPos();
+                }
+            });
+        }
+        else
+        {
+            Invoke(SetBallPos, TerrainPutBackSeconds);
+        }
     }
 
     /// <summary>The put-back: still, at the place of the last stroke. Spin, <see cref="isHit"/> and drag stay

@@ -35,8 +35,8 @@ public static class BallPhysics
     public const float SlowSpeed = 1.0f;
     public const float RestSpeed = 0.15f;
 
-    /// <summary>Frames after a stroke during which neither slowing nor rest applies.</summary>
-    public const int GraceFrames = 10;
+    /// <summary>Fixed steps after a stroke during which neither slowing nor rest applies (0.16 s).</summary>
+    public const int GraceSteps = 8;
 
     /// <summary>The green's rolling resistance: about 1.4 units/s² of steady slowing on the flat. A rolling ball
     /// is held by a slope only where 5/7 of gravity's pull along it (a rolling sphere's share) is weaker, below

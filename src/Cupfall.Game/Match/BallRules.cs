@@ -12,12 +12,12 @@ public static class BallRules
 
     /// <summary>
     /// One physics step of a moving ball: the Magnus force, then slowing below <see cref="BallPhysics.SlowSpeed"/>
-    /// and rest below <see cref="BallPhysics.RestSpeed"/>, both only once more than ten frames have passed since
-    /// the stroke. A slow ball on ground steeper than its rolling resistance can hold does not rest: it rolls back
+    /// and rest below <see cref="BallPhysics.RestSpeed"/>, both only once more than ten fixed steps have passed since
+    /// the stroke (steps, not frames, so a ball rests on the same step at any frame rate). A slow ball on ground steeper than its rolling resistance can hold does not rest: it rolls back
     /// down, unless it stays still for <see cref="SteepRestSteps"/> steps. Clears <paramref name="isHit"/> when
     /// the ball comes to rest, restoring the drags the ball rolls with; returns whether it did.
     /// </summary>
-    public static bool Step(Rigidbody body, float magnusConstant, long frame, long hitFrame, ref bool isHit, ref int slowSteps,
+    public static bool Step(Rigidbody body, float magnusConstant, long step, long hitStep, ref bool isHit, ref int slowSteps,
         float rollDrag = BallPhysics.Drag, float rollAngularDrag = BallPhysics.AngularDrag)
     {
         if (magnusConstant > 0)
@@ -25,7 +25,7 @@ public static class BallRules
             body.AddForce(magnusConstant * Vector3.Cross(body.AngularVelocity, body.Velocity));
         }
 
-        var pastGrace = frame > hitFrame + BallPhysics.GraceFrames;
+        var pastGrace = step > hitStep + BallPhysics.GraceSteps;
         if (pastGrace && body.Velocity.Length() < BallPhysics.SlowSpeed)
         {
             body.Drag = BallPhysics.SlowDrag;

@@ -9,12 +9,35 @@ namespace Cupfall.Game.Match;
 /// <summary>
 /// A bot opponent's ball. Switched on when play starts, it plans on its own: it waits, spins round for show,
 /// turns towards its current waypoint and strikes with a random force; it rolls by the same rules as the
-/// player's ball and plans again each time it comes to rest, until the match is over.
+/// player's ball and plans again each time it comes to rest, until the match is over. It plans by fixed steps
+/// and draws from the course's seed, so a course played again with the same seed plays its bots the same.
 /// </summary>
 public sealed class Botball : Component
 {
     public const float PlanWaitSeconds = 1.5f;
     public const float TerrainPutBackSeconds = 1.5f;
+
+    /// <summary>The wait before a stroke, and the least and most steps of each turn (0.5 to 1.5 s).</summary>
+    public const int PlanWaitSteps = 75;
+    public const int TurnStepsMin = 25;
+    public const int TurnStepsMax = 75;
+
+    private enum PlanPhase
+    {
+        Idle,
+        Waiting,
+        Showing,
+        Turning,
+    }
+
+    private PlanPhase _plan;
+    private int _phaseStep;
+    private float _fromHeading;
+    private float _showHeading;
+    private float _aimHeading;
+    private int _showSteps;
+    private int _turnSteps;
+    private RandomSource? _random;
 
     private Rigidbody? rigidbody;
     private int slowSteps;
@@ -33,7 +56,7 @@ public sealed class Botball : Component
     public int ID;
     public float magnusConstant = 0.03f;
     public bool isHit;
-    public long hitFrame;
+    public long hitStep;
     public GameObject? ui_direction;
     public Label? PlayerNameTxt;
     public int HitCounter;
@@ -59,31 +82,77 @@ public sealed class Botball : Component
     {
         HitCounter = 0;
         Lastpos = rigidbody?.Position ?? Transform.Position;
-        StartRoutine(FindAngle());
+        // Every draw of this bot comes from the course's seed, so a recorded round plays its bots again exactly.
+        _random = new RandomSource(unchecked((CanvasManager.Inst?.RoundSeed ?? Loop.Random.Seed) + (ID * 7919)));
+        // Switched on as play starts: the plan counts from that step, whenever this first run comes.
+        BeginPlan(CanvasManager.Inst is { IsPlaying: true } match ? match.PlayStartedStep : RoundStep);
     }
 
-    /// <summary>Plans and makes one stroke: wait, spin for show, turn to the waypoint, strike.</summary>
-    public IEnumerator<Wait?> FindAngle()
+    private int RoundStep => CanvasManager.Inst?.RoundStep ?? (int)Time.FixedStepCount;
+
+    /// <summary>Starts planning a stroke at <paramref name="step"/>: wait, spin for show, turn to the waypoint,
+    /// strike; each phase by fixed steps, so the stroke leaves on the same step at any frame rate.</summary>
+    private void BeginPlan(int step)
     {
         if (!IssfindAngle)
         {
-            yield break;
+            return;
         }
 
         IssfindAngle = false;
-        yield return Wait.Seconds(PlanWaitSeconds);
-        ui_direction?.SetActive(true);
+        _plan = PlanPhase.Waiting;
+        _phaseStep = step;
+    }
 
-        if (CurrentWaypoint() is not { } waypoint)
+    private void StepPlan(int step)
+    {
+        switch (_plan)
         {
-            Log.Warning($"Bot {ID} has no waypoint {CurrentNumber} to aim at; it waits.");
-            yield break;
-        }
+            case PlanPhase.Waiting when step >= _phaseStep + PlanWaitSteps:
+                ui_direction?.SetActive(true);
+                if (CurrentWaypoint() is not { } waypoint)
+                {
+                    Log.Warning($"Bot {ID} has no waypoint {CurrentNumber} to aim at; it waits.");
+                    _plan = PlanPhase.Idle;
+                    return;
+                }
 
-        var heading = BotAiming.TurnAngle(Transform.Position, waypoint.Transform.Position, Transform.Forward);
-        var show = Random.Range(0, 360);
-        TurnTo(show, Random.Range(0.5f, 1.5f)).OnComplete(() =>
-            TurnTo(heading, Random.Range(0.5f, 1.5f)).OnComplete(StrikeTowardsWaypoint));
+                var facing = Vector3.Transform(Vector3.UnitZ, BodyRotation);
+                _aimHeading = BotAiming.TurnAngle(BodyPosition, waypoint.Transform.Position, facing);
+                _fromHeading = TweenExtensions.HeadingOf(BodyRotation);
+                var random = _random ??= new RandomSource(ID);
+                _showHeading = random.Range(0, 360);
+                _showSteps = random.Range(TurnStepsMin, TurnStepsMax + 1);
+                _turnSteps = random.Range(TurnStepsMin, TurnStepsMax + 1);
+                _plan = PlanPhase.Showing;
+                _phaseStep = step;
+                break;
+            case PlanPhase.Showing:
+                if (Turn(step, _showHeading, _showSteps))
+                {
+                    _fromHeading = _showHeading;
+                    _plan = PlanPhase.Turning;
+                    _phaseStep = step;
+                }
+
+                break;
+            case PlanPhase.Turning:
+                if (Turn(step, _aimHeading, _turnSteps))
+                {
+                    _plan = PlanPhase.Idle;
+                    StrikeTowardsWaypoint();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Turns the resting ball towards <paramref name="to"/> for this step; true once it faces it.</summary>
+    private bool Turn(int step, float to, int steps)
+    {
+        var t = Math.Clamp((step - _phaseStep) / (float)Math.Max(1, steps), 0f, 1f);
+        SetHeading(t >= 1 ? to : Lerps.Heading(_fromHeading, to, t));
+        return t >= 1;
     }
 
     /// <summary>Strikes with the integer <paramref name="Force"/> along the ball's facing, with the configured spin.</summary>
@@ -97,7 +166,7 @@ public sealed class Botball : Component
 
         ui_direction?.SetActive(false);
         isHit = true;
-        hitFrame = Time.FrameCount;
+        hitStep = Time.FixedStepCount;
         HitCounter += 1;
         if (rigidbody is { } body)
         {
@@ -122,12 +191,13 @@ public sealed class Botball : Component
 
     protected override void FixedUpdate()
     {
+        StepPlan(RoundStep);
         if (!isHit || rigidbody is not { } body)
         {
             return;
         }
 
-        if (!BallRules.Step(body, magnusConstant, Time.FrameCount, hitFrame, ref isHit, ref slowSteps, rollDrag, rollAngularDrag))
+        if (!BallRules.Step(body, magnusConstant, Time.FixedStepCount, hitStep, ref isHit, ref slowSteps, rollDrag, rollAngularDrag))
         {
             if (IsballDead)
             {
@@ -153,7 +223,7 @@ public sealed class Botball : Component
         IssfindAngle = true;
         if (!MatchIsOver)
         {
-            StartRoutine(FindAngle());
+            BeginPlan(RoundStep);
         }
     }
 
@@ -162,7 +232,20 @@ public sealed class Botball : Component
         if (collision.GameObject.CompareTag(MatchTags.Terrain))
         {
             IsballDead = true;
-            Invoke(SetBallPos, TerrainPutBackSeconds);
+            if (CanvasManager.Inst is { IsAlive: true } course)
+            {
+                course.AfterSteps(TerrainPutBackSeconds, () =>
+                {
+                    if (IsAlive)
+                    {
+                        SetBallPos();
+                    }
+                });
+            }
+            else
+            {
+                Invoke(SetBallPos, TerrainPutBackSeconds);
+            }
         }
     }
 
@@ -184,15 +267,14 @@ public sealed class Botball : Component
             return;
         }
 
-        var distance = Vector3.Distance(Transform.Position, waypoint.Transform.Position);
-        HitBall(BotAiming.DrawForce(distance, waypoint.Tag, Random));
+        var distance = Vector3.Distance(BodyPosition, waypoint.Transform.Position);
+        HitBall(BotAiming.DrawForce(distance, waypoint.Tag, _random ??= new RandomSource(ID)));
     }
 
-    private Tween TurnTo(float heading, float seconds)
-    {
-        var t = Transform;
-        return Loop.Tweens.To(GameObject, () => TweenExtensions.HeadingOf(t.Rotation), h => SetHeading(h), heading, seconds, Lerps.Heading);
-    }
+    // The body's own pose: the drawn transform lags between steps by the frame's blend.
+    private Vector3 BodyPosition => rigidbody?.Position ?? Transform.Position;
+
+    private Quaternion BodyRotation => rigidbody?.Rotation ?? Transform.Rotation;
 
     private void SetHeading(float degrees)
     {

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Tweening;
-using Cupfall.Game.Screens.Audio;
 
 namespace Cupfall.Game.Match;
 
@@ -41,7 +39,8 @@ public sealed partial class CanvasManager
         }
     }
 
-    /// <summary>The start sequence, part 2: the go banner, then play.</summary>
+    /// <summary>The start sequence, part 2: the go banner until play starts (on the fixed step
+    /// <see cref="PlayStartStep"/>, so that it starts at the same step at any frame rate), then the camera.</summary>
     public IEnumerator<Wait?> SetCam()
     {
         if (Go is { } go)
@@ -50,11 +49,11 @@ public sealed partial class CanvasManager
             go.TweenAlpha(1, 0.3f);
         }
 
-        yield return Wait.Seconds(1);
-        StartRoutine(setTimer());
-        IsPlaying = true;
-        Ball.Inst?.StartBallPlay();
-        MapUI.Inst?.Botenable();
+        while (!IsPlaying && !IsStageEnded)
+        {
+            yield return null;
+        }
+
         if (Go is { } banner)
         {
             banner.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InOutBounce);
@@ -65,39 +64,6 @@ public sealed partial class CanvasManager
         if (Cam?.GetComponent<CamController>() is { } follow)
         {
             follow.ball = MapUI.Inst?.ball;
-        }
-    }
-
-    /// <summary>The stage timer: one second at a time; the countdown shows from 10 s left, and at 0 the stage ends.</summary>
-    public IEnumerator<Wait?> setTimer()
-    {
-        var second = Wait.Seconds(1);
-        while (true)
-        {
-            yield return second;
-            if (IsStageEnded || IsGameFinished)
-            {
-                // The cup ended the stage first: the clock stops where it stood.
-                yield break;
-            }
-
-            Timer -= 1;
-            if (Timer <= CountdownFrom && Timertxt is { } countdown)
-            {
-                countdown.Transform.Parent?.GameObject.SetActive(true);
-                countdown.Text = Math.Max(Timer, 0).ToString(CultureInfo.InvariantCulture);
-            }
-
-            if (Timer is > 0 and <= TickFrom)
-            {
-                MatchSounds.Play(this, SoundList.Tick);
-            }
-
-            if (Timer <= 0)
-            {
-                StageEnd();
-                yield break;
-            }
         }
     }
 

@@ -77,6 +77,11 @@ public sealed partial class CanvasManager : Component
         {
             s_inst.Set(Loop, this);
         }
+
+        // The course's steps count from here: the scene's bodies are made, none has stepped yet.
+        _originStep = Time.FixedStepCount;
+        Playback = RoundPlayback.Of(Loop);
+        RoundSeed = Playback?.Round.Seed ?? GS.SessionRandom.Range(1, int.MaxValue);
     }
 
     protected override void Start()
@@ -85,6 +90,7 @@ public sealed partial class CanvasManager : Component
         MatchCameraRig.TakeOverStartView(Cam, Loop);
         UseSkyMaterial();
         StageStart.Note(GS.Inst);
+        BeginRecording();
         SetScore(GS.Inst?.Players ?? []);
         Cam?.SetActive(false);
         Timer = MapUI.Inst?.TimeOutDuration ?? 0;
@@ -104,6 +110,11 @@ public sealed partial class CanvasManager : Component
         }
 
         IsStageEnded = true;
+        if (RoundEnded())
+        {
+            return;
+        }
+
         if (GS.Inst is not { } session)
         {
             return;
@@ -143,6 +154,11 @@ public sealed partial class CanvasManager : Component
     public void SetResult()
     {
         IsGameFinished = true;
+        if (GS.Inst is { } session)
+        {
+            MatchRecorder.MatchEnded(Loop, session.Players.FindIndex(p => !p.ISBot) + 1);
+        }
+
         WorldSpaceCam?.SetActive(false);
         if (GS.Inst?.ResultUI is { } result)
         {
@@ -161,6 +177,14 @@ public sealed partial class CanvasManager : Component
     {
         if (IsStageEnded || IsGameFinished)
         {
+            return;
+        }
+
+        if (Playback is { } playback)
+        {
+            // The recorded round did not start over: this one has gone another way.
+            IsStageEnded = true;
+            playback.GoneAstray($"the player's ball went out of bounds at step {RoundStep}");
             return;
         }
 

@@ -68,7 +68,8 @@ public sealed class Hole : Component
         match.SetScore(Seats);
         match.ShowHoleOut(b.HitCounter);
         CupConfetti.Burst(this);
-        StartRoutine(SettleInCup(b));
+        Log.Info("Set");
+        match.AfterSteps(SettleSeconds, () => SettleInCup(b));
 
         if (b.PlayerNameTxt is { } tag)
         {
@@ -109,18 +110,25 @@ public sealed class Hole : Component
             Destroy(NameTagObject(tag), SettleSeconds);
         }
 
-        Destroy(k.GameObject, BotRemovalSeconds);
+        // Off the course on a fixed step, not at a frame's end: the balls still rolling meet it or not alike
+        // at any frame rate.
+        match.AfterSteps(BotRemovalSeconds, () =>
+        {
+            if (k.IsAlive)
+            {
+                k.GameObject.SetActive(false);
+                Destroy(k.GameObject);
+            }
+        });
         match.SetScore(Seats);
         EndStageAfterSixth(match);
     }
 
-    private IEnumerator<Wait?> SettleInCup(Ball b)
+    private void SettleInCup(Ball b)
     {
-        Log.Info("Set");
-        yield return Wait.Seconds(SettleSeconds);
         if (!b.IsAlive)
         {
-            yield break;
+            return;
         }
 
         b.ISWin = true;

@@ -155,7 +155,7 @@ public sealed class KeyboardShot : Component
     {
         if (_aim?.cam is { } cam)
         {
-            player.Transform.Rotation = Rotations.Heading(cam.Heading);
+            player.FaceHeading(cam.Heading);
         }
     }
 

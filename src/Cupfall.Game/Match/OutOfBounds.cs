@@ -10,7 +10,7 @@ namespace Cupfall.Game.Match;
 public sealed class OutOfBounds : Component
 {
     /// <summary>How long the player sees the splash before the course starts over.</summary>
-    public const float RestartAfterSeconds = 0.6f;
+    public const float RestartAfterSeconds = 0.8f;
 
     private bool _restarting;
 

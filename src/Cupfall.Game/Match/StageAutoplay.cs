@@ -99,16 +99,7 @@ public sealed class StageAutoplay : Component
     /// <summary>Faces the ball along <paramref name="heading"/> and strikes it, as the pull-back input does on release.</summary>
     public static void Strike(Ball ball, float heading, float force)
     {
-        var turn = Rotations.Heading(heading);
-        if (ball.Body is { } body)
-        {
-            body.Rotation = turn;
-        }
-        else
-        {
-            ball.Transform.Rotation = turn;
-        }
-
+        ball.FaceHeading(heading);
         ball.BallForce = force;
         ball.HitBall();
     }

@@ -127,7 +127,11 @@ public sealed class TrajectoryController : Component, IShotAim
         camAngle = cam.Heading;
         Arrow?.SetActive(true);
         player.ui_direction?.SetActive(true);
-        if (GB is not null)
+        if (GB?.GetComponent<Ball>() is { } aimed)
+        {
+            aimed.FaceHeading(camAngle + angle);
+        }
+        else if (GB is not null)
         {
             GB.Transform.Rotation = Rotations.Heading(camAngle + angle);
         }

@@ -11,7 +11,7 @@ namespace Cupfall.Game.Match;
 public static class WaterSplash
 {
     public const string EmitterName = "WaterSplash";
-    public const int BurstCount = 40;
+    public const int BurstCount = 64;
 
     private static readonly LoopStatic<ParticleSystem> s_emitter = new();
 
@@ -40,16 +40,16 @@ public static class WaterSplash
         ps.Material = new Material("Splash", loop.Graphics.Shaders.Find(ShaderLibrary.UnlitTransparent));
         ps.Capacity = BurstCount * 3;
         ps.Direction = Vector3.UnitY;
-        ps.Spread = 0.55f;
-        ps.StartRadius = 0.3f;
-        ps.SpeedMin = 2.2f;
-        ps.SpeedMax = 4.2f;
+        ps.Spread = 0.45f;
+        ps.StartRadius = 0.35f;
+        ps.SpeedMin = 3f;
+        ps.SpeedMax = 5.5f;
         ps.Gravity = new Vector3(0, -9.81f, 0);
         ps.Drag = 0.4f;
-        ps.LifetimeMin = 0.5f;
-        ps.LifetimeMax = 0.85f;
-        ps.StartSize = 0.16f;
-        ps.EndSize = 0.07f;
+        ps.LifetimeMin = 0.6f;
+        ps.LifetimeMax = 1f;
+        ps.StartSize = 0.24f;
+        ps.EndSize = 0.1f;
         ps.StartColor = Color.White.WithAlpha(0.95f);
         ps.EndColor = Color.White.WithAlpha(0.15f);
         ps.Palette = Colors;

@@ -76,8 +76,8 @@ public static class ResultTemplate
         var cell = column.AddComponent<ResultCell>();
         var group = column.AddComponent<CanvasGroup>();
 
-        var step = Ui.CreateImage("Step", column, medal.WithAlpha(0.9f)).At(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(210, height));
-        step.GradientBottom = medal.WithAlpha(0.55f);
+        var step = Ui.CreateImage("Step", column, medal).At(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(210, height));
+        step.GradientBottom = Color.Lerp(medal, Color.FromBytes(18, 32, 66), 0.45f);
         step.CornerRadius = 16;
         step.OutlineColor = Color.White.WithAlpha(0.5f);
         step.OutlineThickness = 2;

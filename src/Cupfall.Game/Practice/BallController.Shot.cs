@@ -77,6 +77,50 @@ public sealed partial class BallController
         Log.Info("Distance = " + distance.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>True while a press on the ball is aiming by the pointer.</summary>
+    public bool PointerAiming => _pressedOnBall;
+
+    /// <summary>The keyboard's aim: straight up the screen (the way the camera looks) with <paramref name="share"/>
+    /// of the longest drag, shown as the drag shows it.</summary>
+    public void AimFromKeyboard(float share)
+    {
+        if (Camera.Main is not { } cam || isMoving)
+        {
+            return;
+        }
+
+        ui_selection?.SetActive(false);
+        ui_direction?.SetActive(true);
+        isSelected = true;
+        angle = 0f;
+        camAngle = cam.Heading;
+        Transform.Rotation = Rotations.Heading(camAngle);
+        var bands = Bands;
+        distance = Math.Clamp(share, 0f, 1f) * bands.MaxDistance;
+        shoot = bands.Shoot(distance);
+        // The line runs back from the ball as a pull would, as long as the drag it stands for.
+        drawLine(Transform.Position, Transform.Position - Transform.Forward * (0.5f + 3f * share));
+    }
+
+    /// <summary>The keyboard's release: the shot as the pointer's release makes it.</summary>
+    public void ShootFromKeyboard() => Shoot();
+
+    /// <summary>A keyboard aim given up (a pause, the course ending): the ball shows as it rests.</summary>
+    public void CancelKeyboardAim()
+    {
+        if (isMoving || _pressedOnBall)
+        {
+            return;
+        }
+
+        isSelected = false;
+        ui_direction?.SetActive(false);
+        endLine();
+    }
+
+    /// <summary>The velocity the release gives the ball: along its facing, as strong as the aim.</summary>
+    public Vector3 ShotVelocity => Transform.Forward * shoot;
+
     private void Shoot()
     {
         audioSource?.PlayOneShot(audioHit);
@@ -88,7 +132,7 @@ public sealed partial class BallController
         ui_direction?.SetActive(false);
         isMoving = true;
         isSelected = false;
-        rb?.AddForce(Transform.Forward * shoot, ForceMode.VelocityChange);
+        rb?.AddForce(ShotVelocity, ForceMode.VelocityChange);
         endLine();
     }
 }

@@ -97,6 +97,12 @@ public sealed partial class BallController : Component
         set => Flags.IsGameOver = value;
     }
 
+    /// <summary>The dotted path of the aimed shot, made when the ball starts.</summary>
+    public ShotPreview? Preview { get; private set; }
+
+    /// <summary>The stroke from the keyboard, made when the ball starts.</summary>
+    public KeyboardStroke? Keyboard { get; private set; }
+
     public DragBands Bands => new(maxDistance, shortHit, mediumHit, longHit);
 
     protected override void Awake()
@@ -114,6 +120,8 @@ public sealed partial class BallController : Component
         currentTime = totalTime;
         isGameOver = false;
         rb = GetComponent<Rigidbody>();
+        Preview = ShotPreview.AddTo(this);
+        Keyboard = KeyboardStroke.AddTo(this);
         FaceCamera();
         ui_direction?.SetActive(false);
         ui_selection?.SetActive(true);

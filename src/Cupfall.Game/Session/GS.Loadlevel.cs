@@ -27,6 +27,10 @@ public sealed partial class GS
 
     internal AssetBundle? ShownCourse => _shownCourse;
 
+    /// <summary>The course bundle whose scene was last opened: its number, file and scene name. A recording names
+    /// the course by it, and its file's hash tells a replay whether the course has changed since.</summary>
+    public ShownCourseFile? CourseOnShow { get; private set; }
+
     /// <summary>The folder course <paramref name="levelNumber"/> is read from.</summary>
     public string CourseFolder(int levelNumber) =>
         levelNumber < FirstDownloadedCourse
@@ -160,6 +164,7 @@ public sealed partial class GS
         }
 
         bundle.OfferScenesTo(Scenes);
+        CourseOnShow = new ShownCourseFile(LevelNumber, path, definition.Name);
         var load = Scenes.LoadScene(definition.Name);
         yield return Wait.For(load);
         if (load.Error is not null)

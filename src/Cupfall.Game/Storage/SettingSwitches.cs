@@ -4,7 +4,7 @@ using Cupfall.Engine.Storage;
 namespace Cupfall.Game.Storage;
 
 /// <summary>
-/// The player's sound, music and vibration switches and colour palette: the one source that the session's flags, the settings
+/// The player's sound, music, vibration and shot-preview switches and colour palette: the one source that the session's flags, the settings
 /// pop-up and the store read, so no copy can fall out of step with another.
 /// </summary>
 public sealed class SettingSwitches
@@ -13,6 +13,7 @@ public sealed class SettingSwitches
     public const string VibrateKey = "vibrate";
     public const string MusicKey = "music";
     public const string PaletteKey = "palette";
+    public const string PreviewKey = "preview";
 
     private readonly GameLoop _loop;
 
@@ -24,6 +25,9 @@ public sealed class SettingSwitches
     public bool Vibrate { get; set; } = true;
 
     public bool Music { get; set; } = true;
+
+    /// <summary>The practice course draws where an aimed shot will roll; on unless switched off.</summary>
+    public bool ShotPreview { get; set; } = true;
 
     /// <summary>The colour-vision choice the power colours follow.</summary>
     public ColourVision Palette { get; set; } = ColourVision.Off;
@@ -49,6 +53,7 @@ public sealed class SettingSwitches
         Sound = prefs.GetInt(SoundKey, Sound ? 1 : 0) != 0;
         Vibrate = prefs.GetInt(VibrateKey, Vibrate ? 1 : 0) != 0;
         Music = prefs.GetInt(MusicKey, Music ? 1 : 0) != 0;
+        ShotPreview = prefs.GetInt(PreviewKey, ShotPreview ? 1 : 0) != 0;
         Palette = ToVision(prefs.GetInt(PaletteKey, (int)Palette));
     }
 
@@ -80,6 +85,9 @@ public sealed class SettingSwitches
             case MusicKey:
                 Music = on;
                 break;
+            case PreviewKey:
+                ShotPreview = on;
+                break;
             default:
                 throw new ArgumentException($"'{key}' is not a settings switch", nameof(key));
         }
@@ -97,6 +105,7 @@ public sealed class SettingSwitches
         prefs.SetInt(SoundKey, Sound ? 1 : 0);
         prefs.SetInt(VibrateKey, Vibrate ? 1 : 0);
         prefs.SetInt(MusicKey, Music ? 1 : 0);
+        prefs.SetInt(PreviewKey, ShotPreview ? 1 : 0);
         prefs.SetInt(PaletteKey, (int)Palette);
     }
 }

@@ -43,6 +43,11 @@ public sealed class StoreWriter
     /// <summary>Shows the player <see cref="NotSavedToast"/>; the session puts in its toast.</summary>
     public Action<string>? ShowNotice { get; set; }
 
+    /// <summary>Called with the full path of each file the writer has just replaced on disk (a handed-over
+    /// file, then the store): the moments a kill leaves a new state behind, for tests that load the folder as
+    /// it stands then. Null in play, so nothing is spent.</summary>
+    public Action<string>? FileReplaced { get; set; }
+
     /// <summary>True when something was marked and is not yet written.</summary>
     public bool IsPending => _marked;
 
@@ -150,6 +155,7 @@ public sealed class StoreWriter
             {
                 AtomicFile.Write(path, contents);
                 _files.Remove(path);
+                FileReplaced?.Invoke(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -159,7 +165,12 @@ public sealed class StoreWriter
 
         try
         {
+            var replaces = prefs.IsDirty;
             prefs.Save();
+            if (replaces && FileReplaced is { } replaced)
+            {
+                replaced(prefs is PreferencesStore store ? store.FilePath : nameof(IPreferences));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Physics;
 using Cupfall.Engine.Tests.Support;
 
@@ -197,5 +198,25 @@ public sealed class PhysicsEventsTests
     private sealed class ThrowingOnContact : Component
     {
         protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("on purpose");
+    }
+
+    [Fact]
+    public void A_body_inside_a_pile_of_colliders_meets_only_the_most_a_step_allows_and_says_so_once()
+    {
+        using var w = new TestWorld();
+        PhysicsScene.Floor(w.Loop, new Vector3(10, 1, 10));
+        for (var i = 0; i < PhysicsWorld.MaxPairsPerBody * 3; i++)
+        {
+            PhysicsScene.WallBox(w.Loop, new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1)).GameObject.Name = "pile" + i;
+        }
+
+        var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.5f, 0));
+        var log = ball.AddComponent<PhysicsRecorder>();
+
+        w.StepSeconds(0.5);
+
+        var met = log.Seen.Where(s => s.StartsWith("CollisionEnter", StringComparison.Ordinal)).Distinct().Count();
+        Assert.InRange(met, 1, PhysicsWorld.MaxPairsPerBody);
+        Assert.Single(w.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"more than {PhysicsWorld.MaxPairsPerBody} colliders", StringComparison.Ordinal));
     }
 }

@@ -41,6 +41,28 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_turn_by_hand_between_steps_keeps_a_moving_body_where_physics_has_it_and_reaches_the_next_step()
+    {
+        using var w = new TestWorld();
+        var body = FreeBody(w);
+        body.Velocity = new Vector3(3, 0, 0);
+        // Frames of 1/60 s: after some of them the drawn pose is a blend between two steps.
+        w.Loop.Time.FixedDeltaTime = Dt;
+        w.Step(7);
+        var at = body.Position;
+        Assert.NotEqual(at, body.Transform.Position);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        body.Transform.Rotation = turn;
+        var stepsBefore = w.Loop.Time.FixedStepCount;
+        w.StepUntil(() => w.Loop.Time.FixedStepCount > stepsBefore);
+
+        // Moved on from where physics had it (not from the drawn blend), and facing the way it was turned.
+        Assert.Equal(at.X + (3 * Dt), body.Position.X, 4);
+        Assert.True(Quaternion.Dot(turn, body.Rotation) > 0.9999f, $"the turn was lost: {body.Rotation}");
+    }
+
+    [Fact]
     public void A_relative_force_pushes_along_the_bodys_own_axes()
     {
         using var w = new TestWorld();

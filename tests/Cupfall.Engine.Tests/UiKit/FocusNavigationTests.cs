@@ -73,6 +73,31 @@ public sealed class FocusNavigationTests
     }
 
     [Fact]
+    public void Enter_shows_the_press_on_the_button_for_a_moment_and_puts_its_size_back()
+    {
+        using var world = new TestWorld();
+        var buttons = Layout(world, []);
+        var b = buttons["B"];
+        b.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f); // a button a tween has grown keeps its size
+        world.Loop.Ui.Navigation.Focus(b);
+
+        Tap(world, Key.Enter);
+        Assert.True(b.IsKeyPressed);
+        Assert.Equal(1.1f * Button.KeyPressScale, b.Transform.LocalScale.X, 4);
+        Assert.Equal(b.PressedTint, b.TargetGraphic!.StateTint);
+
+        // Held through the frames after, as the pointer's press would show, then gone.
+        for (var t = 0f; t < UiFocusNavigator.KeyPressSeconds + 0.1f; t += 1f / 60f)
+        {
+            world.Step();
+        }
+
+        Assert.False(b.IsKeyPressed);
+        Assert.Equal(new Vector3(1.1f, 1.1f, 1f), b.Transform.LocalScale);
+        Assert.NotEqual(b.PressedTint, b.TargetGraphic.StateTint);
+    }
+
+    [Fact]
     public void The_ring_stays_inside_the_newest_pop_up_and_skips_hidden_and_disabled_buttons()
     {
         using var world = new TestWorld();

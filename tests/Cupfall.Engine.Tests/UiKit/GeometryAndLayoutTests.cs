@@ -193,3 +193,56 @@ public sealed class TurnedDrawingTests
         Assert.Equal(drawn, Math.Abs(drawn) == 180 ? Math.Abs(renderer.Turns.Single()) : renderer.Turns.Single(), 2);
     }
 }
+
+/// <summary>A graded rectangle keeps its rounded corners: nothing square is drawn beyond the rounded outline.</summary>
+public sealed class RoundedGradientTests
+{
+    private sealed class ShapeRecorder : IRenderer
+    {
+        public List<(string Kind, RectF Rect, Color Color, float Radius)> Shapes { get; } = [];
+        public System.Numerics.Vector2 ScreenSize => new(1280, 720);
+        public void BeginFrame(Color clearColor) { }
+        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => Shapes.Add(("rect", rect, color, cornerRadius));
+        public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0) { }
+        public void DrawGradient(RectF rect, Color top, Color bottom) => Shapes.Add(("gradient", rect, top, 0));
+        public void DrawSprite(Sprite sprite, RectF destination, Color tint) { }
+        public void DrawText(Font font, string text, System.Numerics.Vector2 position, float size, float spacing, Color color) { }
+        public System.Numerics.Vector2 MeasureText(Font font, string text, float size, float spacing) => default;
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+        public void RequestScreenshot(string path) { }
+        public void EndFrame() { }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(500f)]
+    public void A_rounded_gradient_grades_only_between_its_rounded_caps(float radius)
+    {
+        var renderer = new ShapeRecorder();
+        using var loop = new GameLoop(new GameLoopOptions { Log = new Cupfall.Engine.Diagnostics.MemoryLog(), Renderer = renderer });
+        var canvas = Ui.CreateCanvas("Canvas");
+        var (top, bottom) = (Color.FromBytes(30, 52, 96), Color.FromBytes(18, 32, 66));
+        var panel = Ui.CreateImage("Panel", canvas, top).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        panel.GradientBottom = bottom;
+        panel.CornerRadius = radius;
+
+        loop.Tick();
+
+        var shapes = renderer.Shapes;
+        var bounds = shapes[0].Rect;
+        Assert.Equal((400f, 200f), (bounds.Width, bounds.Height));
+        if (radius == 0)
+        {
+            Assert.Equal("gradient", Assert.Single(shapes).Kind);
+            return;
+        }
+
+        // Every square piece lies between the caps, where the sides are straight; the caps themselves are rounded.
+        var r = Math.Min(radius, 100f);
+        Assert.All(shapes.Where(s => s.Kind == "gradient"), s => Assert.True(s.Rect.Y >= bounds.Y + r - 0.01f && s.Rect.Y + s.Rect.Height <= bounds.Y + bounds.Height - r + 0.01f));
+        Assert.All(shapes.Where(s => s.Kind == "rect"), s => Assert.Equal(r, s.Radius, 2));
+        Assert.Equal([bottom, top], shapes.Where(s => s.Kind == "rect").Select(s => s.Color));
+    }
+}

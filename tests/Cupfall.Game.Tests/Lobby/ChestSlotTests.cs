@@ -1,3 +1,4 @@
+using Cupfall.Game.Screens.Common;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Economy;
@@ -208,8 +209,23 @@ public sealed class ChestSlotTests : IDisposable
         Assert.Equal(2, profile.Diamonds);
         Assert.Contains(_lobby.Chests._data.myBalls, b => b.chestID == "1002");
         Assert.Empty(_lobby.Chests._data._slots);
-        Assert.Equal("11,000", _lobby.Home.userCoins!.Text);
         Assert.True(slot.IsAlive);
+        // The bonuses fly to the top bar: the counters count up as the coins and diamonds land and end on the wallet.
+        var flight = World.Loop.FindComponent<CoinFlight>()!;
+        var coinCounter = _lobby.Home.userCoins!.GetComponent<BalanceCounter>()!;
+        var diamondCounter = _lobby.Home.userDiamonds!.GetComponent<BalanceCounter>()!;
+        Assert.True(flight.IsFlying);
+        Assert.Equal(("10,000", "0"), (_lobby.Home.userCoins.Text, _lobby.Home.userDiamonds!.Text));
+        var shown = new List<double>();
+        World.RunUntil(() =>
+        {
+            shown.Add(coinCounter.Shown);
+            return !flight.IsFlying;
+        }, 3);
+        Assert.Equal(shown.OrderBy(c => c), shown);
+        Assert.Contains(shown, c => c > coins && c < coins + 1000);
+        Assert.Equal((profile.Coins, profile.Diamonds), (coinCounter.Shown, diamondCounter.Shown));
+        Assert.Equal(("11,000", "2"), (_lobby.Home.userCoins.Text, _lobby.Home.userDiamonds.Text));
         World.RunSeconds(1.05);
         Assert.False(slot.IsAlive);
         Assert.Contains("\"chestID\":\"1002\"", World.Prefs.GetString(ChestManager.DataKey, ""), StringComparison.Ordinal);

@@ -8,55 +8,7 @@ namespace Cupfall.Game.Tests.Lobby;
 /// <summary>Every lobby pop-up opens with the arrows and Enter and closes with Escape, with no pointer at all.</summary>
 public sealed class KeyboardReachTests
 {
-    private static readonly (Key Key, System.Numerics.Vector2 Direction)[] s_arrows =
-        [(Key.Up, -System.Numerics.Vector2.UnitY), (Key.Down, System.Numerics.Vector2.UnitY),
-         (Key.Left, -System.Numerics.Vector2.UnitX), (Key.Right, System.Numerics.Vector2.UnitX)];
-
-    /// <summary>Walks the ring to the named button with arrow taps only. The route is planned over the buttons
-    /// on screen; each tap then has to land where the plan says, so a ring that strays fails here.</summary>
-    private static void ArrowTo(LobbyWorld lobby, string name)
-    {
-        var world = lobby.World;
-        var nav = world.Loop.Ui.Navigation;
-        if (nav.Focused is null)
-        {
-            world.TapKey(Key.Down);
-        }
-
-        var focusable = nav.Focusable();
-        var start = nav.Focused ?? throw new InvalidOperationException("No ring after an arrow.");
-        var cameFrom = new Dictionary<Button, (Button From, Key Key)>();
-        var queue = new Queue<Button>([start]);
-        var seen = new HashSet<Button> { start };
-        while (queue.Count > 0)
-        {
-            var at = queue.Dequeue();
-            foreach (var (key, dir) in s_arrows)
-            {
-                if (UiFocusNavigator.Nearest(at, dir, focusable) is { } next && seen.Add(next))
-                {
-                    cameFrom[next] = (at, key);
-                    queue.Enqueue(next);
-                }
-            }
-        }
-
-        var target = focusable.FirstOrDefault(b => b.GameObject.Name == name)
-            ?? throw new InvalidOperationException($"'{name}' is not focusable; focusable: {string.Join(", ", focusable.Select(b => b.GameObject.Name))}");
-        var route = new List<(Button To, Key Key)>();
-        for (var b = target; b != start;)
-        {
-            var step = cameFrom.TryGetValue(b, out var s) ? s : throw new InvalidOperationException($"The arrows never reach '{name}'.");
-            route.Insert(0, (b, step.Key));
-            b = step.From;
-        }
-
-        foreach (var (to, key) in route)
-        {
-            world.TapKey(key);
-            Assert.Same(to, nav.Focused);
-        }
-    }
+    private static void ArrowTo(LobbyWorld lobby, string name) => KeyboardWalk.ArrowTo(lobby.World, name);
 
     [Theory]
     [InlineData("setting")]

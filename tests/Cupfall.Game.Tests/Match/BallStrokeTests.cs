@@ -93,22 +93,32 @@ public sealed class BallStrokeTests
 
     [Theory]
     // force: 0 counts and rests; 0.1 stays below the rest speed from the start. Either way the ball is
-    // stopped exactly in the first frame more than ten frames after the stroke.
+    // stopped exactly in the first fixed step more than eight steps after the stroke, at any frame rate.
     [InlineData(0f)]
     [InlineData(0.1f)]
-    public void A_slow_stroke_counts_and_rests_only_after_the_ten_grace_frames(float force)
+    public void A_slow_stroke_counts_and_rests_only_after_the_grace_steps(float force)
     {
         var (g, ball) = RestingBall();
         using var _ = g;
         ball.BallForce = force;
-        var strokeFrame = g.Loop.Time.FrameCount;
+        var strokeStep = g.Loop.Time.FixedStepCount;
+        long restStep = -1;
 
         ball.HitBall();
-        var restFrame = g.StepUntil(() => !ball.isHit, 60);
+        g.StepUntil(() =>
+        {
+            if (!ball.isHit && restStep < 0)
+            {
+                restStep = g.Loop.Time.FixedStepCount;
+            }
+
+            return !ball.isHit;
+        }, 60);
 
         Assert.Equal(1, ball.HitCounter);
-        // The frame counter moves on at the end of a frame; the rest happens in the frame numbered stroke + 11.
-        Assert.Equal(strokeFrame + BallPhysics.GraceFrames + 1, restFrame - 1);
+        // A 1/60 s frame runs at most one step. The rest comes in the step that starts with stroke + 9 steps behind
+        // it (the first past the grace), after which the count reads one more.
+        Assert.Equal(strokeStep + BallPhysics.GraceSteps + 2, restStep);
         Assert.True(ball.Body!.IsSleeping);
     }
 

@@ -51,7 +51,8 @@ public sealed class KeyboardShotTests : IDisposable
         Assert.True(ball.isHit);
         Assert.False(look.PercentTag!.ActiveSelf);
         _world.RunSeconds(1);
-        var went = Flat(ball.Transform.Position - start);
+        // Measured before it is made a direction: a unit vector's length says nothing of how far the ball went.
+        var went = (ball.Transform.Position - start) with { Y = 0 };
         Assert.True(went.Length() > 1f && Vector3.Dot(Vector3.Normalize(went), aim) > 0.9f, $"the ball went {went}, the aim was {aim}");
     }
 

@@ -249,7 +249,9 @@ public sealed class StageTests : IDisposable
         var match = _world.StartPlay();
         var bot = MapUI.Inst!.Bots[1];
         bot.GetComponent<Engine.Physics.Rigidbody>()!.Position = new System.Numerics.Vector3(3, 0.25f, 12);
-        _world.RunFrames(2);
+        // Until the ball has settled on the green: while it sinks its last millimetres the tag, placed before the
+        // frame's blend of physics poses, is a frame behind.
+        _world.RunSeconds(0.3);
 
         var tags = match.WorldSpaceCam!.GetComponentsInChildren<FloatingText>();
         Assert.Equal(6, tags.Count);

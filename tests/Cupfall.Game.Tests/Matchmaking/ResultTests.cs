@@ -199,6 +199,8 @@ public sealed class ResultTests : IDisposable
         Assert.Equal(CupfallGame.LobbySceneIndex, _world.ActiveSceneIndex);
         Assert.Null(EngineObject.Live(ResultUI.Inst));
         Assert.Equal(coins + 300, Gs._Playerinfo.Coins);
+        var flight = _world.Loop.FindComponent<Cupfall.Game.Screens.Common.CoinFlight>()!;
+        _world.RunUntil(() => !flight.IsFlying, 3);
         Assert.Contains(_world.VisibleTexts(), t => t == GS.FormatNumber(coins + 300));
     }
 }

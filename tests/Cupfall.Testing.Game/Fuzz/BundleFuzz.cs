@@ -24,14 +24,17 @@ internal sealed class BundleFuzz : IDisposable
     private const int MutationsPerWorld = 100;
 
     private readonly int _seed;
+    private readonly Cupfall.Engine.Rendering.IRenderer? _renderer;
     private readonly List<(string Name, byte[] Bundle)> _bases;
     private readonly string _dataDir;
     private GameWorld? _world;
     private int _inWorld;
 
-    public BundleFuzz(int seed, string scratchRoot)
+    /// <param name="renderer">Draws the game's frames (a window's renderer); nothing is drawn when null.</param>
+    public BundleFuzz(int seed, string scratchRoot, Cupfall.Engine.Rendering.IRenderer? renderer = null)
     {
         _seed = seed;
+        _renderer = renderer;
         _dataDir = Path.Combine(scratchRoot, "data");
         Directory.CreateDirectory(_dataDir);
         _bases = CommittedBundles().ToList();
@@ -105,14 +108,14 @@ internal sealed class BundleFuzz : IDisposable
 
         _world?.Dispose();
         File.Delete(Path.Combine(_dataDir, "g6"));
-        _world = new GameWorld(_dataDir, _seed).BootToLobby();
+        _world = new GameWorld(_dataDir, _seed, _renderer).BootToLobby();
         _world.Gs.LevelLoadWaitSeconds = 0;
         _inWorld = 1;
         return _world;
     }
 
     /// <summary>The committed course bundles, each re-packed so that its scene is course 6's.</summary>
-    private static IEnumerable<(string, byte[])> CommittedBundles()
+    internal static IEnumerable<(string Name, byte[] Bundle)> CommittedBundles()
     {
         var root = MatchRun.RepositoryRoot();
         var files = Enumerable.Range(1, 5).Select(n => Path.Combine(root, "assets", "courses", $"g{n}"))

@@ -18,8 +18,7 @@ internal static class BundleMutations
     /// <summary>A one-colour 4096² picture: a small file that decodes to 64 MB.</summary>
     private static readonly Lazy<byte[]> s_bigPicture = new(() => PngWriter.Encode(new PixelImage(4096, 4096), System.IO.Compression.CompressionLevel.Fastest));
 
-    /// <summary>A one-colour picture that fills the picture cap of a bundle, less what the courses already hold.</summary>
-    private static readonly Lazy<byte[]> s_capPicture = new(() => PngWriter.Encode(new PixelImage(2000, 2000), System.IO.Compression.CompressionLevel.Fastest));
+    private static readonly Dictionary<int, byte[]> s_capPictures = [];
 
     public static readonly IReadOnlyList<Kind> All =
     [
@@ -129,52 +128,7 @@ internal static class BundleMutations
         })),
         // Legal but as costly as the caps allow: colliders piled at one spot (moving bodies, some of them),
         // renderers, match HUDs, objects and picture pixels each up to its cap.
-        new("at-the-caps", (z, r) =>
-        {
-            var limits = Cupfall.Engine.Content.Bundles.BundleLimits.Default;
-            z.Entries.Add(ForgedEntry.Deflated("textures/cap.png", s_capPicture.Value));
-            z.Entries.Add(ForgedEntry.Deflated("materials/cap.mat", Encoding.UTF8.GetBytes("{\"texture\": \"textures/cap.png\"}")));
-            return Json(z, r, (root, rr) =>
-            {
-                var objects = (JsonArray)root["objects"]!;
-                var components = Nodes(root).OfType<JsonObject>().Where(o => o["kind"] is JsonValue).Select(o => (string)o["kind"]!).ToList();
-                var colliders = components.Count(k => k.EndsWith("Collider", StringComparison.Ordinal));
-                var renderers = components.Count(k => k.EndsWith("Renderer", StringComparison.Ordinal));
-                var bodies = components.Count(k => k == "Rigidbody");
-                var templates = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("template"));
-                var count = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("name") || o.ContainsKey("template"));
-                for (var i = 0; i < limits.MaxColliders - colliders; i++, count++)
-                {
-                    var body = i < limits.MaxBodies - bodies;
-                    var parts = new JsonArray(new JsonObject { ["kind"] = "BoxCollider" });
-                    if (body)
-                    {
-                        parts.Add(new JsonObject { ["kind"] = "Rigidbody" });
-                    }
-
-                    objects.Add(new JsonObject { ["name"] = "pile" + i, ["position"] = new JsonArray(0, 1 + (i % 8) * 0.1, 0), ["components"] = parts });
-                }
-
-                for (var i = 0; i < limits.MaxRenderers - renderers; i++, count++)
-                {
-                    objects.Add(new JsonObject
-                    {
-                        ["name"] = "shown" + i,
-                        ["components"] = new JsonArray(new JsonObject { ["kind"] = "MeshRenderer", ["fields"] = new JsonObject { ["Material"] = "materials/cap.mat" } }),
-                    });
-                }
-
-                for (var i = templates; i < limits.MaxTemplates; i++, count++)
-                {
-                    objects.Add(new JsonObject { ["template"] = "MatchHUD" });
-                }
-
-                for (; count < limits.MaxObjects; count++)
-                {
-                    objects.Add(new JsonObject { ["name"] = "filler" + count });
-                }
-            });
-        }),
+        new("at-the-caps", (z, r) => AtTheCaps(z, r, Cupfall.Engine.Content.Bundles.BundleLimits.Default)),
         new("json-deep", (z, r) => Json(z, r, (root, rr) =>
         {
             var node = new JsonObject { ["name"] = "leaf" };
@@ -259,6 +213,71 @@ internal static class BundleMutations
     }
 
     private static ForgedEntry Pick(ZipForge z, Random r) => z.Entries[r.Next(z.Entries.Count)];
+
+    /// <summary>The scene of <paramref name="z"/> grown to every cost cap of <paramref name="limits"/>: colliders piled
+    /// at one spot (the first of them moving bodies), renderers, match HUDs, objects, and a picture that fills
+    /// the picture cap less what the course holds.</summary>
+    public static byte[] AtTheCaps(ZipForge z, Random r, Cupfall.Engine.Content.Bundles.BundleLimits limits)
+    {
+        z.Entries.Add(ForgedEntry.Deflated("textures/cap.png", CapPicture(limits.MaxPicturePixels)));
+        z.Entries.Add(ForgedEntry.Deflated("materials/cap.mat", Encoding.UTF8.GetBytes("{\"texture\": \"textures/cap.png\"}")));
+        return Json(z, r, (root, rr) =>
+        {
+            var objects = (JsonArray)root["objects"]!;
+            var components = Nodes(root).OfType<JsonObject>().Where(o => o["kind"] is JsonValue).Select(o => (string)o["kind"]!).ToList();
+            var colliders = components.Count(k => k.EndsWith("Collider", StringComparison.Ordinal));
+            var renderers = components.Count(k => k.EndsWith("Renderer", StringComparison.Ordinal));
+            var bodies = components.Count(k => k == "Rigidbody");
+            var templates = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("template"));
+            var count = Nodes(root).OfType<JsonObject>().Count(o => o.ContainsKey("name") || o.ContainsKey("template"));
+            for (var i = 0; i < limits.MaxColliders - colliders; i++, count++)
+            {
+                var body = i < limits.MaxBodies - bodies;
+                var parts = new JsonArray(new JsonObject { ["kind"] = "BoxCollider" });
+                if (body)
+                {
+                    parts.Add(new JsonObject { ["kind"] = "Rigidbody" });
+                }
+
+                objects.Add(new JsonObject { ["name"] = "pile" + i, ["position"] = new JsonArray(0, 1 + (i % 8) * 0.1, 0), ["components"] = parts });
+            }
+
+            for (var i = 0; i < limits.MaxRenderers - renderers; i++, count++)
+            {
+                objects.Add(new JsonObject
+                {
+                    ["name"] = "shown" + i,
+                    ["components"] = new JsonArray(new JsonObject { ["kind"] = "MeshRenderer", ["fields"] = new JsonObject { ["Material"] = "materials/cap.mat" } }),
+                });
+            }
+
+            for (var i = templates; i < limits.MaxTemplates; i++, count++)
+            {
+                objects.Add(new JsonObject { ["template"] = "MatchHUD" });
+            }
+
+            for (; count < limits.MaxObjects; count++)
+            {
+                objects.Add(new JsonObject { ["name"] = "filler" + count });
+            }
+        });
+    }
+
+    /// <summary>A one-colour square picture that fills the picture cap, less the 200 K pixels a course holds.</summary>
+    private static byte[] CapPicture(long maxPixels)
+    {
+        var side = (int)Math.Sqrt(Math.Max(1, maxPixels - 200_000));
+        lock (s_capPictures)
+        {
+            if (!s_capPictures.TryGetValue(side, out var png))
+            {
+                png = PngWriter.Encode(new PixelImage(side, side), System.IO.Compression.CompressionLevel.Fastest);
+                s_capPictures[side] = png;
+            }
+
+            return png;
+        }
+    }
 
     public static ForgedEntry SceneEntry(ZipForge z) => z.Find(n => n.EndsWith(".scene", StringComparison.Ordinal))!;
 

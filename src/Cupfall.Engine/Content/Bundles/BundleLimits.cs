@@ -17,8 +17,9 @@ public sealed record BundleLimits
 
     // What one scene may cost to build and run: the shipped courses use at most about 160 objects, 110
     // colliders, 4 moving bodies, 25 renderers, one template and 200 K picture pixels a bundle, and each cap
-    // leaves a wide margin. Colliders and bodies cost most when piled on one spot: every body then touches
-    // every collider in the pile.
+    // leaves a wide margin. The game reads its own values from settings/limits.json; these are the fall-back.
+    // Colliders and bodies cost most when piled on one spot; the physics world keeps that cheap (static pairs
+    // never listed, a body tested against at most PhysicsWorld.MaxPairsPerBody colliders a step).
 
     public int MaxObjects { get; init; } = 2_000;
     public int MaxColliders { get; init; } = 256;

@@ -47,7 +47,7 @@ public sealed class PracticeHud : Component
         ball.TextPlayerGems = Counter(bar, "Gems", "ui/diamond.png", Theme.Diamond, -16, display);
         ball.TextPlayerScore = Counter(bar, "Points", "ui/coin.png", Theme.Gold, -236, display);
 
-        var hint = Widgets.Text(canvas, "Hint", "Drag back from the ball to aim, release to shoot. Drag elsewhere to look around. Esc pauses.", Theme.Sizes.Small, Color.White)
+        var hint = Widgets.Text(canvas, "Hint", "Drag back from the ball (or Left/Right, hold Space) to shoot. Tab or a drag beside it looks around. Esc pauses.", Theme.Sizes.Small, Color.White)
             .At(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1100, 36));
         hint.ShadowColor = Theme.Shadow;
 
@@ -75,12 +75,16 @@ public sealed class PracticeHud : Component
         return amount;
     }
 
+    /// <summary>The keys the pause screen lists.</summary>
+    public const string KeysText = "Left/Right aim, hold Space for power, Tab camera, O gives up, Esc resumes; arrows and Enter choose here.";
+
     private static GameObject PauseScreen(Canvas screens, PauseMenu pause)
     {
-        var (root, face) = Screen(screens, "PauseScreen", "Paused", new Vector2(520, 380));
+        var (root, face) = Screen(screens, "PauseScreen", "Paused", new Vector2(560, 450));
         Widgets.Button(face, "resume", "Resume", Theme.PrimaryButton, new Vector2(320, 74), _ => pause.ResumeGame()).At(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(320, 74));
         Widgets.Button(face, "restart", "Restart", Theme.SecondaryButton, new Vector2(320, 74), _ => PauseMenu.RestartScene()).At(new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(320, 74));
         Widgets.Button(face, "levels", "Courses", Theme.WarningButton, new Vector2(320, 74), _ => pause.LoadMenu()).At(new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(320, 74));
+        Widgets.Text(face, "Keys", KeysText, Theme.Sizes.Small, Theme.Ink).At(new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(520, 60));
         return root;
     }
 

@@ -18,7 +18,20 @@ public static class PlayerSummary
         var profile = gs._Playerinfo;
         picture?.Sprite = EngineObject.Live(profile.profilePic);
         name?.Text = profile.Username;
-        coins?.Text = GS.FormatNumber(profile.Coins);
-        diamonds?.Text = GS.FormatNumber(profile.Diamonds);
+        Write(coins, profile.Coins);
+        Write(diamonds, profile.Diamonds);
+    }
+
+    // A counter that coins are flying to keeps showing what has landed so far.
+    private static void Write(Label? label, double balance)
+    {
+        if (label?.GetComponent<BalanceCounter>() is { } counter)
+        {
+            counter.Set(balance);
+        }
+        else
+        {
+            label?.Text = GS.FormatNumber(balance);
+        }
     }
 }

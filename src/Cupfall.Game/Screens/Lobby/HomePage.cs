@@ -46,6 +46,9 @@ public static class HomePage
         Ui.RectOf(settings).Place(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(68, 68));
         home.userDiamonds = LobbyCounters.Counter(bar, "Diamonds", "ui/diamond.png", -100);
         home.userCoins = LobbyCounters.Counter(bar, "Coins", "ui/coin.png", -356);
+        var flight = page.AddComponent<CoinFlight>();
+        flight.CoinCounter = home.userCoins.GetComponent<BalanceCounter>();
+        flight.DiamondCounter = home.userDiamonds.GetComponent<BalanceCounter>();
 
         // The title, with the ball for the dot of the i.
         var title = Ui.CreateLabel("GameTitle", page, "CUPFALL", 80, Color.White, Theme.Display(loop)).At(new Vector2(0.5f, 0f), new Vector2(0, 114), new Vector2(700, 92));

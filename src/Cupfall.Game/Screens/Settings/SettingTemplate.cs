@@ -11,6 +11,8 @@ public static class SettingTemplate
 {
     public static readonly Vector2 OffscreenPosition = new(0, 820);
 
+    private const float RowHeight = 72;
+
     public static ObjectTemplate Create() => new("SettingUI", root =>
     {
         root.Layer = Layers.UI;
@@ -24,10 +26,11 @@ public static class SettingTemplate
 
         var rows = Ui.CreateRect("Rows", panel.Face).Fill(44, 70, 44, 130);
         var layout = rows.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 12;
+        layout.Spacing = 8;
         ui.soundImage = Row(rows, "sound", "Sound", "ui/icon_sound.png", Theme.Info, ui.OnSettingUIClick);
         ui.musicImage = Row(rows, "music", "Music", "ui/icon_music.png", Theme.Diamond, ui.OnSettingUIClick);
         ui.vibraImage = Row(rows, "vibration", "Vibration", "ui/icon_vibrate.png", Theme.Accent, ui.OnSettingUIClick);
+        ui.previewImage = Row(rows, "preview", "Shot preview", "ui/icon_arrow.png", Theme.Gold, ui.OnSettingUIClick);
 
         ui.paletteLabel = PaletteRow(rows, ui.OnSettingUIClick);
 
@@ -41,7 +44,7 @@ public static class SettingTemplate
         var row = Ui.CreateImage("PaletteRow", rows, Theme.PanelInset);
         row.CornerRadius = 22;
         row.RaycastTarget = false;
-        row.AddComponent<LayoutElement>().PreferredHeight = 88;
+        row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var name = Widgets.Text(row, "Name", "Colours", Theme.Sizes.Heading - 4, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(200, 60));
         name.Font = Theme.Display(row.Loop);
         var button = Widgets.Button(row, "palette", "Off", Theme.SecondaryButton, new Vector2(250, 68), handler);
@@ -56,9 +59,9 @@ public static class SettingTemplate
         row.CornerRadius = 22;
         row.RaycastTarget = false;
         var element = row.AddComponent<LayoutElement>();
-        element.PreferredHeight = 88;
-        var disc = Ui.CreateImage("IconDisc", row, accent).At(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
-        disc.CornerRadius = 32;
+        element.PreferredHeight = RowHeight;
+        var disc = Ui.CreateImage("IconDisc", row, accent).At(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(58, 58));
+        disc.CornerRadius = 29;
         disc.RaycastTarget = false;
         Widgets.Icon(disc, "Icon", icon, size: 42);
         var name = Widgets.Text(row, "Name", caption, Theme.Sizes.Heading - 4, Theme.Ink, TextAnchor.MiddleLeft).At(new Vector2(0f, 0.5f), new Vector2(96, 0), new Vector2(260, 60));

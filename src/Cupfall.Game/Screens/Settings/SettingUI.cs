@@ -10,7 +10,7 @@ using Cupfall.Game.Storage;
 namespace Cupfall.Game.Screens.Settings;
 
 /// <summary>
-/// The settings pop-up: switches for sound, music and vibration, a colour-palette choice that cycles on each press, the privacy-policy link and a close button.
+/// The settings pop-up: switches for sound, music, vibration and the practice shot preview, a colour-palette choice that cycles on each press, the privacy-policy link and a close button.
 /// The switches are views onto the loop's one set of switches (the session's flags read the same): they open
 /// showing the real state, and a press switches it and stores it, so a game switched silent stays silent after
 /// a restart.
@@ -34,10 +34,12 @@ public sealed class SettingUI : Component
     public bool isSound { get => Switches.Sound; set => Switches.Switch(SettingSwitches.SoundKey, value); }
     public bool isMusic { get => Switches.Music; set => Switches.Switch(SettingSwitches.MusicKey, value); }
     public bool isVibration { get => Switches.Vibrate; set => Switches.Switch(SettingSwitches.VibrateKey, value); }
+    public bool isPreview { get => Switches.ShotPreview; set => Switches.Switch(SettingSwitches.PreviewKey, value); }
 
     public Image? soundImage;
     public Image? musicImage;
     public Image? vibraImage;
+    public Image? previewImage;
 
     /// <summary>The caption of the palette button, naming the current choice.</summary>
     public Label? paletteLabel;
@@ -76,6 +78,7 @@ public sealed class SettingUI : Component
         ShowSwitch(soundImage, isSound);
         ShowSwitch(musicImage, isMusic);
         ShowSwitch(vibraImage, isVibration);
+        ShowSwitch(previewImage, isPreview);
         ShowPalette();
     }
 
@@ -94,6 +97,10 @@ public sealed class SettingUI : Component
             case "vibration":
                 isVibration = !isVibration;
                 ShowSwitch(vibraImage, isVibration);
+                break;
+            case "preview":
+                isPreview = !isPreview;
+                ShowSwitch(previewImage, isPreview);
                 break;
             case "palette":
                 Switches.ChoosePalette(ColourVisions.Next(Switches.Palette));

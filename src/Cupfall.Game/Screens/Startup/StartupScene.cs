@@ -39,6 +39,7 @@ public static class StartupScene
         var session = new GameObject("GameSession");
         var gs = session.AddComponent<GS>();
         SessionSettings.Load(assets, loop.Log).ApplyTo(gs, assets, loop.Log);
+        gs.CourseBundleLimits = CourseLimitsSettings.Load(assets, loop.Log).ToLimits(loop.Log);
         if (loop.Services.TryGet<ContentServerAddress>() is { } server)
         {
             gs.UrlBundleCount = server.CountUrl;
@@ -56,6 +57,7 @@ public static class StartupScene
         // every course carry theirs, which take over while they are on.
         session.AddComponent<AudioManager>().Sounds = SoundList.Lobby(assets);
         session.AddComponent<PayoutSound>();
+        session.AddComponent<UnshownPayouts>();
         session.AddComponent<PaymentEvents>();
         session.AddComponent<Services.RealPlayers.RealPlayersClient>();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
