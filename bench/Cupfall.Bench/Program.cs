@@ -26,13 +26,10 @@ BenchMode[] modes =
         () => MatchSpeedBenchmark.Run(a.Has("--types"))),
     new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
         () => GreenBench.Run(a.Has("--window"))),
-<<<<<<< HEAD
     new("--course-frames", "[--course N]: every course's start view in a window, its frame against a bare raylib loop drawing the same meshes",
         () => CourseFrameBench.Run(a.Has("--course") ? a.Option("--course", 1) : null)),
-=======
     new("--preview", "[--seed S]: the practice shot preview's cost per aiming frame on every practice course, headless",
         () => PreviewBench.Run(a.Option("--seed", 23))),
->>>>>>> main
     new("--content-load", "[SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle",
         () => ContentLoadCheck.Run(a.After("--content-load", 2, ContentLoadCheck.DefaultClients), a.After("--content-load", 1, ContentLoadCheck.DefaultSeconds))),
     new("--flood", "[SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle",
