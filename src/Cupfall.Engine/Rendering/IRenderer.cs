@@ -58,6 +58,19 @@ public interface IRenderer
     {
     }
 
+    /// <summary>Starts drawing into <paramref name="layer"/>'s own picture, the screen's size and cleared; the
+    /// flat calls until <see cref="EndLayer"/> go there. False when the backend keeps no pictures: the caller
+    /// then draws to the screen as usual.</summary>
+    bool BeginLayer(RenderLayer layer) => false;
+
+    void EndLayer()
+    {
+    }
+
+    /// <summary>Shows the layer's picture as last drawn, where it was drawn; false when it holds none (never
+    /// drawn, or drawn at another screen size), and it must be drawn again.</summary>
+    bool DrawLayer(RenderLayer layer) => false;
+
     /// <summary>Writes the finished frame to a PNG at <paramref name="path"/> before it is shown.</summary>
     void RequestScreenshot(string path);
 
