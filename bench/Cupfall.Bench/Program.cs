@@ -21,6 +21,8 @@ BenchMode[] modes =
     new("--idle", "[SEEDS]: the player's ball, never struck, on every course while the bots play", () => IdleBenchmark.Run(a.After("--idle", 1, 20))),
     new("--fingerprints", "[SEEDS] [--serial]: how each course ended for the bots, played twice; compare the lines between builds",
         () => FingerprintRun.Run(a.After("--fingerprints", 1, 2), a.Has("--serial"))),
+    new("--replays", "[SEEDS]: the replay file's size per match, as played and with every stroke aimed a while",
+        () => ReplaySizeBenchmark.Run(a.After("--replays", 1, 6))),
     new("--feel", "pull length against roll, the slowing of a roll, the square law and a ramp", FeelBenchmark.Run),
     new("--match", "[--types]: full matches headless, and every course's frame with the bots playing (--types: what those frames allocate)",
         () => MatchSpeedBenchmark.Run(a.Has("--types"))),
