@@ -46,6 +46,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
 
+    public void Preload(RenderAsset asset)
+    {
+        switch (asset)
+        {
+            case Texture texture:
+                _textures.Get(texture);
+                break;
+            case Rendering.Font font:
+                _fonts.Get(font);
+                break;
+        }
+    }
+
     /// <summary>The scale the 3D pass is drawn at, once the first frames have chosen it (else null).</summary>
     public float? SceneScale => _scale.Chosen;
 

@@ -72,6 +72,12 @@ public interface IRenderer
     bool DrawLayer(RenderLayer layer) => false;
 
     /// <summary>Writes the finished frame to a PNG at <paramref name="path"/> before it is shown.</summary>
+    /// <summary>Copies a picture or font to the backend now (a window's GPU), so the first frame that draws it
+    /// does not pay for it; a later draw finds it there. Nothing happens where there is no such copy.</summary>
+    void Preload(RenderAsset asset)
+    {
+    }
+
     void RequestScreenshot(string path);
 
     void EndFrame();

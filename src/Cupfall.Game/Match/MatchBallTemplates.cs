@@ -37,6 +37,10 @@ public static class MatchBallTemplates
     private static readonly LoopStatic<Mesh> s_ball = new();
     private static readonly LoopStatic<Mesh> s_chevron = new();
     private static readonly LoopStatic<Mesh> s_arrow = new();
+    private static readonly LoopStatic<Mesh> s_shaftChevron = new();
+
+    /// <summary>The chevrons on the arrow's shaft: dark on every ramp colour, so the pattern reads without colour.</summary>
+    public static readonly Color ShaftChevronColor = Color.FromBytes(20, 24, 48);
 
     public static ObjectTemplate Player() => new("Ball", root =>
     {
@@ -61,6 +65,7 @@ public static class MatchBallTemplates
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var look = arrow.AddComponent<ShotPowerLook>();
         look.ArrowMaterial = arrowMaterial;
+        look.Chevrons = ShaftChevrons(arrow, unlit);
         (look.PercentTag, look.Percent) = PercentTag(root);
         look.NameTag = ball.PlayerNameTxt.GameObject.GetComponentInParent<FloatingText>()?.GameObject;
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
@@ -69,7 +74,26 @@ public static class MatchBallTemplates
         line.EndWidth = 0.0025f;
         line.EndColor = Color.White.WithAlpha(0.6f);
         ball.Line = line;
+        look.AimLine = line;
+        root.AddComponent<OwnHighlight>().Plate = ball.PlayerNameTxt.Transform.Parent?.GameObject.GetComponent<Image>();
     });
+
+    /// <summary>One chevron per fifth of a full drag, spaced along the shaft (0.3 to 1.0 of the arrow's length),
+    /// hidden until the power asks for them.</summary>
+    private static GameObject[] ShaftChevrons(GameObject arrow, Shader unlit)
+    {
+        var material = new Material("Arrow chevrons", unlit) { Color = ShaftChevronColor };
+        var chevrons = new GameObject[PowerPalette.MostChevrons];
+        for (var i = 0; i < chevrons.Length; i++)
+        {
+            var c = CourseKit.Drawn("Chevron" + (i + 1), arrow.Transform, Shared(s_shaftChevron, BallMeshes.ShaftChevron), material, ownsMesh: false);
+            c.Transform.LocalPosition = new Vector3(0.3f + 0.7f * (i + 0.5f) / chevrons.Length, 0.004f, 0);
+            c.SetActive(false);
+            chevrons[i] = c;
+        }
+
+        return chevrons;
+    }
 
     public static ObjectTemplate Bot() => new("Botball", root =>
     {
@@ -87,6 +111,24 @@ public static class MatchBallTemplates
         bot.Enabled = false;
     });
 
+    /// <summary>A real player's ball: the player's ball's body and rules (so it rolls exactly as it did for its
+    /// owner), a seat's colour and a name tag marked as a real player's, driven by the owner's recorded inputs.</summary>
+    public static ObjectTemplate RealPlayer() => new("RealBall", root =>
+    {
+        root.Tag = MatchTags.RealBall;
+        root.Layer = MatchLayers.BallLayer;
+        var marker = Marker(root, Color.White.WithAlpha(0.85f));
+        GolfBall(root, BotColors[0], BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
+        root.AddComponent<GhostBallLook>();
+        var ball = root.AddComponent<Ball>();
+        ball.IsGhost = true;
+        ball.ui_direction = marker;
+        ball.PlayerNameTxt = NameTag(root, BotColors[0], own: false, real: true);
+    });
+
+    /// <summary>The text of a real player's name tag.</summary>
+    public static string RealTagText(string name) => name + " · REAL";
+
     /// <summary>Gives a bot ball the colour of its seat, so the bots tell apart on the course.</summary>
     public static void Paint(GameObject bot, int seatIndex)
     {
@@ -100,7 +142,8 @@ public static class MatchBallTemplates
             trail.StartColor = BotColors[seatIndex % BotColors.Length].WithAlpha(0.7f);
         }
 
-        if (bot.GetComponent<Botball>()?.PlayerNameTxt?.Transform.Parent?.Find("Dot")?.GameObject.GetComponent<Image>() is { } dot)
+        var tag = bot.GetComponent<Botball>()?.PlayerNameTxt ?? bot.GetComponent<Ball>()?.PlayerNameTxt;
+        if (tag?.Transform.Parent?.Find("Dot")?.GameObject.GetComponent<Image>() is { } dot)
         {
             dot.Color = BotColors[seatIndex % BotColors.Length];
         }
@@ -144,11 +187,14 @@ public static class MatchBallTemplates
     public static readonly Color OwnPlate = Color.FromBytes(255, 150, 40, 230);
     public static readonly Color BotPlate = Color.FromBytes(12, 24, 50, 165);
 
+    /// <summary>A real player's plate: green, as the board's REAL tag, so a person's ball tells from a bot's.</summary>
+    public static readonly Color RealPlate = Color.FromBytes(30, 120, 70, 210);
+
     public const float NameTagFontSize = 28;
     private const float PowerFontSize = 30;
 
     /// <summary>A name tag: a rounded plate with a dot in the ball's colour, so a tag tells which ball it names.</summary>
-    private static Label NameTag(GameObject root, Color ballColor, bool own)
+    private static Label NameTag(GameObject root, Color ballColor, bool own, bool real = false)
     {
         var canvas = Ui.CreateCanvas("NameTag", parent: root.Transform);
         canvas.IsWorldSpace = true;
@@ -156,7 +202,7 @@ public static class MatchBallTemplates
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;
-        var plate = Ui.CreateImage("Plate", canvas, own ? PowerPalette.OwnHighlightFor(SettingSwitches.Of(root.Loop).Palette).WithAlpha(OwnPlate.A) : BotPlate).Fill();
+        var plate = Ui.CreateImage("Plate", canvas, own ? PowerPalette.OwnHighlightFor(SettingSwitches.Of(root.Loop).Palette).WithAlpha(OwnPlate.A) : real ? RealPlate : BotPlate).Fill();
         plate.CornerRadius = 22;
         plate.RaycastTarget = false;
         if (own)
