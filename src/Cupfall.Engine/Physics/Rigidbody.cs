@@ -41,6 +41,11 @@ public sealed class Rigidbody : Component
     // A push on a sleeping body wakes it only at the next step; until then its new velocity is still real.
     private bool _wakePending;
 
+    // Jitter's own sleep timer does not notice a push: a body pushed in the very step its still time runs out
+    // is put to sleep in that step with the push lost. Such a body is woken again with the push it was given.
+    private bool _pushedSinceStep;
+    private (JVector Linear, JVector Angular)? _pushedVelocity;
+
     internal PhysicsBody? Body { get; set; }
 
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
@@ -270,6 +275,7 @@ public sealed class Rigidbody : Component
         _pendingAcceleration = Vector3.Zero;
         _pendingAngularAcceleration = Vector3.Zero;
         _wakePending = false;
+        _pushedSinceStep = false;
         b.Jitter.Velocity = JVector.Zero;
         b.Jitter.AngularVelocity = JVector.Zero;
         if (b.Jitter.Island is { } island && island.Bodies.Count <= 1)
@@ -301,6 +307,7 @@ public sealed class Rigidbody : Component
         }
 
         _sleepRequested = false;
+        _pushedSinceStep = true;
         _wakePending = Body is { } b && !b.Jitter.IsActive;
     }
 
@@ -308,6 +315,19 @@ public sealed class Rigidbody : Component
     internal void AfterStep(RigidBody j)
     {
         _wakePending = false;
+        if (_pushedVelocity is { } pushed)
+        {
+            _pushedVelocity = null;
+            if (!j.IsActive && !_sleepRequested)
+            {
+                j.Velocity = pushed.Linear;
+                j.AngularVelocity = pushed.Angular;
+                j.SetActivationState(true);
+                _wakePending = true;
+                return;
+            }
+        }
+
         if (!_sleepRequested)
         {
             return;
@@ -385,6 +405,12 @@ public sealed class Rigidbody : Component
         {
             AddAngularVelocity(Body!, _pendingAngularAcceleration * dt);
             _pendingAngularAcceleration = Vector3.Zero;
+        }
+
+        if (_pushedSinceStep)
+        {
+            _pushedSinceStep = false;
+            _pushedVelocity = (j.Velocity, j.AngularVelocity);
         }
     }
 

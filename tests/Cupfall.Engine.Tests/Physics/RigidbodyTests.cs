@@ -164,4 +164,34 @@ public sealed class RigidbodyTests
         Assert.False(ball.IsSleeping);
         Assert.True(ball.Transform.Position.X > at.X);
     }
+
+    [Fact]
+    public void A_push_on_a_resting_body_is_never_lost_to_the_step_it_falls_asleep_by_itself()
+    {
+        // A body left still falls asleep by itself after a while; a push must move it whichever step it lands on,
+        // even the one where that sleep falls due.
+        var lost = new List<int>();
+        for (var stillSteps = 30; stillSteps <= 90; stillSteps++)
+        {
+            using var w = new TestWorld();
+            PhysicsScene.Floor(w.Loop, new Vector3(20, 1, 20));
+            var ball = PhysicsScene.Golf(w.Loop, new Vector3(0, 0.25f, 0));
+            var world = PhysicsWorld.For(w.Loop);
+            for (var i = 0; i < stillSteps; i++)
+            {
+                world.Step(Dt);
+            }
+
+            var at = ball.Position;
+            ball.AddRelativeForce(new Vector3(0, 0, 1), ForceMode.Impulse);
+            world.Step(Dt);
+            world.Step(Dt);
+            if (!(ball.Position.Z > at.Z + 0.01f))
+            {
+                lost.Add(stillSteps);
+            }
+        }
+
+        Assert.Empty(lost);
+    }
 }

@@ -1,7 +1,9 @@
 using Cupfall.Engine.Content.Scenes;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Physics;
+using Cupfall.Engine.Content;
 using Cupfall.Game.Content;
+using Cupfall.Game.Screens.Audio;
 
 namespace Cupfall.Game.Match.TestGreen;
 
@@ -23,7 +25,16 @@ public static class TestGreenScene
     /// <summary>The scene file of the green <paramref name="name"/> inside <see cref="BundleName"/>.</summary>
     public static string ScenePathOf(string name) => "Assets/Greens/" + name + ".scene";
 
-    public static void Build(Scene scene) => BuiltInBundleScene.Build(GameLoop.Current, BundleName, ScenePath);
+    public static void Build(Scene scene)
+    {
+        var loop = GameLoop.Current;
+        BuiltInBundleScene.Build(loop, BundleName, ScenePath);
+        // The green has no match to bring the golf's sounds (the stroke, the walls, the cup): it lists its own.
+        if (loop.Services.TryGet<AssetLibrary>() is { } assets)
+        {
+            new GameObject("GreenSounds").AddComponent<AudioManager>().Sounds = SoundList.Match(assets);
+        }
+    }
 
     /// <summary>The component kinds the green's scene file uses, beside the engine's.</summary>
     public static void RegisterKinds(SceneRegistry registry)
