@@ -21,6 +21,8 @@ BenchMode[] modes =
     new("--idle", "[SEEDS]: the player's ball, never struck, on every course while the bots play", () => IdleBenchmark.Run(a.After("--idle", 1, 20))),
     new("--fingerprints", "[SEEDS] [--serial]: how each course ended for the bots, played twice; compare the lines between builds",
         () => FingerprintRun.Run(a.After("--fingerprints", 1, 2), a.Has("--serial"))),
+    new("--replays", "[SEEDS]: the replay file's size per match, as played and with every stroke aimed a while",
+        () => ReplaySizeBenchmark.Run(a.After("--replays", 1, 6))),
     new("--feel", "pull length against roll, the slowing of a roll, the square law and a ramp", FeelBenchmark.Run),
     new("--match", "[--types]: full matches headless, and every course's frame with the bots playing (--types: what those frames allocate)",
         () => MatchSpeedBenchmark.Run(a.Has("--types"))),
@@ -37,6 +39,8 @@ BenchMode[] modes =
     new("--caps", "a course built to every cost cap of the game's settings, colliders piled on one spot: its load and its frame", CapsCheck.Run),
     new("--kill", "[TRIALS] [--seed S]: the game as a child process killed by SIGKILL during its payments, restarted and audited",
         () => KillSweep.Run(a.After("--kill", 1, KillSweep.DefaultTrials), a.Option("--seed", KillSweep.DefaultSeed))),
+    new("--window-frames", "[COURSE…] [--screens-only|--courses-only]: in a window, courses in play against 200 lit cubes, and the lobby, shop and table list against a cached-texture UI",
+        () => Cupfall.Bench.Window.WindowFrameCheck.Run(a.Has("--screens-only") ? [] : WindowCourses(args), screens: !a.Has("--courses-only"))),
     new("--courses", "every course's bundle size and its load to the first drawn frame in a window", () => CourseLoadCheck.Run(a.Has("--headless"))),
 ];
 
@@ -60,5 +64,13 @@ foreach (var mode in modes)
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
 return 0;
+
+// The courses named after --window-frames, else all twelve.
+static int[] WindowCourses(string[] args)
+{
+    var named = args.SkipWhile(x => x != "--window-frames").Skip(1).TakeWhile(x => !x.StartsWith("--", StringComparison.Ordinal))
+        .Select(x => int.TryParse(x, out var n) ? n : 0).Where(n => n is >= 1 and <= 12).ToArray();
+    return named.Length > 0 ? named : Cupfall.Game.Tests.Support.MatchRun.AllCourses;
+}
 
 internal sealed record BenchMode(string Flag, string About, Func<int> Run);

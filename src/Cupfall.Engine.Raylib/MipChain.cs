@@ -21,14 +21,15 @@ internal static class MipChain
         return levels;
     }
 
-    /// <summary>Bytes of RGBA pixels for every level together.</summary>
-    public static int ByteCount(int width, int height)
+    /// <summary>Bytes of every level together, at <paramref name="channels"/> bytes a pixel (4 for RGBA, 2 for
+    /// grey and alpha).</summary>
+    public static int ByteCount(int width, int height, int channels = 4)
     {
         var bytes = 0;
         var levels = LevelCount(width, height);
         for (var level = 0; level < levels; level++)
         {
-            bytes += width * height * 4;
+            bytes += width * height * channels;
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
@@ -36,27 +37,27 @@ internal static class MipChain
         return bytes;
     }
 
-    /// <summary>Fills <paramref name="chain"/> (<see cref="ByteCount"/> bytes) with the top level's RGBA
-    /// pixels followed by every smaller level.</summary>
-    public static void Build(ReadOnlySpan<byte> top, int width, int height, Span<byte> chain)
+    /// <summary>Fills <paramref name="chain"/> (<see cref="ByteCount"/> bytes) with the top level's pixels
+    /// followed by every smaller level.</summary>
+    public static void Build(ReadOnlySpan<byte> top, int width, int height, Span<byte> chain, int channels = 4)
     {
-        top[..(width * height * 4)].CopyTo(chain);
+        top[..(width * height * channels)].CopyTo(chain);
         var source = 0;
-        var target = width * height * 4;
+        var target = width * height * channels;
         while (width > 1 || height > 1)
         {
             var w = Math.Max(1, width / 2);
             var h = Math.Max(1, height / 2);
-            Halve(chain.Slice(source, width * height * 4), width, height, chain.Slice(target, w * h * 4), w, h);
+            Halve(chain.Slice(source, width * height * channels), width, height, chain.Slice(target, w * h * channels), w, h, channels);
             source = target;
-            target += w * h * 4;
+            target += w * h * channels;
             width = w;
             height = h;
         }
     }
 
     // An odd edge drops its last row or column, as GPU box filters do; a side of 1 is averaged with itself.
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
     {
         for (var y = 0; y < dh; y++)
         {
@@ -66,12 +67,12 @@ internal static class MipChain
             {
                 var x0 = Math.Min(x * 2, sw - 1);
                 var x1 = Math.Min(x * 2 + 1, sw - 1);
-                var a = (y0 + x0) * 4;
-                var b = (y0 + x1) * 4;
-                var c = (y1 + x0) * 4;
-                var d = (y1 + x1) * 4;
-                var o = (y * dw + x) * 4;
-                for (var k = 0; k < 4; k++)
+                var a = (y0 + x0) * channels;
+                var b = (y0 + x1) * channels;
+                var c = (y1 + x0) * channels;
+                var d = (y1 + x1) * channels;
+                var o = (y * dw + x) * channels;
+                for (var k = 0; k < channels; k++)
                 {
                     dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
                 }

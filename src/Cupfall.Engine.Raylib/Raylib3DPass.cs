@@ -38,10 +38,19 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         public Matrix4x4 World;
     }
 
-    public Raylib3DPass(ILog log, RaylibTextureCache textures)
+    private readonly RaylibSceneTarget _sceneTarget;
+    private readonly bool _cheapSurfaceFilter;
+
+    /// <param name="sceneTarget">Where the views draw when the 3D pass is scaled; the shadow pass returns to it.</param>
+    /// <param name="cheapSurfaceFilter">Tiled surface pictures read one mip level bilinearly instead of blending
+    /// two (a software renderer pays for every texel read). On course 1 the picture stayed within
+    /// 1/255 of the full filter's on average; point sampling, cheaper still, made the grass visibly grainy.</param>
+    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter)
     {
         _log = log;
         _textures = textures;
+        _sceneTarget = sceneTarget;
+        _cheapSurfaceFilter = cheapSurfaceFilter;
         _meshes = new RaylibMeshCache(log);
         _shaders = new RaylibShaders(log);
         _materials = new RlMaterial[3];
@@ -170,6 +179,12 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         _inView = false;
         var lighting = _view.Lighting;
         var shadows = lighting.ShadowStrength > 0f && ShadowMap() is { } map && DrawShadowMap(map, lighting);
+        if (shadows)
+        {
+            // The shadow pass drew into its own framebuffer and left for the window's.
+            _sceneTarget.Resume();
+        }
+
         Rlgl.SetClipPlanes(Math.Max(0.001, _view.NearClipPlane), Math.Max(_view.NearClipPlane + 0.01, _view.FarClipPlane));
         Rl.BeginMode3D(Handedness.ToRaylib(_view));
         _shaders.SetView(_view);
@@ -257,6 +272,10 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         if (_repeatingTextures.Add(entry.Gpu.Id))
         {
             Rl.SetTextureWrap(entry.Gpu, TextureWrap.Repeat);
+            if (_cheapSurfaceFilter)
+            {
+                Rl.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+            }
         }
 
         return entry.Gpu;

@@ -66,9 +66,12 @@ public sealed class RaylibBackend : IHostBackend
         // raylib reports a new size only after the next events are polled, so the line names the size asked for.
         var (width, height) = FitToMonitor(options);
         Rl.SetWindowMinSize(Math.Max(1, options.MinimumSize.Width), Math.Max(1, options.MinimumSize.Height));
-        log.Info($"Window opened at {width}x{height} ({Rlgl.GetVersion()}).");
+        GpuName = GlRendererInfo.CurrentRendererName();
+        IsSoftwareRenderer = GlRendererInfo.IsSoftware(GpuName);
+        Multisampled = options.Msaa4x;
+        log.Info($"Window opened at {width}x{height} ({Rlgl.GetVersion()}, renderer {LogText.Outside(GpuName ?? "unknown")}{(IsSoftwareRenderer ? ", software" : "")}{(Multisampled ? ", 4x multisampling" : "")}).");
 
-        _renderer = new RaylibRenderer(log);
+        _renderer = new RaylibRenderer(log, new RaylibRenderSetup { IsSoftware = IsSoftwareRenderer, Multisampled = Multisampled, SceneScale = options.SceneScale });
         _audio = new RaylibAudioDevice(log);
         _steadyClock = options.SteadyClock ? new ManualClock() : null;
         Clock = _steadyClock is null ? new RealTimeClock() : _steadyClock;
@@ -78,6 +81,25 @@ public sealed class RaylibBackend : IHostBackend
     private double _frameStep = 1.0 / 60.0;
 
     public IClock Clock { get; }
+
+    /// <summary>The GL renderer's name as the driver gives it, or null when it could not be asked.</summary>
+    public string? GpuName { get; }
+
+    /// <summary>The window draws through a software rasteriser.</summary>
+    public bool IsSoftwareRenderer { get; }
+
+    /// <summary>The window was opened with 4x multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>Whether 4x multisampling fits the frame budget on this renderer, from this run's frames (null
+    /// before any 3D was drawn). Multisampling is chosen when the window opens, so this is for the next run.</summary>
+    public bool? MultisamplingFits => _renderer.MultisamplingFits;
+
+    /// <summary>The 3D pass's chosen scale of the window, once chosen.</summary>
+    public float? SceneScale => _renderer.SceneScale;
+
+    /// <summary>The window's renderer, for what only it can say (the chosen scale, measured frames).</summary>
+    public RaylibRenderer WindowRenderer => _renderer;
     public IRenderer Renderer => _renderer;
     public IInputSource Input { get; } = new RaylibInput();
     public IAudioDevice Audio => _audio;

@@ -100,7 +100,12 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
             return atlas;
         }
 
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // The atlas is grey and alpha (half the bytes of RGBA); anything else is made RGBA first.
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+
         RaylibTextureUploader.WithMipmaps(ref image);
         var mipped = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);

@@ -22,32 +22,84 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ClipStack _clips = new();
     private readonly Queue<string> _screenshots = new();
     private readonly Utf8Scratch _utf8 = new();
+    private readonly RaylibRenderSetup _setup;
+    private readonly SceneScaleChooser _scale;
+    private readonly RaylibSceneTarget _sceneTarget = new();
     private Raylib3DPass? _pass3D;
+    private long _frameStart;
+    private float _frameScale = 1f;
+    private bool _frameHas3D;
+    private Raylib_cs.Color _clearColor;
+    private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private RaylibLayerPicture? _layerDrawing;
+    private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
-    public RaylibRenderer(ILog log)
+    public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _setup = setup ?? new RaylibRenderSetup();
+        _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
         _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
         _fonts = new RaylibFontCache(log);
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
 
+    public void Preload(RenderAsset asset)
+    {
+        switch (asset)
+        {
+            case Texture texture:
+                _textures.Get(texture);
+                break;
+            case Rendering.Font font:
+                _fonts.Get(font);
+                break;
+        }
+    }
+
+    /// <summary>The scale the 3D pass is drawn at, once the first frames have chosen it (else null).</summary>
+    public float? SceneScale => _scale.Chosen;
+
+    /// <summary>Median milliseconds of the last frames that drew 3D at the chosen scale, or null.</summary>
+    public double? RecentSceneFrameMs => _scale.RecentMedianMs;
+
+    /// <summary>Whether 4x multisampling fits this renderer's frame budget, as far as this run has measured;
+    /// null before it has.</summary>
+    public bool? MultisamplingFits => _scale.MultisamplingFits(_setup.Multisampled);
+
     public void BeginFrame(Color clearColor)
     {
+#pragma warning disable RS0030 // What a frame costs to draw is real time by nature; it never reaches game time.
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
+        _frameScale = _scale.Current;
+        _frameHas3D = false;
         Rl.BeginDrawing();
-        Rl.ClearBackground(ColorConversion.ToRaylib(clearColor));
+        _clearColor = ColorConversion.ToRaylib(clearColor);
+        Rl.ClearBackground(_clearColor);
         _clips.Clear();
+    }
+
+    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it first.</summary>
+    private void FinishScene()
+    {
+        if (_sceneTarget.IsDrawing)
+        {
+            _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
     }
 
     public void DrawRect(RectF rect, Color color, float cornerRadius = 0)
     {
+        FinishScene();
         if (rect.Width <= 0 || rect.Height <= 0)
         {
             return;
         }
 
+        Touch(rect);
         var c = ColorConversion.ToRaylib(color);
         if (cornerRadius >= RoundedRects.MinRadius)
         {
@@ -61,6 +113,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRectOutline(RectF rect, Color color, float thickness, float cornerRadius = 0)
     {
+        FinishScene();
         if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0)
         {
             return;
@@ -73,6 +126,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Touch(rect);
         var c = ColorConversion.ToRaylib(color);
         if (cornerRadius >= RoundedRects.MinRadius)
         {
@@ -88,18 +142,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawGradient(RectF rect, Color top, Color bottom)
     {
+        FinishScene();
         var x0 = (int)MathF.Round(rect.X);
         var y0 = (int)MathF.Round(rect.Y);
         var w = (int)MathF.Round(rect.Right) - x0;
         var h = (int)MathF.Round(rect.Bottom) - y0;
         if (w > 0 && h > 0)
         {
+            Touch(rect);
             Rl.DrawRectangleGradientV(x0, y0, w, h, ColorConversion.ToRaylib(top), ColorConversion.ToRaylib(bottom));
         }
     }
 
     public void DrawSprite(Sprite sprite, RectF destination, Color tint)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(sprite);
         if (destination.Width <= 0 || destination.Height <= 0)
         {
@@ -119,17 +176,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Touch(destination);
         Rl.DrawTexturePro(entry.Gpu, SourceOf(sprite, entry.Gpu), ToRaylib(destination), Vector2.Zero, 0f, ColorConversion.ToRaylib(tint));
     }
 
     public void DrawRectRotated(RectF rect, Color color, float degrees)
     {
+        FinishScene();
         var centre = rect.Center;
+        TouchTurned(rect);
         Rl.DrawRectanglePro(new RlRect(centre.X, centre.Y, rect.Width, rect.Height), new Vector2(rect.Width / 2, rect.Height / 2), -degrees, ColorConversion.ToRaylib(color));
     }
 
     public void DrawSpriteRotated(Sprite sprite, RectF destination, Color tint, float degrees)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(sprite);
         // As in DrawSprite: a released picture is not looked up, which would upload it again.
         if (!sprite.Texture.IsAlive)
@@ -148,11 +209,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Raylib turns about the origin, clockwise on a y-down screen: place the centre and turn the other way.
         var centre = destination.Center;
         var placed = new Raylib_cs.Rectangle(centre.X, centre.Y, destination.Width, destination.Height);
+        TouchTurned(destination);
         Rl.DrawTexturePro(entry.Gpu, source, placed, new Vector2(destination.Width / 2, destination.Height / 2), -degrees, ColorConversion.ToRaylib(tint));
     }
 
     public unsafe void DrawText(Font font, string text, Vector2 position, float size, float spacing, Color color)
     {
+        FinishScene();
         ArgumentNullException.ThrowIfNull(font);
         if (string.IsNullOrEmpty(text) || size <= 0)
         {
@@ -164,6 +227,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         fixed (byte* utf8 = _utf8.Encode(text))
         {
+            if (_layerDrawing is not null)
+            {
+                var extent = Rl.MeasureTextEx(loaded, (sbyte*)utf8, size, spacing);
+                // Glyphs may reach a little past the measured box (italics, outlines drawn as offsets).
+                Touch(new RectF(at.X - size * 0.25f, at.Y - size * 0.25f, extent.X + size * 0.5f, extent.Y + size * 0.5f));
+            }
+
             Rl.DrawTextEx(loaded, (sbyte*)utf8, at, size, spacing, ColorConversion.ToRaylib(color));
         }
     }
@@ -187,7 +257,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
-    public void BeginView(in CameraView view) => (_pass3D ??= new Raylib3DPass(_log, _textures)).BeginView(view);
+    public void BeginView(in CameraView view)
+    {
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
+        _frameHas3D = true;
+        if (_frameScale < 1f && !_sceneTarget.IsDrawing)
+        {
+            _sceneTarget.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _frameScale, _clearColor);
+        }
+
+        _pass3D.BeginView(view);
+    }
 
     public void DrawSky(Material material) => _pass3D?.DrawSky(material);
 
@@ -195,10 +275,123 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndView() => _pass3D?.EndView();
 
-    public void PushClip(RectF rect) => ApplyClip(_clips.Push(rect));
+    public bool BeginLayer(RenderLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        FinishScene();
+        if (_layerDrawing is not null || !layer.IsAlive)
+        {
+            return false;
+        }
+
+        if (layer.BackendHandle is not RaylibLayerPicture picture)
+        {
+            picture = new RaylibLayerPicture(_layerPictures);
+            layer.BackendHandle = picture;
+        }
+
+        picture.Fit(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (!Rl.IsRenderTextureValid(picture.Target))
+        {
+            return false;
+        }
+
+        _layerDrawing = picture;
+        _touchedLeft = _touchedTop = float.MaxValue;
+        _touchedRight = _touchedBottom = float.MinValue;
+        Rl.BeginTextureMode(picture.Target);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends as on the screen; alpha adds up as coverage, so the picture holds premultiplied
+        // colour and shows over the screen exactly as its items drawn straight would.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        return true;
+    }
+
+    public void EndLayer()
+    {
+        if (_layerDrawing is not { } picture)
+        {
+            return;
+        }
+
+        if (_clips.Count > 0)
+        {
+            Rl.EndScissorMode();
+            _clips.Clear();
+        }
+
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        _layerDrawing = null;
+        var left = (int)MathF.Max(0, MathF.Floor(_touchedLeft));
+        var top = (int)MathF.Max(0, MathF.Floor(_touchedTop));
+        var right = (int)MathF.Min(picture.Width, MathF.Ceiling(_touchedRight));
+        var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
+        picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
+        picture.IsDrawn = true;
+    }
+
+    public bool DrawLayer(RenderLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        if (_layerDrawing is not null || layer.BackendHandle is not RaylibLayerPicture { IsDrawn: true } picture
+            || picture.Width != Rl.GetRenderWidth() || picture.Height != Rl.GetRenderHeight())
+        {
+            return false;
+        }
+
+        var (x, y, w, h) = picture.Touched;
+        if (w == 0)
+        {
+            return true;
+        }
+
+        FinishScene();
+        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
+        var source = new RlRect(x, picture.Height - y - h, w, -h);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rl.EndBlendMode();
+        return true;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Widens the touched part of the layer being drawn.</summary>
+    private void Touch(RectF r)
+    {
+        if (_layerDrawing is null)
+        {
+            return;
+        }
+
+        _touchedLeft = MathF.Min(_touchedLeft, r.X);
+        _touchedTop = MathF.Min(_touchedTop, r.Y);
+        _touchedRight = MathF.Max(_touchedRight, r.Right);
+        _touchedBottom = MathF.Max(_touchedBottom, r.Bottom);
+    }
+
+    /// <summary>A turned rectangle stays within the circle through its corners.</summary>
+    private void TouchTurned(RectF r)
+    {
+        var half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+        var c = r.Center;
+        Touch(new RectF(c.X - half, c.Y - half, 2 * half, 2 * half));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        FinishScene();
+        ApplyClip(_clips.Push(rect));
+    }
 
     public void PopClip()
     {
+        FinishScene();
         if (_clips.Count == 0)
         {
             return;
@@ -222,6 +415,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        // A layer left open (its drawing failed half-way) is closed and not shown again as it stands.
+        if (_layerDrawing is { } unfinished)
+        {
+            EndLayer();
+            unfinished.IsDrawn = false;
+        }
+
+        FinishScene();
         if (_clips.Count > 0)
         {
             Rl.EndScissorMode();
@@ -233,11 +434,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             WriteScreenshot(path);
         }
 
+        // A frame measured for the 3D pass's scale waits for the driver to finish its drawing, and is timed
+        // before the frame-rate cap's wait inside EndDrawing.
+        if (_frameHas3D && _scale.WantsSample && FinishDrawing())
+        {
+            var chosenBefore = _scale.Chosen;
+#pragma warning disable RS0030 // As above: the drawing's own cost, for choosing its scale.
+            _scale.Record(_frameScale, System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds);
+#pragma warning restore RS0030
+            if (chosenBefore is null && _scale.Chosen is { } chosen)
+            {
+                _log.Info($"The 3D pass is drawn at {chosen:0.##} of the window's size ({(_setup.IsSoftware ? "software renderer" : "GPU")}).");
+            }
+        }
+
         Rl.EndDrawing();
+    }
+
+    private static bool FinishDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return GlRendererInfo.Finish();
     }
 
     public void Dispose()
     {
+        foreach (var picture in _layerPictures.ToList())
+        {
+            picture.Dispose();
+        }
+
+        _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

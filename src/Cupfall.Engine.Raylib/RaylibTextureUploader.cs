@@ -59,11 +59,13 @@ internal sealed class RaylibTextureUploader(ILog log) : ITextureUploader
     public void Unload(Texture2D gpu) => Rl.UnloadTexture(gpu);
 
     /// <summary>Replaces the image's pixels by its whole mip chain (in raylib's memory, which it frees).</summary>
+    /// <param name="image">RGBA or grey-and-alpha pixels, one level.</param>
     internal static unsafe void WithMipmaps(ref Image image)
     {
-        var bytes = MipChain.ByteCount(image.Width, image.Height);
+        var channels = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+        var bytes = MipChain.ByteCount(image.Width, image.Height, channels);
         var chain = (byte*)Rl.MemAlloc((uint)bytes);
-        MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, new Span<byte>(chain, bytes));
+        MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, new Span<byte>(chain, bytes), channels);
         Rl.MemFree(image.Data);
         image.Data = chain;
         image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);

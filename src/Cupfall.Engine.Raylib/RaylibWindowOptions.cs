@@ -16,8 +16,12 @@ public sealed class RaylibWindowOptions
     /// largest 16:9 size up to it (a size asked for on the command line).</summary>
     public bool ExactSize { get; init; }
 
-    /// <summary>Asks for 4x multisampling, which smooths the edges of 3D geometry.</summary>
-    public bool Msaa4x { get; init; } = true;
+    /// <summary>Asks for 4x multisampling, which smooths the edges of 3D geometry. Off by default: on a software
+    /// renderer it costs more than a frame's budget; the app turns it on where the last run measured it cheap.</summary>
+    public bool Msaa4x { get; init; }
+
+    /// <summary>The 3D pass's scale of the window (0.25–1), or null to choose it by measuring the first frames.</summary>
+    public float? SceneScale { get; init; }
 
     /// <summary>The window cannot be made smaller than this, so layouts always have room.</summary>
     public (int Width, int Height) MinimumSize { get; init; } = (640, 360);

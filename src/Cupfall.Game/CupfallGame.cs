@@ -7,6 +7,8 @@ using Cupfall.Game.Match;
 using Cupfall.Game.Match.TestGreen;
 using Cupfall.Game.Scripting;
 using Cupfall.Game.Practice;
+using Cupfall.Game.Recording;
+using Cupfall.Game.Replays;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Screens.Gallery;
 using Cupfall.Game.Screens.Lobby;
@@ -35,6 +37,11 @@ public static class CupfallGame
         }
 
         SkyMaterial.Register(loop);
+        if (loop.Services.TryGet<IReplayWatcher>() is null)
+        {
+            loop.Services.Add<IReplayWatcher>(new ReplayWatcher(loop));
+        }
+
         ConnectSoundSwitches(loop);
         AddSceneKinds(loop);
         MatchLayers.Define();

@@ -26,7 +26,10 @@ public static class AppCommandLine
           --pictures-dir DIR     the folder the profile's picture chooser opens (default: the user's pictures)
           --window WxH           open the window at W by H pixels (default: where and as large as it was
                                  left last time, fitted to the screen)
-          --antialias on|off     smooth the edges of 3D drawing with 4x multisampling (default: on)
+          --antialias on|off|auto
+                                 smooth the edges of 3D drawing with 4x multisampling; auto turns it on
+                                 where the last run measured it cheap, never on a software renderer
+                                 (default: the last choice given, else auto)
           --content-url BASE     fetch courses from BASE/count, BASE/gN and BASE/manifest.json (https, or http on loopback only)
           --game-server-url BASE the game server for real players' rounds and the shared board (https, or http on
                                  loopback only; default: the settings' UrlGameServer); off plays without one
@@ -67,7 +70,7 @@ public static class AppCommandLine
                 "--screenshot-dir" => options with { ScreenshotDir = Value(args, ref i) },
                 "--log-file" => options with { LogFile = Value(args, ref i) },
                 "--pictures-dir" => options with { PicturesDir = Value(args, ref i) },
-                "--antialias" => options with { Antialias = ParseSwitch(args[i], Value(args, ref i)) },
+                "--antialias" => options with { Antialias = ParseAntialias(Value(args, ref i)) },
                 "--window" => options with { WindowSize = ParseSize(Value(args, ref i)) },
                 "--content-url" => options with { ContentUrl = ParseContentUrl(Value(args, ref i)) },
                 "--game-server-url" => options with { GameServerUrl = ParseGameServerUrl(Value(args, ref i)) },
@@ -94,12 +97,8 @@ public static class AppCommandLine
         return args[++i];
     }
 
-    private static bool ParseSwitch(string option, string text) => text switch
-    {
-        "on" => true,
-        "off" => false,
-        _ => throw new CommandLineException($"{option} takes on or off, not '{Engine.Diagnostics.LogText.Outside(text)}'"),
-    };
+    private static AntialiasChoice ParseAntialias(string text) =>
+        AntialiasSetting.Parse(text) ?? throw new CommandLineException($"--antialias takes on, off or auto, not '{Engine.Diagnostics.LogText.Outside(text)}'");
 
     private static string ParseContentUrl(string text) =>
         Engine.Net.WebAddressPolicy.Check(text) is { } why ? throw new CommandLineException($"--content-url: {Engine.Diagnostics.LogText.Outside(why)}") : text;

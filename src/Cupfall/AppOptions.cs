@@ -26,6 +26,6 @@ public sealed record AppOptions
     /// <summary>The window's size in pixels for this run, in place of the one the last run left.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
-    /// <summary>Multisampled 3D edges in the window; off saves a few milliseconds a frame on slow renderers.</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>Multisampled 3D edges in the window, as asked on the command line; null keeps the stored choice.</summary>
+    public AntialiasChoice? Antialias { get; init; }
 }

@@ -203,10 +203,16 @@ public static class AppRunner
         CupfallGame.Boot(loop);
         using var signals = new QuitSignals();
         var exitCode = GameHost.Run(backend, loop, () => signals.Requested);
-        if (backend is RaylibBackend window && window.Placement is { } placement)
+        if (backend is RaylibBackend window)
         {
-            prefs.SetString(WindowPlacementKey, placement.ToString());
+            if (window.Placement is { } placement)
+            {
+                prefs.SetString(WindowPlacementKey, placement.ToString());
+            }
+
+            AntialiasSetting.Remember(window.MultisamplingFits, prefs);
         }
+
         if (signals.Reason is { } reason)
         {
             log.Info($"Quit on {reason}.");
@@ -243,10 +249,11 @@ public static class AppRunner
         }
 
         var (width, height) = options.WindowSize ?? (1280, 720);
+        var antialias = AntialiasSetting.Resolve(options.Antialias, prefs);
         return new RaylibBackend(new RaylibWindowOptions
         {
             Title = "Cupfall",
-            Msaa4x = options.Antialias,
+            Msaa4x = AntialiasSetting.OpensMultisampled(antialias, prefs),
             SteadyClock = options.SteadyClock,
             Width = width,
             Height = height,

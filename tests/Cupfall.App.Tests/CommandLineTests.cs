@@ -7,8 +7,9 @@ public sealed class CommandLineTests
     {
         var o = AppCommandLine.Parse(["--headless", "--steady-clock", "--data-dir", "d", "--seed", "-3", "--script", "s.txt", "--scene", "Lobby", "--screenshot-dir", "shots", "--log-file", "l.log", "--antialias", "off"]);
 
-        Assert.Equal(new AppOptions { Headless = true, SteadyClock = true, DataDir = "d", Seed = -3, ScriptFile = "s.txt", StartScene = "Lobby", ScreenshotDir = "shots", LogFile = "l.log", Antialias = false }, o);
-        Assert.True(AppCommandLine.Parse([]).Antialias);
+        Assert.Equal(new AppOptions { Headless = true, SteadyClock = true, DataDir = "d", Seed = -3, ScriptFile = "s.txt", StartScene = "Lobby", ScreenshotDir = "shots", LogFile = "l.log", Antialias = AntialiasChoice.Off }, o);
+        Assert.Null(AppCommandLine.Parse([]).Antialias);
+        Assert.Equal(AntialiasChoice.Auto, AppCommandLine.Parse(["--antialias", "auto"]).Antialias);
     }
 
     [Theory]
@@ -16,7 +17,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", null, "needs a value")]
     [InlineData("--script", "--headless", "needs a value")]
     [InlineData("--fly", null, "unknown option")]
-    [InlineData("--antialias", "maybe", "takes on or off")]
+    [InlineData("--antialias", "maybe", "takes on, off or auto")]
     public void Mistakes_are_reported_in_words(string option, string? value, string message)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

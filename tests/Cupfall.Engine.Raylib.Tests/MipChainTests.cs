@@ -32,6 +32,18 @@ public sealed class MipChainTests
     }
 
     [Fact]
+    public void Grey_and_alpha_pixels_average_by_their_two_channels()
+    {
+        byte[] top = [10, 255, 30, 255, 50, 0, 70, 0];
+        var chain = new byte[MipChain.ByteCount(2, 2, channels: 2)];
+
+        MipChain.Build(top, 2, 2, chain, channels: 2);
+
+        Assert.Equal(10, chain.Length);
+        Assert.Equal(new byte[] { 40, 128 }, chain[8..10]);
+    }
+
+    [Fact]
     public void An_odd_edge_drops_its_last_column_as_the_gpu_does()
     {
         // 3×1: the third pixel is not in the 1×1 level's average.

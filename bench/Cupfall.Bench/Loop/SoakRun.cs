@@ -14,7 +14,8 @@ namespace Cupfall.Bench.Loop;
 /// The soak: the app itself, headless and in this process, plays MATCHES matches in a row from one fixed seed,
 /// each one the app tests' loop script (lobby → table → matchmaking → three courses → result → lobby),
 /// against the real content server so every course can come up. Passes when the script holds, the log has
-/// no error, and the process's memory after the last match is within 10 % of that after the first.
+/// no error, and the process's memory (working set and managed heap) after the last match is within 10 % of that
+/// after the first.
 /// </summary>
 internal static class SoakRun
 {
@@ -102,6 +103,7 @@ internal static class SoakRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Memory after match {last.Match} against match {BaselineMatch}: working set {growth:+0.0%;-0.0%}, managed heap {managedGrowth:+0.0%;-0.0%} (goal: working set within ±{MemoryTolerance:0%})."));
             verdict.AtMost($"working set after match {last.Match} against match {BaselineMatch}", Math.Abs(growth) * 100, MemoryTolerance * 100, "% change", "0.0");
+            verdict.AtMost($"managed heap after match {last.Match} against match {BaselineMatch}", Math.Abs(managedGrowth) * 100, MemoryTolerance * 100, "% change", "0.0");
         }
 
         return verdict.Finish();

@@ -225,6 +225,13 @@ public sealed class GameLoop : IDisposable
         var steps = Time.TakeFixedSteps();
         for (var s = 0; s < steps; s++)
         {
+            if (s > 0)
+            {
+                // What a step switched on first runs before the next step, not a frame later: a frame of many
+                // steps (a slow frame, a replay's fast-forward) must start it on the same step as a frame of one.
+                _lifecycle.RunStarts();
+            }
+
             Time.InFixedStep = true;
             _components.RunFixedUpdate();
             _systems.StepFixed(Time.FixedDeltaTime);

@@ -58,7 +58,26 @@ public interface IRenderer
     {
     }
 
+    /// <summary>Starts drawing into <paramref name="layer"/>'s own picture, the screen's size and cleared; the
+    /// flat calls until <see cref="EndLayer"/> go there. False when the backend keeps no pictures: the caller
+    /// then draws to the screen as usual.</summary>
+    bool BeginLayer(RenderLayer layer) => false;
+
+    void EndLayer()
+    {
+    }
+
+    /// <summary>Shows the layer's picture as last drawn, where it was drawn; false when it holds none (never
+    /// drawn, or drawn at another screen size), and it must be drawn again.</summary>
+    bool DrawLayer(RenderLayer layer) => false;
+
     /// <summary>Writes the finished frame to a PNG at <paramref name="path"/> before it is shown.</summary>
+    /// <summary>Copies a picture or font to the backend now (a window's GPU), so the first frame that draws it
+    /// does not pay for it; a later draw finds it there. Nothing happens where there is no such copy.</summary>
+    void Preload(RenderAsset asset)
+    {
+    }
+
     void RequestScreenshot(string path);
 
     void EndFrame();

@@ -5,20 +5,51 @@ namespace Cupfall.Engine.UI;
 /// <summary>A coloured rectangle, optionally rounded or graded, or a picture tinted by the colour.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private float _cornerRadius;
+    private Color? _gradientBottom;
+    private bool _preserveAspect;
+    private Color? _outlineColor;
+    private float _outlineThickness = 2f;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Set(ref _sprite, value);
+    }
 
     /// <summary>Corner radius in canvas units, for plain rectangles.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => Set(ref _cornerRadius, value);
+    }
 
     /// <summary>When set, the rectangle fades from <see cref="Graphic.Color"/> at the top to this at the bottom
     /// (within its rounded corners when it has a radius).</summary>
-    public Color? GradientBottom { get; set; }
+    public Color? GradientBottom
+    {
+        get => _gradientBottom;
+        set => Set(ref _gradientBottom, value);
+    }
 
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
-    public Color? OutlineColor { get; set; }
-    public float OutlineThickness { get; set; } = 2f;
+    public Color? OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
+    public float OutlineThickness
+    {
+        get => _outlineThickness;
+        set => Set(ref _outlineThickness, value);
+    }
 
     internal override void Draw(IRenderer renderer, in UiDrawItem item, UiSystem ui)
     {

@@ -6,43 +6,104 @@ namespace Cupfall.Engine.UI;
 /// <summary>A text in a TrueType font, aligned inside its rectangle and wrapped at its width.</summary>
 public sealed class Label : Graphic
 {
+    private string _text = "";
+    private Font? _font;
+    private float _fontSize = 28;
+    private float _spacing;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _wrap = true;
+    private bool _ellipsis;
+    private float _lineHeight = 1.15f;
+    private Color? _shadowColor;
+    private Vector2 _shadowOffset = new(0, 3);
+    private Color? _outlineColor;
+    private float _outlineWidth = 3f;
+
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value);
+    }
 
     /// <summary>The font; the UI's default font when null.</summary>
-    public Font? Font { get; set; }
+    public Font? Font
+    {
+        get => _font;
+        set => Set(ref _font, value);
+    }
 
     /// <summary>Size in canvas units.</summary>
-    public float FontSize { get; set; } = 28;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
 
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => Set(ref _spacing, value);
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
 
     /// <summary>
     /// One line only: a text wider than the rectangle (or holding a line break) is cut where it still fits
     /// and ends in "…". For texts that come from outside, such as a player's name, so they never run over
     /// the layout around them.
     /// </summary>
-    public bool Ellipsis { get; set; }
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set => Set(ref _ellipsis, value);
+    }
 
     public const string EllipsisMark = "…";
 
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineHeight { get; set; } = 1.15f;
+    public float LineHeight
+    {
+        get => _lineHeight;
+        set => Set(ref _lineHeight, value);
+    }
 
     /// <summary>A drop shadow under the text, offset in canvas units.</summary>
-    public Color? ShadowColor { get; set; }
+    public Color? ShadowColor
+    {
+        get => _shadowColor;
+        set => Set(ref _shadowColor, value);
+    }
 
-    public Vector2 ShadowOffset { get; set; } = new(0, 3);
+    public Vector2 ShadowOffset
+    {
+        get => _shadowOffset;
+        set => Set(ref _shadowOffset, value);
+    }
 
     /// <summary>An outline around every glyph, this many canvas units wide (drawn when a colour is set).</summary>
-    public Color? OutlineColor { get; set; }
+    public Color? OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
 
-    public float OutlineWidth { get; set; } = 3f;
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => Set(ref _outlineWidth, value);
+    }
 
     private static readonly Vector2[] s_outlineDirections =
     [

@@ -9,6 +9,9 @@ namespace Cupfall.Engine.UI;
 /// pixels per canvas unit, turn in degrees (counter-clockwise) and the clip it is drawn inside.</summary>
 internal readonly record struct UiDrawItem(Graphic Graphic, RectF Rect, float Alpha, float Scale, float Rotation, RectF? Clip);
 
+/// <summary>One canvas's items in the layout's list: <see cref="Count"/> of them from <see cref="Start"/>.</summary>
+internal readonly record struct UiCanvasRange(Canvas Canvas, int Start, int Count);
+
 /// <summary>
 /// The layout pass: walks every canvas tree once, sizes fitted elements, lets layout groups place their
 /// children, computes each element's frame, bounds, opacity, interactivity and clip, and lists what to draw
@@ -18,8 +21,12 @@ internal sealed class UiLayout
 {
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Button> _buttons = [];
+    private readonly List<UiCanvasRange> _canvasRanges = [];
 
     public int Stamp { get; private set; }
+
+    /// <summary>Each drawn canvas's run of <see cref="Items"/>, in drawing order.</summary>
+    public List<UiCanvasRange> CanvasRanges => _canvasRanges;
 
     /// <summary>What the last pass drew, bottom first.</summary>
     public List<UiDrawItem> Items => _items;
@@ -32,6 +39,7 @@ internal sealed class UiLayout
         Stamp++;
         _items.Clear();
         _buttons.Clear();
+        _canvasRanges.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -43,7 +51,9 @@ internal sealed class UiLayout
             UiGeometry.CanvasFrame(canvas, screen, out var rect, out var frame);
             // A world canvas with no camera to project it is laid out but neither drawn nor hit.
             var drawn = !canvas.IsWorldSpace || canvas.IsProjected;
+            var first = _items.Count;
             LayoutNode(canvas.GameObject, rect, frame, 1f, true, true, null, drawn, isCanvasRoot: true);
+            _canvasRanges.Add(new UiCanvasRange(canvas, first, _items.Count - first));
         }
     }
 

@@ -33,6 +33,22 @@ public sealed class UiSystem
 
     internal UiLayout Layout { get; } = new();
 
+    /// <summary>The canvases' kept pictures (see <see cref="UiCanvasLayers"/>).</summary>
+    internal UiCanvasLayers Layers { get; } = new();
+
+    /// <summary>Canvases are drawn into pictures and shown again while nothing on them changes; off draws every
+    /// item every frame (to compare, in benchmarks).</summary>
+    public bool CacheCanvases { get; set; } = true;
+
+    /// <summary>Canvas layers drawn anew and shown again in the last frame.</summary>
+    public (int Redrawn, int Reused) LayersLastFrame => (Layers.RedrawsLastFrame, Layers.ReusedLastFrame);
+
+    /// <summary>Items drawn straight to the screen in the last frame, outside any layer.</summary>
+    public int LiveItemsLastFrame => Layers.LiveItemsLastFrame;
+
+    /// <summary>Names of the graphics that changed lately and are drawn live (to find what keeps a screen busy).</summary>
+    public IEnumerable<string> LiveGraphicNames() => Layers.LiveGraphics(this).Select(g => g.Name);
+
     /// <summary>The keyboard as the UI hands it out: focus, consumed keys, key repeat.</summary>
     public UiKeyboard Keyboard { get; } = new();
 
@@ -111,7 +127,16 @@ public sealed class UiSystem
     internal void Render(IRenderer renderer)
     {
         UpdateLayout();
-        UiDrawing.Draw(this, renderer);
+        if (CacheCanvases)
+        {
+            Layers.Draw(this, renderer);
+        }
+        else
+        {
+            Layers.ReleaseAll();
+            UiDrawing.Draw(this, renderer);
+        }
+
         Navigation.DrawRing(renderer);
     }
 

@@ -72,6 +72,25 @@ public static class BallMeshes
         return b.Build("chevron");
     }
 
+    /// <summary>A slim chevron pointing +x, in the arrow's own units: it fits across the arrow's shaft (half-width
+    /// 0.08), so a row of them along the shaft counts the power.</summary>
+    public static Mesh ShaftChevron()
+    {
+        var b = new MeshBuilder();
+        var up = Vector3.UnitY;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var outerBack = new Vector3(-0.05f, 0, side * 0.065f);
+            var innerBack = new Vector3(-0.02f, 0, side * 0.065f);
+            var innerTip = new Vector3(0.035f, 0, 0);
+            var outerTip = new Vector3(0.005f, 0, 0);
+            b.AddFlatTriangle(outerBack, innerBack, innerTip, up);
+            b.AddFlatTriangle(outerBack, innerTip, outerTip, up);
+        }
+
+        return b.Build("shaft chevron");
+    }
+
     /// <summary>A flat ring around the ball, in the touch target's units (scaled by its object).</summary>
     public static Mesh Ring() => Primitives.Ring(1.7f, 2.2f, 40, "ring");
 }

@@ -127,6 +127,10 @@ public sealed partial class CanvasManager
         return false;
     }
 
+    /// <summary>Leaves this course to run out unseen: from now on nothing on it counts (a replay is about to
+    /// seat the next course, and this one must not credit its balls to those seats).</summary>
+    public void Abandon() => IsStageEnded = true;
+
     /// <summary>Every seat's counters and every ball on the course, as they are at this step.</summary>
     public RoundOutcome Outcome()
     {

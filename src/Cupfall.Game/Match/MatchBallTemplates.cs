@@ -37,6 +37,10 @@ public static class MatchBallTemplates
     private static readonly LoopStatic<Mesh> s_ball = new();
     private static readonly LoopStatic<Mesh> s_chevron = new();
     private static readonly LoopStatic<Mesh> s_arrow = new();
+    private static readonly LoopStatic<Mesh> s_shaftChevron = new();
+
+    /// <summary>The chevrons on the arrow's shaft: dark on every ramp colour, so the pattern reads without colour.</summary>
+    public static readonly Color ShaftChevronColor = Color.FromBytes(20, 24, 48);
 
     public static ObjectTemplate Player() => new("Ball", root =>
     {
@@ -61,6 +65,7 @@ public static class MatchBallTemplates
         ball.PlayerNameTxt = NameTag(root, Color.White, own: true);
         var look = arrow.AddComponent<ShotPowerLook>();
         look.ArrowMaterial = arrowMaterial;
+        look.Chevrons = ShaftChevrons(arrow, unlit);
         (look.PercentTag, look.Percent) = PercentTag(root);
         look.NameTag = ball.PlayerNameTxt.GameObject.GetComponentInParent<FloatingText>()?.GameObject;
         var line = new GameObject("AimLine", root.Transform).AddComponent<LineRenderer>();
@@ -69,7 +74,26 @@ public static class MatchBallTemplates
         line.EndWidth = 0.0025f;
         line.EndColor = Color.White.WithAlpha(0.6f);
         ball.Line = line;
+        look.AimLine = line;
+        root.AddComponent<OwnHighlight>().Plate = ball.PlayerNameTxt.Transform.Parent?.GameObject.GetComponent<Image>();
     });
+
+    /// <summary>One chevron per fifth of a full drag, spaced along the shaft (0.3 to 1.0 of the arrow's length),
+    /// hidden until the power asks for them.</summary>
+    private static GameObject[] ShaftChevrons(GameObject arrow, Shader unlit)
+    {
+        var material = new Material("Arrow chevrons", unlit) { Color = ShaftChevronColor };
+        var chevrons = new GameObject[PowerPalette.MostChevrons];
+        for (var i = 0; i < chevrons.Length; i++)
+        {
+            var c = CourseKit.Drawn("Chevron" + (i + 1), arrow.Transform, Shared(s_shaftChevron, BallMeshes.ShaftChevron), material, ownsMesh: false);
+            c.Transform.LocalPosition = new Vector3(0.3f + 0.7f * (i + 0.5f) / chevrons.Length, 0.004f, 0);
+            c.SetActive(false);
+            chevrons[i] = c;
+        }
+
+        return chevrons;
+    }
 
     public static ObjectTemplate Bot() => new("Botball", root =>
     {

@@ -101,6 +101,7 @@ public static class MatchHudTemplate
         cell.Cellimg = image;
         cell.BotColor = BotRow;
         cell.PlayerColor = PowerPalette.OwnHighlightFor(SettingSwitches.Of(canvas.Loop).Palette).WithAlpha(PlayerRow.A);
+        image.AddComponent<OwnHighlight>().Row = cell;
         var place = Ui.CreateLabel("Place", image, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, Theme.Gold, display)
             .At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 44));
         place.OutlineColor = Theme.TitleOutline;

@@ -13,10 +13,22 @@ namespace Cupfall.Game.Match;
 public static class MatchRecorder
 {
     private static readonly LoopStatic<List<CourseRoundRecording>> s_rounds = new();
-    private static readonly LoopStatic<MatchRecording> s_last = new();
+    private static readonly LoopStatic<Kept> s_last = new();
 
     /// <summary>The match kept last in this loop (what the result screen's "Watch replay" plays).</summary>
-    public static MatchRecording? LastMatch(GameLoop loop) => s_last.Get(loop);
+    public static MatchRecording? LastMatch(GameLoop loop) => s_last.Get(loop)?.Match;
+
+    /// <summary>The result screen's place for the match just kept: the file is written again with it.</summary>
+    public static void PlaceShown(GameLoop loop, int place)
+    {
+        if (s_last.Get(loop) is not { } kept || kept.Match.Place == place)
+        {
+            return;
+        }
+
+        kept.Match = kept.Match with { Place = place };
+        Keep(loop, kept);
+    }
 
     public static void RoundEnded(GameLoop loop, CourseRoundRecording round)
     {
@@ -38,31 +50,48 @@ public static class MatchRecorder
     {
         var rounds = s_rounds.Get(loop);
         s_rounds.Set(loop, null);
+        s_last.Set(loop, null);
         if (rounds is null || rounds.Count == 0 || rounds.Select((r, i) => r.Stage == i + 1).Any(ok => !ok))
         {
             return null;
         }
 
-        var match = new MatchRecording
+        var kept = new Kept
         {
-            GameVersion = GameVersion.Text,
-            PlayedAt = loop.Services.TryGet<IWallClock>()?.Now ?? DateTimeOffset.UnixEpoch,
-            Rounds = rounds,
-            Place = place,
+            Match = new MatchRecording
+            {
+                GameVersion = GameVersion.Text,
+                PlayedAt = loop.Services.TryGet<IWallClock>()?.Now ?? DateTimeOffset.UnixEpoch,
+                Rounds = rounds,
+                Place = place,
+            },
         };
-        s_last.Set(loop, match);
-        if (ReplayStore.For(loop) is { } store)
+        s_last.Set(loop, kept);
+        Keep(loop, kept);
+        return kept.Match;
+    }
+
+    private static void Keep(GameLoop loop, Kept kept)
+    {
+        if (ReplayStore.For(loop) is not { } store)
         {
-            try
-            {
-                store.Save(match);
-            }
-            catch (StorageWriteException e)
-            {
-                loop.Log.Warning($"The match's replay could not be kept: {LogText.Outside(e.Message)}");
-            }
+            return;
         }
 
-        return match;
+        try
+        {
+            kept.Path = store.Save(kept.Match, kept.Path);
+        }
+        catch (StorageWriteException e)
+        {
+            loop.Log.Warning($"The match's replay could not be kept: {LogText.Outside(e.Message)}");
+        }
+    }
+
+    private sealed class Kept
+    {
+        public required MatchRecording Match { get; set; }
+
+        public string? Path { get; set; }
     }
 }

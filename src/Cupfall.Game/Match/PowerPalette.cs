@@ -37,5 +37,8 @@ public static class PowerPalette
 
     private static readonly string[] s_chevrons = Enumerable.Range(0, MostChevrons + 1).Select(n => new string('>', n)).ToArray();
 
-    public static string ChevronsFor(float share) => s_chevrons[Math.Max(1, (int)MathF.Ceiling(Math.Clamp(share, 0f, 1f) * MostChevrons))];
+    public static string ChevronsFor(float share) => s_chevrons[ChevronCountFor(share)];
+
+    /// <summary>The number of chevrons for <paramref name="share"/>, 1 to <see cref="MostChevrons"/>.</summary>
+    public static int ChevronCountFor(float share) => Math.Max(1, (int)MathF.Ceiling(Math.Clamp(share, 0f, 1f) * MostChevrons));
 }

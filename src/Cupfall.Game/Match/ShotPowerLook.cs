@@ -8,7 +8,9 @@ namespace Cupfall.Game.Match;
 
 /// <summary>
 /// Shows the shot's power on the aiming arrow: the arrow's colour runs from a soft green at the lightest pull
-/// to a full red at a full drag (other ramps for colour-blind palettes), and a tag over the ball reads the power in percent of a full drag with chevrons that count it in fifths.
+/// to a full red at a full drag (other ramps for colour-blind palettes), the aiming line takes the same colour,
+/// dark chevrons along the arrow's shaft count the power in fifths, and a tag over the ball reads it in percent of
+/// a full drag with chevrons that count it alike.
 /// The shot input calls <see cref="Show"/> while the player drags and <see cref="Hide"/> when the drag ends.
 /// </summary>
 public sealed class ShotPowerLook : Component
@@ -20,6 +22,11 @@ public sealed class ShotPowerLook : Component
 
     /// <summary>The arrow's own material, tinted by the power.</summary>
     public Material? ArrowMaterial;
+
+    /// <summary>The chevrons along the arrow's shaft, one per fifth of a full drag (the pattern that carries the
+    /// power without colour), and the aiming line, drawn in the power's colour.</summary>
+    public GameObject[] Chevrons = [];
+    public LineRenderer? AimLine;
 
     /// <summary>The percent tag and the object that carries it.</summary>
     public Label? Percent;
@@ -46,6 +53,21 @@ public sealed class ShotPowerLook : Component
         }
 
         PowerMeter.Inst?.Show(Share, color);
+        var shown = PowerPalette.ChevronCountFor(Share);
+        for (var i = 0; i < Chevrons.Length; i++)
+        {
+            if (EngineObject.Live(Chevrons[i]) is { } c && c.ActiveSelf != i < shown)
+            {
+                c.SetActive(i < shown);
+            }
+        }
+
+        if (AimLine is not null)
+        {
+            AimLine.StartColor = color.WithAlpha(0.95f);
+            AimLine.EndColor = color.WithAlpha(0.6f);
+        }
+
         if (Percent is not null)
         {
             Percent.Text = TextFor(Share) + " " + PowerPalette.ChevronsFor(Share);

@@ -15,6 +15,7 @@ public static class ResultTemplate
 {
     public const string LobbyButtonName = "lobby";
     public const string SkipButtonName = "result-skip";
+    public const string WatchReplayButtonName = "watch-replay";
 
     /// <summary>The podium's steps: where each of the first three places stands and how tall its step is.</summary>
     private static readonly (float X, float Height)[] Steps = [(0, 130), (-250, 95), (250, 70)];
@@ -56,6 +57,8 @@ public static class ResultTemplate
 
         screen.RewardOfferText = Ui.CreateLabel("RewardOffer", panel, "", 24, Color.White.WithAlpha(0.85f), body).At(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(700, 34));
         Ui.CreateButton(LobbyButtonName, panel, "LOBBY", Theme.Confirm, screen.BackToLoby, 30, display).At(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(260, 64));
+        screen.WatchReplayButton = Ui.CreateButton(WatchReplayButtonName, panel, "WATCH REPLAY", Theme.Info, screen.WatchReplay, 22, display)
+            .At(new Vector2(0.5f, 1), new Vector2(300, -26), new Vector2(230, 56)).GameObject;
 
         // While the places are revealed a click anywhere (or Enter) shows them all at once.
         var skip = Ui.CreateImage(SkipButtonName, dim, Color.FromBytes(0, 0, 0, 0)).Fill();

@@ -10,6 +10,9 @@ using Cupfall.Game.Services.Leaderboard;
 using Cupfall.Game.Services.Native;
 using Cupfall.Game.Session;
 
+using Cupfall.Game.Match;
+using Cupfall.Game.Recording;
+
 namespace Cupfall.Game.Matchmaking;
 
 /// <summary>
@@ -40,6 +43,9 @@ public sealed class ResultUI : Component
     public List<ResultCell> AllCells = [];
     public int[] Winprecentage = [50, 30, 20];
     public List<int> WinnerAmount = [];
+
+    /// <summary>Optional: "WATCH REPLAY", shown when the match was recorded and the game can show replays.</summary>
+    public GameObject? WatchReplayButton;
 
     /// <summary>Optional: the line that tells the player what the video pays.</summary>
     public Label? RewardOfferText;
@@ -73,6 +79,7 @@ public sealed class ResultUI : Component
 
     protected override void Start()
     {
+        WatchReplayButton?.SetActive(MatchRecorder.LastMatch(Loop) is not null && Loop.Services.TryGet<IReplayWatcher>() is not null);
         SetData();
         StartRoutine(MatchScreenParts.Open(Time, BGAlpha, Popup));
         if (GetComponent<ResultReveal>() is { } reveal)
@@ -143,6 +150,16 @@ public sealed class ResultUI : Component
         if (place >= 0)
         {
             MatchStatistics.RecordMatch(Loop, place + 1);
+            MatchRecorder.PlaceShown(Loop, place + 1);
+        }
+    }
+
+    /// <summary>Bound to "WATCH REPLAY": the match just played, again, in the replay viewer.</summary>
+    public void WatchReplay()
+    {
+        if (MatchRecorder.LastMatch(Loop) is { } match && Loop.Services.TryGet<IReplayWatcher>() is { } watcher)
+        {
+            watcher.Watch(match);
         }
     }
 

@@ -24,9 +24,10 @@ public sealed class ReplayStore(string folder)
     public static ReplayStore? For(GameLoop loop) =>
         loop.Services.TryGet<DataFolderInfo>() is { } data ? new ReplayStore(System.IO.Path.Combine(data.Path, FolderName)) : null;
 
-    /// <summary>Keeps <paramref name="match"/> and returns its file.</summary>
+    /// <summary>Keeps <paramref name="match"/> and returns its file; with <paramref name="over"/> (a file this store
+    /// gave) that file is written again instead of a new one.</summary>
     /// <exception cref="StorageWriteException">The folder or the file could not be written.</exception>
-    public string Save(MatchRecording match)
+    public string Save(MatchRecording match, string? over = null)
     {
         ArgumentNullException.ThrowIfNull(match);
         try
@@ -36,6 +37,12 @@ public sealed class ReplayStore(string folder)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StorageWriteException($"{Folder}: {e.Message}", e);
+        }
+
+        if (over is not null && System.IO.Path.GetDirectoryName(over) == Folder && File.Exists(over))
+        {
+            AtomicFile.Write(over, RecordingCodec.WriteMatch(match));
+            return over;
         }
 
         var stamp = match.PlayedAt.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);

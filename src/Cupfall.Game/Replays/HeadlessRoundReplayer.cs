@@ -20,6 +20,10 @@ public sealed record HeadlessReplayOptions(string AssetsRoot, string? CourseFold
     /// <summary>Game seconds per frame. Any rate gives the same round; one fixed step a frame is the quickest.</summary>
     public double FrameSeconds { get; init; } = 0.02;
 
+    /// <summary>Game time per real frame while the course runs: above 1 a frame runs many fixed steps, as the
+    /// window's replay does when it jumps ahead. The round comes out the same.</summary>
+    public float TimeScale { get; init; } = 1f;
+
     /// <summary>Most game seconds the start-up and the course's opening may take before the re-play gives up.</summary>
     public double OpeningSeconds { get; init; } = 30;
 }
@@ -111,6 +115,8 @@ public static class HeadlessRoundReplayer
         }
 
         session.LevelLoadWaitSeconds = 0;
+        loop.Time.TimeScale = options.TimeScale;
+        loop.Time.MaxFixedStepsPerFrame = Math.Max(5, (int)Math.Ceiling(options.FrameSeconds * options.TimeScale / loop.Time.FixedDeltaTime) + 1);
         var playback = RoundReplayer.Begin(session, round);
         if (!RunUntil(loop, clock, options.FrameSeconds, () => playback.IsOver || CanvasManager.Inst is { Playback: not null, HasStarted: true }, frames))
         {
@@ -118,7 +124,7 @@ public static class HeadlessRoundReplayer
         }
 
         // The round runs to its recorded end; a little past it means it went another way.
-        var budget = (int)Math.Ceiling((round.Outcome.EndStep + 10 * CanvasManager.StepsPerSecond) * 0.02 / options.FrameSeconds) + 10;
+        var budget = (int)Math.Ceiling((round.Outcome.EndStep + (10 * CanvasManager.StepsPerSecond)) * 0.02 / (options.FrameSeconds * Math.Max(options.TimeScale, 0.01f))) + 10;
         if (!RunUntil(loop, clock, options.FrameSeconds, () => playback.IsOver, budget))
         {
             playback.GoneAstray($"the course had not ended {CanvasManager.Inst?.RoundStep ?? 0} steps in, where the match ended at step {round.Outcome.EndStep}");

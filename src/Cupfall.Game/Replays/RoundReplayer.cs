@@ -62,6 +62,13 @@ public static class RoundReplayer
             throw new ReplayFileException(problem);
         }
 
+        // A course still on screen (the match's last, or the replay's) counts nothing more: its balls must not be
+        // credited to the seats about to be set up.
+        if (CanvasManager.Inst is { IsAlive: true } shown)
+        {
+            shown.Abandon();
+        }
+
         MatchSeating.SeatMatch(session);
         foreach (var seat in session.Players)
         {

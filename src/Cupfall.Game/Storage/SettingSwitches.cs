@@ -57,10 +57,20 @@ public sealed class SettingSwitches
         Palette = ToVision(prefs.GetInt(PaletteKey, (int)Palette));
     }
 
+    /// <summary>Raised when the palette changes, so what is already drawn in its colours (a name tag, the score
+    /// board) follows at once, mid-match too.</summary>
+    public event Action<ColourVision>? PaletteChanged;
+
     /// <summary>The player's palette choice: take it and store it.</summary>
     public void ChoosePalette(ColourVision vision)
     {
+        var before = Palette;
         Palette = ToVision((int)vision);
+        if (Palette != before)
+        {
+            PaletteChanged?.Invoke(Palette);
+        }
+
         if (_loop.Services.TryGet<IPreferences>() is { } prefs)
         {
             prefs.SetInt(PaletteKey, (int)Palette);

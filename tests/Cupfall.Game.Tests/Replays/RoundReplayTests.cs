@@ -32,11 +32,14 @@ public sealed class RoundReplayTests
 
         Assert.Equal([1, 2, 3], match.Rounds.Select(r => r.Stage));
         Assert.Contains(match.Rounds, r => r.Inputs.Any(i => i.Kind == RoundInputKind.Strike));
-        foreach (var (round, frameSeconds) in match.Rounds.Zip([0.02, 1.0 / 30, 1.0 / 144]))
+        // Frames of one step, of one or two, of mostly none, and the window's jump ahead: 40 times game speed,
+        // over a hundred steps a frame.
+        (double Frame, float Scale)[] rates = [(0.02, 1), (1.0 / 30, 1), (1.0 / 144, 1), (0.1, 40)];
+        foreach (var (round, rate) in match.Rounds.SelectMany(r => rates.Select(rate => (r, rate))))
         {
-            var result = HeadlessRoundReplayer.Replay(round, new HeadlessReplayOptions(GameWorld.AssetsRoot, MatchRun.ServedCourseFolder) { FrameSeconds = frameSeconds });
+            var result = HeadlessRoundReplayer.Replay(round, new HeadlessReplayOptions(GameWorld.AssetsRoot, MatchRun.ServedCourseFolder) { FrameSeconds = rate.Frame, TimeScale = rate.Scale });
 
-            Assert.True(result.Faithful, $"course {round.Course} at {frameSeconds:0.###} s a frame: {result.Problem}");
+            Assert.True(result.Faithful, $"course {round.Course} at {rate.Frame:0.###} s a frame, time ×{rate.Scale}: {result.Problem}");
             Assert.Equal(round.PlayerStrokes, result.PlayerStrokes);
             Assert.Equal(round.PlayerHoled, result.PlayerHoled);
         }

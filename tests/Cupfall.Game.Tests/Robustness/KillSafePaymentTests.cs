@@ -216,6 +216,29 @@ public sealed class KillSafePaymentTests
         }
     }
 
+    /// <summary>The games service writes its files off the loop's thread, so a file may be held open for writing
+    /// at the moment of the copy; it is copied as soon as the writer lets go (a generous hang-stop, not a budget).</summary>
+    private static void CopyWhenReadable(string file, string target)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            try
+            {
+                File.Copy(file, target, overwrite: true);
+                return;
+            }
+            catch (FileNotFoundException)
+            {
+                return; // a temporary file renamed into place meanwhile: the next copy sees the result
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(2);
+            }
+        }
+    }
+
     /// <summary>Copies of a data folder, one each time <see cref="Take"/> is called.</summary>
     private sealed class DiskStates(string dataDir, string root)
     {
@@ -235,7 +258,7 @@ public sealed class KillSafePaymentTests
             {
                 var target = Path.Combine(to, Path.GetRelativePath(from, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
+                CopyWhenReadable(file, target);
             }
         }
     }

@@ -68,6 +68,8 @@ public sealed class CoinFlight : Component
         public required BalanceCounter Counter;
         public required CanvasGroup Group;
         public required Label Text;
+        public required Image Face;
+        public required Image Icon;
         public float LastLanding = float.MaxValue;
     }
 
@@ -202,30 +204,27 @@ public sealed class CoinFlight : Component
 
     private void Lift(BalanceCounter counter, Canvas canvas, string sprite)
     {
-        if (_lifted.Any(l => l.Counter == counter) || counter.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } pill)
+        if (_lifted.Any(l => l.Counter == counter) || counter.Transform.Parent?.GameObject.GetComponent<RectTransform>() is null)
         {
             return;
         }
 
-        var scale = canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f;
-        var size = new Vector2(pill.ScreenRect.Width, pill.ScreenRect.Height) / scale;
-        var face = Ui.CreateImage("LiftedCounter", canvas, Color.FromBytes(20, 32, 60, 235)).At(Vector2.Zero, Vector2.Zero, size);
-        face.CornerRadius = size.Y / 2;
+        // Sized and placed each frame from the real pill (its rectangle is known only once the layout has run).
+        var face = Ui.CreateImage("LiftedCounter", canvas, Color.FromBytes(20, 32, 60)).At(Vector2.Zero, Vector2.Zero, Vector2.Zero);
         face.OutlineColor = Theme.Gold;
         face.OutlineThickness = 2;
         face.RaycastTarget = false;
         Ui.RectOf(face).Pivot = new Vector2(0.5f, 0.5f);
         var icon = Ui.CreateImage("LiftedIcon", face, Color.White, Loop.Services.TryGet<AssetLibrary>()?.LoadSprite(sprite))
-            .At(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(size.Y - 8, size.Y - 8));
+            .At(new Vector2(0f, 0.5f), new Vector2(6, 0), Vector2.Zero);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = Ui.CreateLabel("LiftedText", face, "", counter.Text?.FontSize ?? 32, Color.White, counter.Text?.Font)
-            .At(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(size.X - size.Y - 24, size.Y - 10));
+        var text = Ui.CreateLabel("LiftedText", face, "", counter.Text?.FontSize ?? 32, Color.White, counter.Text?.Font);
         text.Alignment = TextAnchor.MiddleRight;
         text.RaycastTarget = false;
         var group = face.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        _lifted.Add(new Lifted { Counter = counter, Group = group, Text = text });
+        _lifted.Add(new Lifted { Counter = counter, Group = group, Text = text, Face = face, Icon = icon });
     }
 
     private void PlaceLifted()
@@ -248,11 +247,19 @@ public sealed class CoinFlight : Component
 
             lifted.Group.Alpha = fade;
             lifted.Text.Text = GS.FormatNumber(lifted.Counter.Shown);
-            if (lifted.Counter.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } pill)
+            if (lifted.Counter.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } pill && _canvas is { } canvas)
             {
-                var rect = Ui.RectOf(lifted.Group);
+                var scale = canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f;
+                var size = new Vector2(pill.ScreenRect.Width, pill.ScreenRect.Height) / scale;
+                var rect = Ui.RectOf(lifted.Face);
+                rect.SizeDelta = size;
                 rect.AnchoredPosition = rect.ScreenToAnchoredPosition(pill.ScreenRect.Center);
                 rect.Transform.LocalScale = pill.Transform.LocalScale;
+                lifted.Face.CornerRadius = size.Y / 2;
+                Ui.RectOf(lifted.Icon).SizeDelta = new Vector2(Math.Max(0, size.Y - 8), Math.Max(0, size.Y - 8));
+                Ui.RectOf(lifted.Text).Stretch(size.Y + 6, 4, 18, 4);
+                // Hidden until the real pill has a place on screen.
+                lifted.Group.Alpha = size.Y > 0 ? fade : 0;
             }
         }
     }

@@ -63,7 +63,12 @@ public static class ProfileTemplate
         ui.txt_ProfileGamesWon = Statistic(stats, "GamesWon", "Games Won", 1);
         ui.txt_Success = Statistic(stats, "Success", "Success", 2);
 
+        var replays = Widgets.Button(face, "replays", "Replays", Theme.SecondaryButton, new Vector2(540, 60), _ => ui.Replays?.Show(), "ui/icon_video.png");
+        Ui.RectOf(replays).Place(new Vector2(0f, 0f), new Vector2(370, 452), new Vector2(540, 60));
+        replays.GameObject.GetComponentInChildren<Label>()!.FontSize = Theme.Sizes.Small + 2;
+
         BuildChooser(ui, face);
+        BuildReplayList(ui, face);
 
         // The chooser panel covers the face; the title ribbon stays in front of it (the close button hides under it).
         panel.Title?.Transform.Parent?.SetAsLastSibling();
@@ -88,6 +93,22 @@ public static class ProfileTemplate
     {
         Widgets.Text(stats, name + "Caption", caption, Theme.Sizes.Body, Theme.InkSoft, TextAnchor.MiddleLeft).At(new Vector2(0f, 0f), new Vector2(24, 14 + row * 48), new Vector2(300, 44));
         return Widgets.Text(stats, name, "-", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleRight).At(new Vector2(1f, 0f), new Vector2(-24, 14 + row * 48), new Vector2(160, 44));
+    }
+
+    /// <summary>The last matches kept for watching, over the face like the chooser.</summary>
+    private static void BuildReplayList(ProfileUI ui, Image face)
+    {
+        var sheet = Ui.CreateImage("replayList", face, Theme.DialogPanel).Fill(0, 0, 0, 0);
+        sheet.CornerRadius = Theme.PopupPanel.Radius;
+        var list = sheet.AddComponent<ReplayListPanel>();
+        ui.Replays = list;
+        var title = Widgets.Text(sheet, "ReplaysTitle", "Replays", Theme.Sizes.Heading, Theme.Ink).At(new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(600, 50));
+        title.Font = Theme.Display(face.Loop);
+        list.Rows = Ui.CreateRect("ReplayRows", sheet).Place(new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(860, 10 * (ReplayListPanel.RowHeight + 2)));
+        list.EmptyText = Widgets.Text(sheet, "ReplaysEmpty", "Your last ten matches will be kept here to watch again.", Theme.Sizes.Body, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(800, 60));
+        var back = Widgets.Button(sheet, "replaysclose", "Back", Theme.NeutralButton, new Vector2(220, 62), _ => list.Hide());
+        Ui.RectOf(back).Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(220, 62));
+        sheet.GameObject.SetActive(false);
     }
 
     private static void BuildChooser(ProfileUI ui, Image face)

@@ -18,6 +18,9 @@ namespace Cupfall.Game.Screens.Profile;
 /// </summary>
 public sealed class ProfileUI : Component
 {
+    /// <summary>The list of the last matches kept for watching.</summary>
+    public ReplayListPanel? Replays;
+
     public const string NoVideoToast = "Reward video not available! Please try again later";
     public const string NoCameraToast = "No camera is available on this computer. Choose a picture from your folders instead.";
     public const string UnreadablePictureToast = "That picture could not be opened.";

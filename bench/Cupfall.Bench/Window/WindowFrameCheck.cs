@@ -1,0 +1,187 @@
+using Cupfall.Bench.Goals;
+using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
+using Cupfall.Engine.Raylib;
+using Cupfall.Game.Match;
+using Cupfall.Game.Matchmaking;
+using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Tests.Support;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Cupfall.Bench.Window;
+
+/// <summary>
+/// Frames in a window as a player sees them, with the app's default settings (multisampling as "auto" opens it
+/// on a first run, the 3D pass's scale chosen from the first frames, canvases kept as layers), each against an
+/// anchor drawn in the same window in the same run, taken in turns so a busy moment of the machine falls on
+/// both alike. Goals: a course in play with the bots playing at most 1.5× a bare loop of 200 lit cubes; the
+/// lobby, its shop and the table list at rest at most 1.2× the same screen shown from one cached texture.
+/// </summary>
+internal static class WindowFrameCheck
+{
+    public const double CourseGoal = 1.5;
+    public const double ScreenGoal = 1.2;
+    private const int WarmFrames = 240;
+    private const int Rounds = 8;
+    private const int FramesPerRound = 60;
+
+    public static int Run(IReadOnlyList<int> courses, bool screens)
+    {
+        var verdict = new Verdict("window frames");
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = "Cupfall window frames", Width = 1280, Height = 720, ExactSize = true, Resizable = false,
+                // FRAMES_SCALE=0.5 draws the 3D pass at that scale instead of choosing, to see what a scale costs.
+                SceneScale = float.TryParse(Environment.GetEnvironmentVariable("FRAMES_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var scale) ? scale : null }, new MemoryLog());
+        }
+        catch (InvalidOperationException e)
+        {
+            verdict.Holds("window", false, $"no window: {e.Message}");
+            return verdict.Finish();
+        }
+
+        using (backend)
+        using (RaylibNativeLog.RouteTo(new MemoryLog()))
+        {
+            backend.SetTargetFrameRate(0);
+            Console.WriteLine($"Window {Rl.GetRenderWidth()}x{Rl.GetRenderHeight()}, renderer {backend.GpuName ?? "unknown"}{(backend.IsSoftwareRenderer ? " (software)" : "")}, multisampling {(backend.Multisampled ? "on" : "off")}");
+            using var cubes = new BareLitCubes();
+            if (screens)
+            {
+                Screens(backend, cubes, verdict);
+            }
+
+            foreach (var course in courses)
+            {
+                Course(backend, cubes, verdict, course);
+            }
+        }
+
+        return verdict.Finish();
+    }
+
+    /// <summary>A course in play as stage 3, the bots striking while the player's ball waits.</summary>
+    private static void Course(RaylibBackend backend, BareLitCubes cubes, Verdict verdict, int course)
+    {
+        using var world = new GameWorld(seed: 5 + course, renderer: backend.Renderer);
+        MatchRun.ProvideServedCourses(world);
+        world.BootToLobby();
+        MatchSeating.SeatMatch(world.Gs);
+        world.Gs.Counter = CanvasManager.LastStage;
+        world.Gs.LevelLoadWaitSeconds = 0;
+        world.Gs.Loadlevel(course);
+        world.RunUntil(() => CanvasManager.Inst is { IsPlaying: true }, 10);
+        world.RunFrames(WarmFrames);
+        // FRAMES_STRIP=ui hides the canvases, to see what the 3D pass alone costs.
+        if (Environment.GetEnvironmentVariable("FRAMES_STRIP") == "ui")
+        {
+            foreach (var canvas in world.Loop.Ui.Canvases.ToList())
+            {
+                canvas.Enabled = false;
+            }
+        }
+
+        var strokes = BotStrokes(world);
+        var (engine, anchor) = Alternate(() => world.RunFrames(1), cubes.Frame);
+        strokes = BotStrokes(world) - strokes;
+        var scale = backend.SceneScale is { } s ? $"3D at {s:0.##}" : "3D scale not chosen";
+        verdict.Holds($"g{course} bots", strokes > 0, $"{strokes} strokes while measured > 0");
+        verdict.Ratio($"g{course} course frame ({scale}, {world.Loop.Graphics.LastFrame.MeshDraws} draws, p95 {Samples.Percentile(engine, 0.95):F2} ms)",
+            Samples.Median(engine), $"{BareLitCubes.Cubes} lit cubes", Samples.Median(anchor), CourseGoal);
+    }
+
+    private static void Screens(RaylibBackend backend, BareLitCubes cubes, Verdict verdict)
+    {
+        using var world = new GameWorld(seed: 3, renderer: backend.Renderer);
+        world.BootToLobby();
+        world.RunSeconds(2);
+        Screen(world, verdict, "lobby");
+        DashBoardUI.Inst!.FooterBtnClick(0);
+        world.RunSeconds(2);
+        Screen(world, verdict, "shop");
+        DashBoardUI.Inst!.FooterBtnClick(LobbyScene.HomePageIndex);
+        world.RunSeconds(1);
+        HomeUI.Inst!.onPlayOptionClick("");
+        world.RunSeconds(2);
+        verdict.Holds("table list open", SelectionUI.Inst is not null, "the table list is up");
+        Screen(world, verdict, "table list");
+        _ = cubes;
+    }
+
+    /// <summary>The screen at rest against the same picture drawn from one texture each frame.</summary>
+    private static void Screen(GameWorld world, Verdict verdict, string name)
+    {
+        world.RunFrames(WarmFrames / 4);
+        using var cached = CachedScreen.Capture(world);
+        Action frame = () => world.RunFrames(1);
+        var bytes = Samples.Bytes(() => { for (var i = 0; i < 100; i++) frame(); }) / 100.0;
+        var (engine, anchor) = Alternate(frame, cached.Frame);
+        var (redrawn, reused) = world.Loop.Ui.LayersLastFrame;
+        var live = world.Loop.Ui.LiveItemsLastFrame;
+        var stats = world.Loop.Graphics.LastFrame;
+        Console.WriteLine($"  {name}: {bytes:F1} bytes a frame");
+        if (live > 0 || stats.Views > 0)
+        {
+            Console.WriteLine($"  {name}: {stats.Views} 3D views, {stats.MeshDraws} meshes; live {string.Join(", ", world.Loop.Ui.LiveGraphicNames().Distinct().Take(12))}");
+        }
+        world.Loop.Ui.CacheCanvases = false;
+        var (everyItem, _) = Alternate(() => world.RunFrames(1), cached.Frame, rounds: 2);
+        world.Loop.Ui.CacheCanvases = true;
+        world.RunFrames(UiCanvasLayersSettle);
+        verdict.Ratio($"{name} frame ({reused} layers shown, {redrawn} drawn again, {live} items live; every item drawn each frame {Samples.Median(everyItem):F2} ms)",
+            Samples.Median(engine), "cached-texture UI", Samples.Median(anchor), ScreenGoal);
+    }
+
+    private const int UiCanvasLayersSettle = 40;
+
+    /// <summary>Frames of <paramref name="engine"/> and <paramref name="anchor"/> in turns, after a few of each.</summary>
+    private static (List<double> Engine, List<double> Anchor) Alternate(Action engine, Action anchor, int rounds = Rounds)
+    {
+        var engineTimes = new List<double>(rounds * FramesPerRound);
+        var anchorTimes = new List<double>(rounds * FramesPerRound);
+        for (var i = 0; i < 10; i++)
+        {
+            anchor();
+        }
+
+        // Frame by frame in turns: the machine is shared, and its busy moments are shorter than a round would be.
+        for (var i = 0; i < rounds * FramesPerRound; i++)
+        {
+            engineTimes.Add(Samples.Time(engine));
+            anchorTimes.Add(Samples.Time(anchor));
+        }
+
+        return (engineTimes, anchorTimes);
+    }
+
+    private static int BotStrokes(GameWorld world) => world.Gs.Players.Where(p => p.ISBot).Sum(p => p.ScoreData!.HitCounter);
+
+    /// <summary>A screen's finished frame read back once into a texture, then drawn whole each frame.</summary>
+    private sealed class CachedScreen : IDisposable
+    {
+        private Texture2D _texture;
+
+        /// <summary>The next frame, as the renderer writes it out before showing it.</summary>
+        public static CachedScreen Capture(GameWorld world)
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"cupfall-bench-screen-{Environment.ProcessId}.png");
+            world.Loop.Renderer.RequestScreenshot(path);
+            world.RunFrames(1);
+            var screen = new CachedScreen { _texture = Rl.LoadTexture(path) };
+            File.Delete(path);
+            return screen;
+        }
+
+        public void Frame()
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Rl.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+            Rl.EndDrawing();
+        }
+
+        public void Dispose() => Rl.UnloadTexture(_texture);
+    }
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Cupfall.Engine.Raylib;
+
+/// <summary>
+/// The pixels of one UI layer: a screen-sized target holding premultiplied colour, and the part of it the last
+/// drawing touched, which is all that is shown again. Released with its layer, or with the renderer.
+/// </summary>
+internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : IDisposable
+{
+    private RenderTexture2D _target;
+    private bool _loaded;
+
+    public int Width => _loaded ? _target.Texture.Width : 0;
+    public int Height => _loaded ? _target.Texture.Height : 0;
+
+    /// <summary>Pixels touched by the last drawing, clamped to the target; empty when nothing was drawn.</summary>
+    public (int X, int Y, int Width, int Height) Touched { get; set; }
+
+    /// <summary>The picture holds a finished drawing.</summary>
+    public bool IsDrawn { get; set; }
+
+    public RenderTexture2D Target => _target;
+
+    /// <summary>Makes sure the target has the screen's size; a new one holds no drawing yet.</summary>
+    public void Fit(int width, int height)
+    {
+        if (_loaded && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+
+        Unload();
+        _target = Rl.LoadRenderTexture(width, height);
+        // Shown pixel for pixel.
+        Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _loaded = true;
+        IsDrawn = false;
+        owner.Add(this);
+    }
+
+    private void Unload()
+    {
+        if (_loaded)
+        {
+            Rl.UnloadRenderTexture(_target);
+            _loaded = false;
+            IsDrawn = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        owner.Remove(this);
+    }
+}
