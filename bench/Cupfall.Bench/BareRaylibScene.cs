@@ -84,7 +84,7 @@ internal sealed unsafe class BareRaylibScene : IDisposable
             // The same sun's depth pass as the engine's, so both loops draw the same picture.
             _shadows = new RaylibShadowMap();
             Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowStrength"), lighting.ShadowStrength, ShaderUniformDataType.Float);
-            Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowTexel"), RaylibShadowMap.Texel, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowTexel"), _shadows.Texel, ShaderUniformDataType.Float);
             Rl.SetShaderValue(_lit, Rl.GetShaderLocation(_lit, "shadowMap"), RaylibShadowMap.TextureSlot, ShaderUniformDataType.Int);
         }
     }
