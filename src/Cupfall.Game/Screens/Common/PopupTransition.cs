@@ -53,7 +53,8 @@ public sealed class PopupTransition : Component
     public static Ease CloseEase => IUiFeedback.Of(GameLoop.CurrentOrNull)?.PopupCloseEase ?? Ease.InBack;
 
     /// <summary>The pop-ups open now in this loop, oldest first.</summary>
-    public static IReadOnlyList<PopupTransition> OpenPopups => s_open.Value ?? [];
+    // Not `?? []`: beside a List that makes a new empty List on every call, and the lobby asks every frame.
+    public static IReadOnlyList<PopupTransition> OpenPopups => (IReadOnlyList<PopupTransition>?)s_open.Value ?? Array.Empty<PopupTransition>();
 
     /// <summary>The pop-up's transition, added when it has none, wired to its background, panel and two markers.</summary>
     public static PopupTransition Attach(Component popup, CanvasGroup? background, RectTransform? panel, RectTransform? offscreen, RectTransform? onscreen)
