@@ -32,6 +32,8 @@ BenchMode[] modes =
         () => PreviewBench.Run(a.Option("--seed", 23))),
     new("--content-load", "[SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle",
         () => ContentLoadCheck.Run(a.After("--content-load", 2, ContentLoadCheck.DefaultClients), a.After("--content-load", 1, ContentLoadCheck.DefaultSeconds))),
+    new("--rounds-load", "[SECONDS] [CLIENTS]: the game server under players posting recorded rounds (each re-played) and fetching rounds and the board",
+        () => RoundsLoadCheck.Run(a.After("--rounds-load", 2, RoundsLoadCheck.DefaultClients), a.After("--rounds-load", 1, RoundsLoadCheck.DefaultSeconds))),
     new("--flood", "[SECONDS] [IDLE]: the content server process holding IDLE idle connections while a client downloads every bundle",
         () => FloodCheck.Run(a.After("--flood", 2, FloodCheck.DefaultIdle), a.After("--flood", 1, FloodCheck.DefaultSeconds))),
     new("--monkey", "[SECONDS] [--seed N] [--screen NAME] [--window]: seeded random input on each screen, headless or drawn in a window",

@@ -53,7 +53,8 @@ public sealed class ServerTests
     public async Task A_posted_round_is_verified_stored_once_and_refused_with_a_reason(string kind)
     {
         await using var stores = new TestStores(kind);
-        await using var server = await ServerHost.StartAsync(stores, new StatedResultVerifier(), o => o with { MaxRoundBytes = 4096 });
+        var verifier = new StatedResultVerifier();
+        await using var server = await ServerHost.StartAsync(stores, verifier, o => o with { MaxRoundBytes = 4096 });
         var (ada, adaPlayer) = await server.JoinAsync("Ada");
         var (bob, _) = await server.JoinAsync("Bob");
 
@@ -66,6 +67,8 @@ public sealed class ServerTests
         Assert.Equal(HttpStatusCode.OK, repeated.StatusCode);
         Assert.Equal(answer with { status = RoundWire.AlreadyStored }, await repeated.Content.ReadFromJsonAsync<RoundWire.RoundAnswer>());
         Assert.Equal(HttpStatusCode.Conflict, (await bob.PostAsJsonAsync("rounds", StatedResultVerifier.Round(course: 2, strokes: 3, seed: 7))).StatusCode);
+        // The repeats were answered from the store, not re-played.
+        Assert.Equal(1, verifier.Replays);
 
         var refused = await ada.PostAsJsonAsync("rounds", new { replay = new { refuse = "The replay ends with 4 strokes, not 3." } });
         Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);

@@ -141,6 +141,14 @@ public static class GameServerApp
                 }
             }
 
+            // A round held already is answered from the store: a retry or a copy costs no re-play.
+            var known = verifier.KeyOf(post.replay) is { } key ? await store.FindRoundAsync(RoundHash(key), context.RequestAborted) : null;
+            if (known is not null)
+            {
+                await AnswerStored(context, known, player);
+                return;
+            }
+
             RoundVerdict verdict;
             await _replays.WaitAsync(context.RequestAborted);
             try
@@ -159,20 +167,31 @@ public static class GameServerApp
             }
 
             var accepted = (RoundVerdict.Accepted)verdict;
-            var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(accepted.CanonicalKey)));
             var result = await store.AddRoundAsync(
-                new AcceptedRound(player.Id, accepted.Course, accepted.Strokes, accepted.Holed, accepted.GameVersion, hash, post.replay.GetRawText()),
+                new AcceptedRound(player.Id, accepted.Course, accepted.Strokes, accepted.Holed, accepted.GameVersion, RoundHash(accepted.CanonicalKey), post.replay.GetRawText()),
                 clock.GetUtcNow(), context.RequestAborted);
-            if (result.AlreadyStored && result.OwnerId != player.Id)
+            if (result.AlreadyStored)
             {
-                // Someone else's round posted again is not this player's result.
-                await Refuse(context, StatusCodes.Status409Conflict, "This round was already posted by another player.");
+                // Posted twice at once: the other post stored it while this one was re-played.
+                await AnswerStored(context, result, player);
                 return;
             }
 
-            context.Response.StatusCode = result.AlreadyStored ? StatusCodes.Status200OK : StatusCodes.Status201Created;
-            await context.Response.WriteAsJsonAsync(
-                new RoundWire.RoundAnswer(result.RoundId, result.AlreadyStored ? RoundWire.AlreadyStored : RoundWire.Accepted), RoundWireJson.Default.RoundAnswer);
+            context.Response.StatusCode = StatusCodes.Status201Created;
+            await context.Response.WriteAsJsonAsync(new RoundWire.RoundAnswer(result.RoundId, RoundWire.Accepted), RoundWireJson.Default.RoundAnswer);
+        }
+
+        private static string RoundHash(string canonicalKey) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(canonicalKey)));
+
+        private static Task AnswerStored(HttpContext context, AddRoundResult stored, PlayerRecord player)
+        {
+            if (stored.OwnerId != player.Id)
+            {
+                // Someone else's round posted again is not this player's result.
+                return Refuse(context, StatusCodes.Status409Conflict, "This round was already posted by another player.");
+            }
+
+            return context.Response.WriteAsJsonAsync(new RoundWire.RoundAnswer(stored.RoundId, RoundWire.AlreadyStored), RoundWireJson.Default.RoundAnswer);
         }
 
         public async Task FetchRounds(HttpContext context)

@@ -36,6 +36,10 @@ public sealed record GameServerOptions
     /// server's folder, copied beside this server when it is built).</summary>
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The game's assets, which the re-play boots the game from (by default the repository's, found
+    /// above the server's folder).</summary>
+    public string AssetsDirectory { get; init; } = FindAssets();
+
     public int MaxRoundBytes { get; init; } = DefaultMaxRoundBytes;
 
     /// <summary>Rounds one token may post a minute: a real match posts three in several minutes.</summary>
@@ -51,7 +55,7 @@ public sealed record GameServerOptions
     public int VerifyParallelism { get; init; }
 
     public const string Usage =
-        "usage: GameServer [--port PORT] [--data DIR] [--store sqlite|postgres] [--content DIR] " +
+        "usage: GameServer [--port PORT] [--data DIR] [--store sqlite|postgres] [--content DIR] [--assets DIR] " +
         "[--posts-per-minute N] [--reads-per-minute N] [--registrations-per-minute N] [--verify-parallelism N] " +
         "(postgres reads its connection string from " + PostgresVariable + ")";
 
@@ -75,6 +79,7 @@ public sealed record GameServerOptions
                 "--port" => throw new ArgumentException($"--port needs a number from 0 to 65535, not '{value}'."),
                 "--data" => options with { DataDirectory = Path.GetFullPath(value) },
                 "--content" => options with { ContentDirectory = Path.GetFullPath(value) },
+                "--assets" => options with { AssetsDirectory = Path.GetFullPath(value) },
                 "--store" when value == "sqlite" => options with { Store = StoreKind.Sqlite },
                 "--store" when value == "postgres" => options with { Store = StoreKind.Postgres },
                 "--store" => throw new ArgumentException($"--store is sqlite or postgres, not '{value}'."),
@@ -91,6 +96,19 @@ public sealed record GameServerOptions
     }
 
     public int EffectiveVerifyParallelism => VerifyParallelism > 0 ? VerifyParallelism : Environment.ProcessorCount;
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cupfall.slnx")))
+            {
+                return Path.Combine(dir.FullName, "assets");
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
 
     private static int Positive(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

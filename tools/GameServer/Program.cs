@@ -13,6 +13,16 @@ catch (ArgumentException e)
     return Fail(e.Message);
 }
 
+if (!Directory.Exists(Path.Combine(options.AssetsDirectory, "courses")))
+{
+    return Fail($"the game's assets folder {options.AssetsDirectory} has no courses (give it with --assets DIR).");
+}
+
+if (!Directory.Exists(options.ContentDirectory))
+{
+    return Fail($"the course folder {options.ContentDirectory} does not exist (give it with --content DIR).");
+}
+
 Cupfall.GameServer.Store.SqlGameStore store;
 try
 {
@@ -30,7 +40,7 @@ catch (System.Data.Common.DbException e)
 
 await using (store)
 {
-    var app = GameServerApp.Build(options, store, new UnavailableVerifier());
+    var app = GameServerApp.Build(options, store, new ReplayVerifier(new Cupfall.Game.Replays.HeadlessReplayOptions(options.AssetsDirectory, options.ContentDirectory)));
     try
     {
         await app.StartAsync();

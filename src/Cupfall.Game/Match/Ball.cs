@@ -78,6 +78,13 @@ public sealed class Ball : Component
     /// <summary>The aiming line.</summary>
     public LineRenderer? Line;
 
+    /// <summary>A real player's ball replaying that player's recorded round (<see cref="GhostInputs"/>): it rolls
+    /// by exactly the player's ball's rules, but it is an opponent, not the local player's ball.</summary>
+    public bool IsGhost;
+
+    /// <summary>The inputs a ghost follows by fixed step.</summary>
+    public RecordedInputs? GhostInputs;
+
     /// <summary>Play has begun (<see cref="StartBallPlay"/>): until then the shot input takes no stroke.</summary>
     public bool IsInPlay { get; private set; }
 
@@ -86,7 +93,7 @@ public sealed class Ball : Component
 
     protected override void Awake()
     {
-        if (EngineObject.Live(Inst) is null)
+        if (!IsGhost && EngineObject.Live(Inst) is null)
         {
             Inst = this;
         }
@@ -182,7 +189,11 @@ public sealed class Ball : Component
         HitCounter += 1;
         isHit = true;
         hitStep = Time.FixedStepCount;
-        MatchSounds.Stroke(this, BallForce);
+        if (!IsGhost)
+        {
+            MatchSounds.Stroke(this, BallForce);
+        }
+
         if (rigidbody is null)
         {
             return;
@@ -199,7 +210,14 @@ public sealed class Ball : Component
 
     protected override void FixedUpdate()
     {
-        if (CanvasManager.Inst is { Playback: { } playback } course && course.IsAlive)
+        if (IsGhost)
+        {
+            if (CanvasManager.Inst is { IsAlive: true } match)
+            {
+                GhostInputs?.ApplyDue(this, match.RoundStep);
+            }
+        }
+        else if (CanvasManager.Inst is { Playback: { } playback } course && course.IsAlive)
         {
             playback.ApplyDue(this, course.RoundStep);
         }

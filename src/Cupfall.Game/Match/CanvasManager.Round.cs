@@ -121,7 +121,14 @@ public sealed partial class CanvasManager
 
         if (Recorder is { } recorder)
         {
-            MatchRecorder.RoundEnded(Loop, recorder.Finish(outcome));
+            var round = recorder.Finish(outcome);
+            MatchRecorder.RoundEnded(Loop, round);
+            // The finished course goes to the game server (queued in the data folder until it answers). A course
+            // played against real players' rounds is not: the server re-plays a round with bots in every seat.
+            if (EngineObject.Live(Services.RealPlayers.RealPlayersClient.Inst) is { Address: not null } server && GS.Inst is { RealRounds.Count: 0 } session)
+            {
+                server.Submit(session._Playerinfo.Username, round);
+            }
         }
 
         return false;

@@ -56,6 +56,9 @@ public sealed class Hole : Component
             case MatchTags.BotBall when entering.GetComponent<Botball>() is { HitCounter: > 0 } bot:
                 CountBotBall(match, bot);
                 break;
+            case MatchTags.RealBall when entering.GetComponent<Ball>() is { IsGhost: true, HitCounter: > 0 } ghost:
+                CountOpponent(match, ghost.GameObject, ghost.ID, ghost.HitCounter, ghost.PlayerNameTxt);
+                break;
         }
     }
 
@@ -99,13 +102,16 @@ public sealed class Hole : Component
         EndStageAfterSixth(match);
     }
 
-    private void CountBotBall(CanvasManager match, Botball k)
+    private void CountBotBall(CanvasManager match, Botball k) => CountOpponent(match, k.GameObject, k.ID, k.HitCounter, k.PlayerNameTxt);
+
+    /// <summary>An opponent's ball (a bot's, or a real player's replaying its round) is credited and leaves the course.</summary>
+    private void CountOpponent(CanvasManager match, GameObject ball, int seat, int strokes, Engine.UI.Label? nameTag)
     {
-        k.GameObject.Tag = GameObject.Untagged;
+        ball.Tag = GameObject.Untagged;
         Winner += 1;
         MatchSounds.Play(this, SoundList.BotCup);
-        Credit(k.ID, k.HitCounter);
-        if (k.PlayerNameTxt is { } tag)
+        Credit(seat, strokes);
+        if (nameTag is { } tag)
         {
             Destroy(NameTagObject(tag), SettleSeconds);
         }
@@ -114,10 +120,10 @@ public sealed class Hole : Component
         // at any frame rate.
         match.AfterSteps(BotRemovalSeconds, () =>
         {
-            if (k.IsAlive)
+            if (ball.IsAlive)
             {
-                k.GameObject.SetActive(false);
-                Destroy(k.GameObject);
+                ball.SetActive(false);
+                Destroy(ball);
             }
         });
         match.SetScore(Seats);

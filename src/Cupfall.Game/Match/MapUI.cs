@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Recording;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Match;
@@ -83,7 +84,12 @@ public sealed class MapUI : Component
         var k = 0;
         foreach (var seat in session.Players)
         {
-            if (seat.ISBot)
+            if (seat.ISBot && session.RealRounds.TryGetValue(seat.ID, out var round))
+            {
+                MakeRealPlayerBall(seat, round, k);
+                k += 1;
+            }
+            else if (seat.ISBot)
             {
                 MakeBot(session, seat, k);
                 k += 1;
@@ -123,6 +129,34 @@ public sealed class MapUI : Component
         MatchBallTemplates.Paint(bot, k);
         Bots.Add(bot);
     }
+
+    /// <summary>A real player's ball starts where that player's own ball started (the player's spot, as
+    /// <see cref="PlayerStartSpot"/> places it), so the recorded inputs roll it exactly as they did then; the
+    /// balls pass through each other, so it shares the spot with the local player's ball.</summary>
+    private void MakeRealPlayerBall(PlayerDetail seat, CourseRoundRecording round, int k)
+    {
+        var made = Loop.Instantiate(s_realTemplate.Value ??= MatchBallTemplates.RealPlayer(), BotParent);
+        if (Myplayerref is { } start)
+        {
+            var firstWaypoint = TargetList.Count > 0 && EngineObject.Live(TargetList[0]) is { } w ? w.Transform.Position : (Vector3?)null;
+            (made.Transform.Position, made.Transform.Rotation) = PlayerStartSpot.Place(start.Position, start.Rotation, firstWaypoint);
+        }
+
+        if (made.GetComponent<Ball>() is { } ghost)
+        {
+            ghost.ID = seat.ID;
+            ghost.GhostInputs = new RecordedInputs(round);
+            if (ghost.PlayerNameTxt is { } tag)
+            {
+                tag.Text = MatchBallTemplates.RealTagText(seat.Username);
+            }
+        }
+
+        MatchBallTemplates.Paint(made, k);
+        Bots.Add(made);
+    }
+
+    private static readonly LoopStatic<ObjectTemplate> s_realTemplate = new();
 
     /// <summary>The player's ball faces the first waypoint, a little ahead of its spot (<see cref="PlayerStartSpot"/>).</summary>
     private void MakePlayerBall(GS session, PlayerDetail seat)

@@ -111,6 +111,24 @@ public static class MatchBallTemplates
         bot.Enabled = false;
     });
 
+    /// <summary>A real player's ball: the player's ball's body and rules (so it rolls exactly as it did for its
+    /// owner), a seat's colour and a name tag marked as a real player's, driven by the owner's recorded inputs.</summary>
+    public static ObjectTemplate RealPlayer() => new("RealBall", root =>
+    {
+        root.Tag = MatchTags.RealBall;
+        root.Layer = MatchLayers.BallLayer;
+        var marker = Marker(root, Color.White.WithAlpha(0.85f));
+        GolfBall(root, BotColors[0], BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
+        root.AddComponent<GhostBallLook>();
+        var ball = root.AddComponent<Ball>();
+        ball.IsGhost = true;
+        ball.ui_direction = marker;
+        ball.PlayerNameTxt = NameTag(root, BotColors[0], own: false, real: true);
+    });
+
+    /// <summary>The text of a real player's name tag.</summary>
+    public static string RealTagText(string name) => name + " · REAL";
+
     /// <summary>Gives a bot ball the colour of its seat, so the bots tell apart on the course.</summary>
     public static void Paint(GameObject bot, int seatIndex)
     {
@@ -124,7 +142,8 @@ public static class MatchBallTemplates
             trail.StartColor = BotColors[seatIndex % BotColors.Length].WithAlpha(0.7f);
         }
 
-        if (bot.GetComponent<Botball>()?.PlayerNameTxt?.Transform.Parent?.Find("Dot")?.GameObject.GetComponent<Image>() is { } dot)
+        var tag = bot.GetComponent<Botball>()?.PlayerNameTxt ?? bot.GetComponent<Ball>()?.PlayerNameTxt;
+        if (tag?.Transform.Parent?.Find("Dot")?.GameObject.GetComponent<Image>() is { } dot)
         {
             dot.Color = BotColors[seatIndex % BotColors.Length];
         }
@@ -168,11 +187,14 @@ public static class MatchBallTemplates
     public static readonly Color OwnPlate = Color.FromBytes(255, 150, 40, 230);
     public static readonly Color BotPlate = Color.FromBytes(12, 24, 50, 165);
 
+    /// <summary>A real player's plate: green, as the board's REAL tag, so a person's ball tells from a bot's.</summary>
+    public static readonly Color RealPlate = Color.FromBytes(30, 120, 70, 210);
+
     public const float NameTagFontSize = 28;
     private const float PowerFontSize = 30;
 
     /// <summary>A name tag: a rounded plate with a dot in the ball's colour, so a tag tells which ball it names.</summary>
-    private static Label NameTag(GameObject root, Color ballColor, bool own)
+    private static Label NameTag(GameObject root, Color ballColor, bool own, bool real = false)
     {
         var canvas = Ui.CreateCanvas("NameTag", parent: root.Transform);
         canvas.IsWorldSpace = true;
@@ -180,7 +202,7 @@ public static class MatchBallTemplates
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;
-        var plate = Ui.CreateImage("Plate", canvas, own ? PowerPalette.OwnHighlightFor(SettingSwitches.Of(root.Loop).Palette).WithAlpha(OwnPlate.A) : BotPlate).Fill();
+        var plate = Ui.CreateImage("Plate", canvas, own ? PowerPalette.OwnHighlightFor(SettingSwitches.Of(root.Loop).Palette).WithAlpha(OwnPlate.A) : real ? RealPlate : BotPlate).Fill();
         plate.CornerRadius = 22;
         plate.RaycastTarget = false;
         if (own)

@@ -13,6 +13,8 @@ public static class MatchSeating
     {
         var random = GS.SessionRandom;
         session.Players.Clear();
+        // Bots in every seat: no real player's round carries over from an earlier match.
+        session.RealRounds.Clear();
         var me = session._Playerinfo;
         me.ID = 1;
         me.ISBot = false;

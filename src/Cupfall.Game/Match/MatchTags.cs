@@ -9,6 +9,9 @@ public static class MatchTags
     /// <summary>Every bot ball.</summary>
     public const string BotBall = "BotBall";
 
+    /// <summary>A real player's ball replaying that player's recorded round.</summary>
+    public const string RealBall = "RealBall";
+
     /// <summary>Ground off the course: a ball that lands on it is put back.</summary>
     public const string Terrain = "Terrain";
 }

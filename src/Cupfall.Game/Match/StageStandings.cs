@@ -54,6 +54,11 @@ public static class StageStandings
                 {
                     return b.HitCounter;
                 }
+
+                if (bot.IsAlive && bot.GetComponent<Ball>() is { IsGhost: true } g && g.ID == seat.ID)
+                {
+                    return g.HitCounter;
+                }
             }
 
             return 0;

@@ -48,6 +48,17 @@ public static class SelectionTemplate
         ui.userCoins = Balance(panel.Face, "Coins", "ui/coin.png", new Vector2(-270, 26));
         ui.userDiamonds = Balance(panel.Face, "Diamonds", "ui/diamond.png", new Vector2(-76, 26));
 
+        // Who sits at the table: real players' verified rounds (bots filling the seats they leave), or bots only.
+        var realPill = Ui.CreateImage("RealPlayersPill", panel.Face, Theme.PanelInset).At(new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(330, 56));
+        realPill.CornerRadius = 28;
+        realPill.RaycastTarget = false;
+        var realLabel = Widgets.Text(realPill, "RealPlayersLabel", SelectionUI.RealPlayersCaption, Theme.Sizes.Small, Theme.Ink, TextAnchor.MiddleLeft).Fill(20, 0, 140, 0);
+        realLabel.Font = Theme.Display(loop);
+        var (realSwitch, realPicture) = Widgets.Switch(realPill, SelectionUI.RealPlayersCommand, on: false, ui.OnUIClick);
+        Ui.RectOf(realSwitch).Place(new Vector2(1f, 0.5f), new Vector2(-8, 0), Theme.Switches.Size * 0.72f);
+        ui.realPlayersSwitch = realPicture;
+        ui.switchSprites = [Widgets.Picture(rect, Theme.Switches.OnPicture), Widgets.Picture(rect, Theme.Switches.OffPicture)];
+
         var count = Math.Min(fees.Count, MaxTables);
         var rows = (count + Columns - 1) / Columns;
         var cardSize = new Vector2(250, rows > 1 ? 220 : 280);

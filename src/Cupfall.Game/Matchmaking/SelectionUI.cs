@@ -1,4 +1,5 @@
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Rendering;
 using Cupfall.Engine.UI;
 using Cupfall.Game.Screens.Common;
 using Cupfall.Game.Services.Ads;
@@ -30,6 +31,13 @@ public sealed class SelectionUI : Component
     public List<SelectionCell> selectionCells = [];
     public List<double> entryAmounts = [];
 
+    /// <summary>The switch that seats real players' rounds, and its two pictures (on, off).</summary>
+    public Image? realPlayersSwitch;
+    public List<Sprite?> switchSprites = [];
+
+    public const string RealPlayersCommand = "real-players";
+    public const string RealPlayersCaption = "Real players";
+
     private PopupTransition? _transition;
 
     /// <summary>True when the last close drew an interstitial.</summary>
@@ -54,6 +62,7 @@ public sealed class SelectionUI : Component
     {
         _transition!.Open();
         SetPlayerData();
+        ShowRealPlayers();
         for (var i = 0; i < selectionCells.Count; i++)
         {
             // A row without a configured fee would offer a free table; it is not shown.
@@ -68,8 +77,37 @@ public sealed class SelectionUI : Component
 
     public void SetPlayerData() => PlayerSummary.Show(profilePic, null, userCoins, userDiamonds);
 
+    private void ShowRealPlayers()
+    {
+        var on = GS.Inst?.RealPlayers ?? false;
+        if (realPlayersSwitch is null)
+        {
+            return;
+        }
+
+        if (switchSprites.Count == 2 && switchSprites[on ? 0 : 1] is { } sprite)
+        {
+            realPlayersSwitch.Sprite = sprite;
+        }
+        else
+        {
+            realPlayersSwitch.Color = on ? Theme.Confirm : Theme.Neutral;
+        }
+    }
+
     public void OnUIClick(string str)
     {
+        if (str == RealPlayersCommand)
+        {
+            if (GS.Inst is { } gs)
+            {
+                gs.SetRealPlayers(!gs.RealPlayers);
+            }
+
+            ShowRealPlayers();
+            return;
+        }
+
         if (str != "close" || _transition!.IsClosing)
         {
             return;

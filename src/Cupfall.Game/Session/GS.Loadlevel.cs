@@ -66,6 +66,11 @@ public sealed partial class GS
     {
         while (true)
         {
+            if (BeforeMatchCourse is { } before)
+            {
+                yield return Wait.For(before(course));
+            }
+
             var shown = false;
             yield return Wait.For(LoadlevelRoutine(course, () => shown = true));
             if (shown || LevelTestingMode)

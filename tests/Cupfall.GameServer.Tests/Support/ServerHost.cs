@@ -28,6 +28,8 @@ public sealed class ServerHost : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    public IGameStore Store => _store;
+
     public static async Task<ServerHost> StartAsync(TestStores stores, IRoundVerifier verifier, Func<GameServerOptions, GameServerOptions>? tune = null)
     {
         var options = (tune ?? (o => o))(stores.ServerOptions());
@@ -67,7 +69,13 @@ public sealed class ServerHost : IAsyncDisposable
 /// and "refuse" makes it refused, so these tests pin the server's handling, not the golf.</summary>
 public sealed class StatedResultVerifier : IRoundVerifier
 {
+    public int Replays;
+
+    public string? KeyOf(JsonElement replay) =>
+        replay.TryGetProperty("course", out var course) ? course.GetInt32() + ":" + replay.GetProperty("seed").GetInt64() : null;
+
     public RoundVerdict Verify(JsonElement replay, CancellationToken cancel) =>
+        Interlocked.Increment(ref Replays) < 0 ? throw new InvalidOperationException() :
         replay.TryGetProperty("refuse", out var reason)
             ? new RoundVerdict.Refused(reason.GetString()!)
             : new RoundVerdict.Accepted(

@@ -20,5 +20,10 @@ public abstract record RoundVerdict
 /// <summary>Re-plays a posted round with the game's own engine and compares the result with its claim.</summary>
 public interface IRoundVerifier
 {
+    /// <summary>The round's name whatever its spelling (see <see cref="RoundVerdict.Accepted.CanonicalKey"/>), found
+    /// without re-playing it, so a round posted again is answered from the store; null when the replay cannot be
+    /// read at all.</summary>
+    string? KeyOf(JsonElement replay);
+
     RoundVerdict Verify(JsonElement replay, CancellationToken cancel);
 }

@@ -5,7 +5,8 @@ public sealed record GamesPlayer(string Id, string DisplayName);
 
 /// <summary>One row of a leaderboard: the place counts from 1. <paramref name="IsHouse"/>: a player the service
 /// itself put on the board to fill it, not a person.</summary>
-public sealed record LeaderboardEntry(int Rank, string PlayerId, string DisplayName, long Score, bool IsHouse = false);
+/// <paramref name="IsRealPlayer"/>: a player of the game server's board, whose score is points from verified rounds.
+public sealed record LeaderboardEntry(int Rank, string PlayerId, string DisplayName, long Score, bool IsHouse = false, bool IsRealPlayer = false);
 
 /// <summary>
 /// The games service the game signs in to and posts scores to. Its answers arrive later, on any thread;

@@ -23,7 +23,7 @@ public static class LeaderboardTemplate
         (ui.BGAlpha, ui.PopupInstref, ui.Popupdestref, ui.Popup) = (popup.Dim, popup.Offscreen, popup.Onscreen, popup.Panel.Root);
         var panel = popup.Panel;
         Widgets.CloseButton(panel.Face, ui.OnUIClick);
-        Widgets.Text(panel.Face, "Subtitle", "Total winnings   ·   " + LeaderboardRow.HouseTagText + ": the game's own players", Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 34));
+        ui.SubtitleTxt = Widgets.Text(panel.Face, "Subtitle", LeaderboardUI.LocalSubtitle, Theme.Sizes.Small, Theme.InkSoft).At(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(680, 34));
 
         var column = Ui.CreateRect("Rows", panel.Face).Fill(40, 88, 40, 56);
         var layout = column.AddComponent<VerticalLayoutGroup>();
@@ -56,8 +56,15 @@ public static class LeaderboardTemplate
         var tagText = Ui.CreateLabel("HouseTagText", tag, LeaderboardRow.HouseTagText, Theme.Sizes.Badge - 4, Theme.TextLight, Theme.Display(column.Loop));
         tagText.Alignment = TextAnchor.MiddleCenter;
         row.HouseTag = tag.GameObject;
+        var real = Ui.CreateImage("RealTag", background, Theme.Confirm).At(new Vector2(1f, 0.5f), new Vector2(-256, 0), new Vector2(96, 30));
+        real.CornerRadius = 15;
+        real.RaycastTarget = false;
+        var realText = Ui.CreateLabel("RealTagText", real, LeaderboardRow.RealTagText, Theme.Sizes.Badge - 4, Theme.TextLight, Theme.Display(column.Loop));
+        realText.Alignment = TextAnchor.MiddleCenter;
+        row.RealTag = real.GameObject;
         var coin = Widgets.Icon(background, "CoinIcon", "ui/coin.png", size: 34);
         Ui.RectOf(coin).Place(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(34, 34));
+        row.CoinIcon = coin.GameObject;
         row.ScoreTxt = Widgets.Text(background, "Score", "", Theme.Sizes.Body, Theme.Ink, TextAnchor.MiddleRight).At(new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(160, 50));
         row.ScoreTxt.Font = Theme.Display(column.Loop);
         return row;

@@ -17,6 +17,15 @@ public sealed class LeaderboardUI : Component
     public const string LoadingText = "Loading...";
     public const string FailedText = "The leaderboard could not be loaded.";
     public const string NotOnBoardText = "Win a prize in a match to join the board!";
+    public const string NotOnRealBoardText = "Hole a course to join the real players' board!";
+    public const string LocalSubtitle = "Total winnings   ·   " + LeaderboardRow.HouseTagText + ": the game's own players";
+    public const string RealSubtitle = LeaderboardRow.RealTagText + ": real players, points from verified rounds   ·   " + LeaderboardRow.HouseTagText + ": the game's own";
+
+    /// <summary>The player's own row on the real players' board.</summary>
+    public const string RealPlayerSelf = "real-you";
+
+    /// <summary>The line under the title: what the scores are.</summary>
+    public Label? SubtitleTxt;
 
     private static readonly LoopStatic<LeaderboardUI> s_inst = new();
 
@@ -63,21 +72,35 @@ public sealed class LeaderboardUI : Component
         }
 
         var operation = new TaskOperation<IReadOnlyList<LeaderboardEntry>>(service.LoadScoresAsync(leaderboardId), Loop);
-        operation.Completed += _ =>
+        StartRoutine(Load(operation, RealPlayers.RealPlayersClient.Inst?.LoadBoard(), service.LocalPlayer?.Id));
+    }
+
+    /// <summary>Both boards load at once; the real players' one, when the game server answers with anyone on
+    /// it, comes first and the house's players fill the rows it leaves.</summary>
+    private IEnumerator<Wait?> Load(TaskOperation<IReadOnlyList<LeaderboardEntry>> local, RealPlayers.BoardFetch? real, string? playerId)
+    {
+        yield return Wait.For(local);
+        if (real is not null)
         {
-            if (!IsAlive)
-            {
-                return;
-            }
+            yield return Wait.For(real);
+        }
 
-            if (!operation.Succeeded || operation.Result is null)
-            {
-                StatusTxt?.Text = FailedText;
-                return;
-            }
+        var localRows = local.Succeeded ? local.Result : null;
+        if (real?.Board is { rows.Count: > 0 } board)
+        {
+            SubtitleTxt?.Text = RealSubtitle;
+            Fill(RealPlayersBoard.Merge(board, localRows ?? [], Rows.Count), RealPlayerSelf, NotOnRealBoardText);
+            yield break;
+        }
 
-            Fill(operation.Result, service.LocalPlayer?.Id);
-        };
+        if (localRows is null)
+        {
+            StatusTxt?.Text = FailedText;
+            yield break;
+        }
+
+        SubtitleTxt?.Text = LocalSubtitle;
+        Fill(localRows, playerId, NotOnBoardText);
     }
 
     public void OnUIClick(string str)
@@ -88,7 +111,7 @@ public sealed class LeaderboardUI : Component
         }
     }
 
-    private void Fill(IReadOnlyList<LeaderboardEntry> entries, string? playerId)
+    private void Fill(IReadOnlyList<LeaderboardEntry> entries, string? playerId, string notOnBoard)
     {
         Entries = entries;
         IsLoaded = true;
@@ -103,7 +126,7 @@ public sealed class LeaderboardUI : Component
         }
 
         SetRowsVisible(shown);
-        HintTxt?.Text = mine is null ? NotOnBoardText : "";
+        HintTxt?.Text = mine is null ? notOnBoard : "";
     }
 
     private void SetRowsVisible(int count)
@@ -119,6 +142,7 @@ public sealed class LeaderboardUI : Component
 public sealed class LeaderboardRow : Component
 {
     public const string HouseTagText = "HOUSE";
+    public const string RealTagText = "REAL";
 
     public Image? Background;
     public Label? RankTxt;
@@ -128,6 +152,12 @@ public sealed class LeaderboardRow : Component
     /// <summary>Shown on a player the service put on the board to fill it, so nobody takes it for a person.</summary>
     public GameObject? HouseTag;
 
+    /// <summary>Shown on a real player of the game server's board.</summary>
+    public GameObject? RealTag;
+
+    /// <summary>The coin beside a total of winnings; real players' points have none.</summary>
+    public GameObject? CoinIcon;
+
     public LeaderboardEntry? Entry { get; private set; }
 
     public void Show(LeaderboardEntry entry, bool isPlayer)
@@ -135,8 +165,10 @@ public sealed class LeaderboardRow : Component
         Entry = entry;
         RankTxt?.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
         NameTxt?.Text = isPlayer ? entry.DisplayName + " (you)" : entry.DisplayName;
-        ScoreTxt?.Text = GS.FormatNumber(entry.Score);
+        ScoreTxt?.Text = entry.IsRealPlayer ? GS.FormatNumber(entry.Score) + " pts" : GS.FormatNumber(entry.Score);
         HouseTag?.SetActive(entry.IsHouse);
+        RealTag?.SetActive(entry.IsRealPlayer);
+        CoinIcon?.SetActive(!entry.IsRealPlayer);
         NameTxt?.Color = entry.IsHouse ? Theme.InkSoft : Theme.Ink;
         if (Background is not null)
         {

@@ -63,7 +63,19 @@ public sealed class RealPlayersClient : Component
         _identity = ReadIdentity();
     }
 
+    protected override void Start()
+    {
+        if (GS.Inst is { } session)
+        {
+            session.BeforeMatchCourse = course => RealPlayerSeating.Seat(this, session, course);
+        }
+    }
+
     protected override void OnDestroy() => s_inst.ClearIf(Loop, this);
+
+    /// <summary>How long a course waits for real players' rounds before it opens with bots (seconds of the
+    /// loop's clock).</summary>
+    public double FetchWaitSeconds { get; set; } = 4;
 
     protected override void Update()
     {
@@ -73,10 +85,10 @@ public sealed class RealPlayersClient : Component
         }
     }
 
-    /// <summary>Queues the player's finished round (the recording's JSON text) and tries to post it now.</summary>
-    public void Submit(string playerName, string recordingJson)
+    /// <summary>Queues the player's finished round and tries to post it now.</summary>
+    public void Submit(string playerName, Recording.CourseRoundRecording round)
     {
-        var body = RealPlayersWire.RoundPost(playerName, recordingJson);
+        var body = RealPlayersWire.RoundPost(playerName, round);
         var writer = StoreWriter.Of(Loop);
         try
         {

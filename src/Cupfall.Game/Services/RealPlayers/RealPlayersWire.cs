@@ -24,17 +24,16 @@ public static class RealPlayersWire
     /// <summary>What the game keeps of its first contact, in the data folder.</summary>
     public sealed record Identity(string server, long playerId, string token);
 
-    /// <summary>The body of a round post: the name to show and the recording, kept as its JSON text.</summary>
-    public static byte[] RoundPost(string name, string recordingJson)
+    /// <summary>The body of a round post: the name to show and the round's file.</summary>
+    public static byte[] RoundPost(string name, Recording.CourseRoundRecording round)
     {
-        using var recording = JsonDocument.Parse(recordingJson);
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteString("name", name);
             writer.WritePropertyName("replay");
-            recording.RootElement.WriteTo(writer);
+            RoundFileJson.Write(writer, round);
             writer.WriteEndObject();
         }
 
