@@ -28,6 +28,8 @@ BenchMode[] modes =
         () => MatchSpeedBenchmark.Run(a.Has("--types"))),
     new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
         () => GreenBench.Run(a.Has("--window"))),
+    new("--course-frames", "[--course N]: every course's start view in a window, its frame against a bare raylib loop drawing the same meshes",
+        () => CourseFrameBench.Run(a.Has("--course") ? a.Option("--course", 1) : null)),
     new("--preview", "[--seed S]: the practice shot preview's cost per aiming frame on every practice course, headless",
         () => PreviewBench.Run(a.Option("--seed", 23))),
     new("--content-load", "[SECONDS] [CLIENTS]: the content server on 127.0.0.1 under concurrent downloads of every bundle",

@@ -42,9 +42,10 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly bool _cheapSurfaceFilter;
 
     /// <param name="sceneTarget">Where the views draw when the 3D pass is scaled; the shadow pass returns to it.</param>
-    /// <param name="cheapSurfaceFilter">Tiled surface pictures read one mip level bilinearly instead of blending
-    /// two (a software renderer pays for every texel read). On course 1 the picture stayed within
-    /// 1/255 of the full filter's on average; point sampling, cheaper still, made the grass visibly grainy.</param>
+    /// <param name="cheapSurfaceFilter">Tiled surface pictures, where minified, read one texel of the nearest mip
+    /// level instead of blending eight (a software renderer pays for every texel read: course 2's frame was some
+    /// 8 % quicker); magnified they stay bilinear. On course 1 the picture moved by 0.5/255 on average against one
+    /// mip level read bilinearly; point sampling near as well made the near grass visibly grainy.</param>
     public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter)
     {
         _log = log;
@@ -188,7 +189,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001, _view.NearClipPlane), Math.Max(_view.NearClipPlane + 0.01, _view.FarClipPlane));
         Rl.BeginMode3D(Handedness.ToRaylib(_view));
         _shaders.SetView(_view);
-        _shaders.SetShadows(shadows ? lighting.ShadowStrength : 0f, _shadowMap?.LightViewProjection ?? Matrix4x4.Identity);
+        _shaders.SetShadows(shadows ? lighting.ShadowStrength : 0f, _shadowMap?.LightViewProjection ?? Matrix4x4.Identity, _shadowMap?.Texel ?? 0f);
         if (shadows)
         {
             _shadowMap!.Bind();
@@ -235,11 +236,21 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         return casters > 0;
     }
 
+    /// <summary>The sun's map side in texels; a 3D pass drawn at half size needs half the texels for the same
+    /// look on screen, and the map's pixels cost as the scene's do.</summary>
+    public int ShadowMapSize { get; set; } = RaylibShadowMap.DefaultSize;
+
     private RaylibShadowMap? ShadowMap()
     {
+        if (_shadowMap is { } current && current.Size != ShadowMapSize)
+        {
+            current.Dispose();
+            _shadowMap = null;
+        }
+
         if (_shadowMap is null && !_shadowMapFailed)
         {
-            var map = new RaylibShadowMap();
+            var map = new RaylibShadowMap(ShadowMapSize);
             if (map.IsValid)
             {
                 _shadowMap = map;
@@ -274,11 +285,24 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             Rl.SetTextureWrap(entry.Gpu, TextureWrap.Repeat);
             if (_cheapSurfaceFilter)
             {
-                Rl.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+                CheapSurfaceFilter(entry.Gpu);
             }
         }
 
         return entry.Gpu;
+    }
+
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinear = 0x2601;
+    private const int GlNearestMipmapNearest = 0x2700;
+
+    /// <summary>Near surfaces (magnified) stay bilinear; far ones read one texel of the nearest mip level,
+    /// which has already averaged what a pixel covers.</summary>
+    private static void CheapSurfaceFilter(Texture2D texture)
+    {
+        Rlgl.TextureParameters(texture.Id, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, texture.Mipmaps > 1 ? GlNearestMipmapNearest : GlLinear);
     }
 
     public void Dispose()

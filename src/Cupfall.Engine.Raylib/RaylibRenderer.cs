@@ -261,6 +261,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
         _frameHas3D = true;
+        // Only a chosen scale changes the map: the frames that try scales all draw it alike.
+        _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
+            ? Math.Max(256, (int)(RaylibShadowMap.DefaultSize * chosen) / 64 * 64)
+            : RaylibShadowMap.DefaultSize;
         if (_frameScale < 1f && !_sceneTarget.IsDrawing)
         {
             _sceneTarget.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _frameScale, _clearColor);

@@ -44,7 +44,7 @@ internal sealed class RaylibShaders : IDisposable
     }
 
     /// <summary>Lights the lit program's next draws with the shadow map (or without shadows when strength is 0).</summary>
-    public void SetShadows(float strength, in Matrix4x4 lightViewProjection)
+    public void SetShadows(float strength, in Matrix4x4 lightViewProjection, float texel)
     {
         var lit = For(ShaderKind.Lit);
         lit.SetFloat(lit.ShadowStrength, strength);
@@ -58,7 +58,7 @@ internal sealed class RaylibShaders : IDisposable
             Rl.SetShaderValueMatrix(lit.Gpu, lit.LightVP, lightViewProjection);
         }
 
-        lit.SetFloat(lit.ShadowTexel, RaylibShadowMap.Texel);
+        lit.SetFloat(lit.ShadowTexel, texel);
         if (lit.ShadowMap >= 0)
         {
             Rl.SetShaderValue(lit.Gpu, lit.ShadowMap, RaylibShadowMap.TextureSlot, ShaderUniformDataType.Int);

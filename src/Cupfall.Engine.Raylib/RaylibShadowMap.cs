@@ -15,7 +15,7 @@ namespace Cupfall.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int DefaultSize = 1024;
 
     /// <summary>The texture unit the lit shader reads the map from, clear of the units materials use.</summary>
     public const int TextureSlot = 10;
@@ -28,8 +28,10 @@ internal sealed unsafe class RaylibShadowMap : IDisposable
     private readonly RlShader _depthShader;
     private RlMaterial _depthMaterial;
 
-    public RaylibShadowMap()
+    /// <param name="size">The map's side in texels: the full size for a 3D pass at full scale, less for a scaled one.</param>
+    public RaylibShadowMap(int size = DefaultSize)
     {
+        Size = size;
         _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         _target.Texture.Width = Size;
         _target.Texture.Height = Size;
@@ -54,8 +56,10 @@ internal sealed unsafe class RaylibShadowMap : IDisposable
 
     public uint DepthTextureId => _target.Depth.Id;
 
+    public int Size { get; }
+
     /// <summary>Texel size in the map's coordinates, for the soft edge.</summary>
-    public static float Texel => 1f / Size;
+    public float Texel => 1f / Size;
 
     /// <summary>Starts drawing depth from the sun, looking along <paramref name="lightDirection"/> at the square
     /// of <paramref name="distance"/> units ahead of the view.</summary>

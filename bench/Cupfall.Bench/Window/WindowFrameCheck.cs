@@ -23,7 +23,7 @@ internal static class WindowFrameCheck
     public const double CourseGoal = 1.5;
     public const double ScreenGoal = 1.2;
     private const int WarmFrames = 240;
-    private const int Rounds = 8;
+    private const int Rounds = 10;
     private const int FramesPerRound = 60;
 
     public static int Run(IReadOnlyList<int> courses, bool screens)
@@ -73,6 +73,9 @@ internal static class WindowFrameCheck
         world.Gs.LevelLoadWaitSeconds = 0;
         world.Gs.Loadlevel(course);
         world.RunUntil(() => CanvasManager.Inst is { IsPlaying: true }, 10);
+        // The stage's clock set long, so every measured frame is of play; measured once the bots have begun.
+        CanvasManager.Inst!.Timer = 590;
+        world.RunUntil(() => BotStrokes(world) > 0, 60);
         world.RunFrames(WarmFrames);
         // FRAMES_STRIP=ui hides the canvases, to see what the 3D pass alone costs.
         if (Environment.GetEnvironmentVariable("FRAMES_STRIP") == "ui")
@@ -84,6 +87,22 @@ internal static class WindowFrameCheck
         }
 
         var strokes = BotStrokes(world);
+        // FRAMES_AB=shadows|sky|textures measures the course with that part left out, against the cubes too.
+        if (Environment.GetEnvironmentVariable("FRAMES_AB") is { } part)
+        {
+            var settings = world.Loop.FindComponent<Cupfall.Engine.Rendering.RenderSettings>();
+            var (shadow, sky) = (settings?.ShadowStrength ?? 0, settings?.Skybox);
+            var textured = world.Loop.AllObjects().Select(o => o.GetComponent<Cupfall.Engine.Rendering.MeshRenderer>()).Where(r => r is not null).Select(r => r!).Select(r => r.Material).Where(m => m?.Texture is not null).Distinct().Select(m => (m!, m!.Texture)).ToList();
+            var (full, fullAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 3);
+            if (settings is not null && part == "shadows") settings.ShadowStrength = 0;
+            if (settings is not null && part == "sky") settings.Skybox = null;
+            if (part == "textures") foreach (var (m, _) in textured) m.Texture = null;
+            var (without, withoutAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 3);
+            Console.WriteLine($"  g{course}: full {Samples.Median(full):F2} ms ({Samples.Median(full) / Samples.Median(fullAnchor):F2}× cubes), without {part} {Samples.Median(without):F2} ms ({Samples.Median(without) / Samples.Median(withoutAnchor):F2}× cubes)");
+            if (settings is not null) (settings.ShadowStrength, settings.Skybox) = (shadow, sky);
+            foreach (var (m, t) in textured) m.Texture = t;
+        }
+
         var (engine, anchor) = Alternate(() => world.RunFrames(1), cubes.Frame);
         strokes = BotStrokes(world) - strokes;
         var scale = backend.SceneScale is { } s ? $"3D at {s:0.##}" : "3D scale not chosen";
