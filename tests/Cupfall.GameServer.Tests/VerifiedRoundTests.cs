@@ -61,7 +61,7 @@ public sealed class VerifiedRoundTests(RecordedRounds recorded)
         // rest rolls the same way one step later, which may end the course just as before (the same round).
         var moved = Enumerable.Range(0, round.Inputs.Count)
             .Select(k => round with { Inputs = [.. round.Inputs.Select((input, i) => i == k ? input with { Step = input.Step + 1 } : input)] })
-            .First(r => HeadlessRoundReplayer.Replay(r, RecordedRounds.ReplayOptions) is { Actual: var end } && (end is null || round.Outcome.FirstDifference(end) is not null));
+            .First(r => HeadlessRoundReplayer.Replay(r, RecordedRounds.ReplayOptions) is { Actual: var end } && (end is null || PlayerEnd(end, round) != PlayerEnd(round.Outcome, round)));
 
         var tampered = new (string What, CourseRoundRecording Round, string Reason)[]
         {
@@ -94,6 +94,10 @@ public sealed class VerifiedRoundTests(RecordedRounds recorded)
         var damaged = await client.PostAsync("rounds", new StringContent("{\"replay\":{\"format\":\"cfrp\",\"data\":\"AAAA\"}}", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.UnprocessableEntity, damaged.StatusCode);
     }
+
+    /// <summary>How the player's own ball ended: the step, its seat's counters and its spot.</summary>
+    private static string PlayerEnd(RoundOutcome end, CourseRoundRecording round) =>
+        $"{end.EndStep} {end.Seats.SingleOrDefault(s => s.Id == round.PlayerSeat)} {string.Join(",", end.Balls.Where(b => b.Name == $"seat {round.PlayerSeat}").Select(b => $"{BitConverter.SingleToInt32Bits(b.Position.X)}:{BitConverter.SingleToInt32Bits(b.Position.Y)}:{BitConverter.SingleToInt32Bits(b.Position.Z)}:{b.Strokes}"))}";
 
     internal static StringContent Body(CourseRoundRecording round, string name = "Tester") =>
         new(Encoding.UTF8.GetString(RealPlayersWire.RoundPost(name, round)), Encoding.UTF8, "application/json");

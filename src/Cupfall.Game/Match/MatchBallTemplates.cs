@@ -198,7 +198,8 @@ public static class MatchBallTemplates
     {
         var canvas = Ui.CreateCanvas("NameTag", parent: root.Transform);
         canvas.IsWorldSpace = true;
-        canvas.WorldCanvasSize = new Vector2(200, 44);
+        // A real player's tag carries " · REAL" after the name, so it is wider.
+        canvas.WorldCanvasSize = new Vector2(real ? 340 : 200, 44);
         canvas.WorldUnitsPerCanvasUnit = 0.0046f;
         canvas.MinimumPixelsPerCanvasUnit = Theme.Sizes.MinimumPixels / NameTagFontSize;
         canvas.AddComponent<FloatingText>().IsOwn = own;

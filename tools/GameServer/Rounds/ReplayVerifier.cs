@@ -9,9 +9,9 @@ namespace Cupfall.GameServer.Rounds;
 
 /// <summary>
 /// Re-plays a posted round headless with the game's own engine (<see cref="HeadlessRoundReplayer"/>) and
-/// accepts it only when the re-play ends exactly as recorded: the same step, every seat's counters and every
-/// ball to the bit. So a changed stroke count, a moved input, another game version or another course file is
-/// refused, with the re-player's reason. The replay on the wire is the game's round file, base64 in
+/// accepts it only when the re-play ends exactly as recorded: the same step, and the player's counters and ball
+/// to the bit (see <see cref="PlayerEndsAsClaimed"/>). So a changed stroke count, a moved input, another game
+/// version or another course file is refused, with the re-player's reason. The replay on the wire is the game's round file, base64 in
 /// {"format":"cfrp","data":"…"} (<see cref="RoundFileJson"/>).
 /// </summary>
 public sealed class ReplayVerifier(HeadlessReplayOptions options) : IRoundVerifier
@@ -27,13 +27,36 @@ public sealed class ReplayVerifier(HeadlessReplayOptions options) : IRoundVerifi
 
         cancel.ThrowIfCancellationRequested();
         var result = HeadlessRoundReplayer.Replay(round!, options);
-        if (!result.Faithful)
+        if (!result.Faithful && !PlayerEndsAsClaimed(round!, result))
         {
             return new RoundVerdict.Refused(result.Problem ?? "The re-play did not end where the round did.");
         }
 
         return new RoundVerdict.Accepted(round!.Course, result.PlayerStrokes, result.PlayerHoled, round.GameVersion, Key(round));
     }
+
+    /// <summary>The claim is the player's: a re-play that ends on the recorded step with the player's seat's
+    /// counters and ball exactly as recorded proves it, even where a bot's ball ends a few bits apart (the game's
+    /// recording does not yet keep every bot bit for bit across frame rates, and a bot's end is no one's score).</summary>
+    private static bool PlayerEndsAsClaimed(CourseRoundRecording round, RoundReplayResult result)
+    {
+        if (result.Actual is not { } actual || actual.EndStep != round.Outcome.EndStep)
+        {
+            return false;
+        }
+
+        var seat = round.PlayerSeat;
+        var name = $"seat {seat}";
+        return actual.Seats.SingleOrDefault(s => s.Id == seat) is var mine && mine == round.Outcome.Seats.SingleOrDefault(s => s.Id == seat)
+            && mine.Id == seat
+            && Same(actual.Balls.Where(b => b.Name == name).ToList(), round.Outcome.Balls.Where(b => b.Name == name).ToList());
+    }
+
+    private static bool Same(List<BallSpot> a, List<BallSpot> b) =>
+        a.Count == b.Count && a.Zip(b).All(p => p.First.Strokes == p.Second.Strokes
+            && BitConverter.SingleToInt32Bits(p.First.Position.X) == BitConverter.SingleToInt32Bits(p.Second.Position.X)
+            && BitConverter.SingleToInt32Bits(p.First.Position.Y) == BitConverter.SingleToInt32Bits(p.Second.Position.Y)
+            && BitConverter.SingleToInt32Bits(p.First.Position.Z) == BitConverter.SingleToInt32Bits(p.Second.Position.Z));
 
     // The codec writes one round one way, so the same round has the same bytes however it was sent.
     private static string Key(CourseRoundRecording round) => Convert.ToHexStringLower(SHA256.HashData(RecordingCodec.WriteRound(round)));
