@@ -103,8 +103,17 @@ internal static class WindowFrameCheck
             foreach (var (m, t) in textured) m.Texture = t;
         }
 
-        var (engine, anchor) = Alternate(() => world.RunFrames(1), cubes.Frame);
+        var (redrawn, reused, live) = (0, 0, 0);
+        var (engine, anchor) = Alternate(() =>
+        {
+            world.RunFrames(1);
+            redrawn += world.Loop.Ui.LayersLastFrame.Redrawn;
+            reused += world.Loop.Ui.LayersLastFrame.Reused;
+            live += world.Loop.Ui.LiveItemsLastFrame;
+        }, cubes.Frame);
         strokes = BotStrokes(world) - strokes;
+        var frames = (double)engine.Count;
+        Console.WriteLine($"  g{course} UI a frame: {reused / frames:F1} layers shown, {redrawn / frames:F2} drawn again, {live / frames:F1} items live");
         var scale = backend.SceneScale is { } s ? $"3D at {s:0.##}" : "3D scale not chosen";
         verdict.Holds($"g{course} bots", strokes > 0, $"{strokes} strokes while measured > 0");
         verdict.Ratio($"g{course} course frame ({scale}, {world.Loop.Graphics.LastFrame.MeshDraws} draws, p95 {Samples.Percentile(engine, 0.95):F2} ms)",

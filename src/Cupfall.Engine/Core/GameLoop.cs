@@ -336,6 +336,8 @@ public sealed class GameLoop : IDisposable
         _disposed = true;
         _posted.Close();
         Shutdown();
+        // The canvases' kept pictures belong to the renderer, which may draw another loop next.
+        Ui.Layers.ReleaseAll();
         _faults.RaiseEach(_disposedHandlers, "Disposed");
 
         if (t_current == this)

@@ -16,6 +16,9 @@ public sealed class CanvasLayerTests
         private readonly Dictionary<RenderLayer, List<string>> _layers = [];
         private List<string>? _into;
 
+        /// <summary>Every layer handed to the renderer so far.</summary>
+        public IEnumerable<RenderLayer> Layers => _layers.Keys;
+
         /// <summary>What the screen shows this frame, in order.</summary>
         public List<string> Screen { get; } = [];
 
@@ -186,6 +189,20 @@ public sealed class CanvasLayerTests
         f.Canvas.GameObject.SetActive(true);
         f.Step(1);
         Assert.True(f.Renderer.ItemDraws > 0);
+    }
+
+    [Fact]
+    public void A_loop_that_ends_lets_its_layers_go()
+    {
+        var f = new Fixture();
+        f.Step(UiCanvasLayers.LiveFrames + 2);
+        var kept = f.Renderer.Layers.ToList();
+        Assert.NotEmpty(kept);
+        Assert.All(kept, l => Assert.True(l.IsAlive));
+
+        f.Dispose();
+
+        Assert.All(kept, l => Assert.False(l.IsAlive));
     }
 
     [Fact]
