@@ -39,6 +39,13 @@ public sealed class RoundQueueTests(RecordedRounds recorded)
 
         // The next try (every RetrySeconds) joins and posts it.
         world.RunUntilReal(() => client.PostedRounds == 1 && client.Outbox.Pending().Count == 0, 120);
+        var identity = Path.Combine(world.DataDir, RealPlayersClient.FolderName, RealPlayersClient.IdentityFileName);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The token is readable by this user only.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(identity));
+        }
+
         var stored = await server.Store.NearRoundsAsync(round.Course, 0, excludePlayerId: -1, 5);
         Assert.Equal("Offline Ann", Assert.Single(stored).PlayerName);
 

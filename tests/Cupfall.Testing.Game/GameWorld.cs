@@ -109,7 +109,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Quits the running game through the host's quit path and starts a new one on the same folder.</summary>
     public GameWorld Restart(Action? beforeFirstRun = null)
     {
-        Loop.Dispose();
+        EndLoop();
         CreateLoop();
         return Boot(beforeFirstRun);
     }
@@ -190,9 +190,17 @@ internal sealed class GameWorld : IDisposable
     /// <summary>The store as it is on disk now.</summary>
     public PreferencesStore ReadStoreFromDisk() => PreferencesStore.OpenReadOnly(PrefsPath, new MemoryLog());
 
-    public void Dispose()
+    /// <summary>Ends the loop and gives back the pictures and fonts its library made, which a window's renderer
+    /// that outlives the loop would otherwise keep.</summary>
+    private void EndLoop()
     {
         Loop.Dispose();
+        Loop.Services.TryGet<AssetLibrary>()?.ReleaseAll();
+    }
+
+    public void Dispose()
+    {
+        EndLoop();
         if (_ownsFolder)
         {
             try

@@ -13,6 +13,7 @@ public sealed class AssetLibrary
     private readonly ILog _log;
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly List<Font> _fonts = [];
 
     public AssetLibrary(string root, ILog log)
     {
@@ -102,11 +103,32 @@ public sealed class AssetLibrary
     {
         if (Resolve(Path.Combine("fonts", fontPath)) is { } p && File.Exists(p))
         {
-            return new Font(name, p);
+            var font = new Font(name, p);
+            _fonts.Add(font);
+            return font;
         }
 
         _log.Warning($"Font '{fontPath}' is missing from the assets.");
         return null;
+    }
+
+    /// <summary>Releases the backend copies of every picture and font this library made and forgets them, for a
+    /// host that is done with the library while its renderer lives on (a benchmark that starts the game again
+    /// in one window); what is loaded after this is made anew.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            texture.Release();
+        }
+
+        foreach (var font in _fonts)
+        {
+            font.Release();
+        }
+
+        _textures.Clear();
+        _fonts.Clear();
     }
 
     public AudioClip? LoadClip(string soundPath)

@@ -152,7 +152,7 @@ public sealed class RealPlayersClient : Component
                 if (register.ResponseCode == 201 && Parse(register.AnswerText, RealPlayersJson.Default.RegisterAnswer) is { token.Length: > 0 } answer)
                 {
                     _identity = new RealPlayersWire.Identity(address.BaseUrl, answer.playerId, answer.token);
-                    StoreWriter.Of(Loop).WriteFile(IdentityPath, JsonSerializer.SerializeToUtf8Bytes(_identity, RealPlayersJson.Default.Identity));
+                    KeepIdentity(_identity);
                     Log.Info("Joined the game server as player " + answer.playerId + ".");
                 }
                 else
@@ -214,6 +214,25 @@ public sealed class RealPlayersClient : Component
         finally
         {
             _syncing = false;
+        }
+    }
+
+    /// <summary>The token is the player's key to the server: written whole, readable by this user only. When it
+    /// cannot be written it holds for this run, and the next start cannot join again (the device is known).</summary>
+    private void KeepIdentity(RealPlayersWire.Identity identity)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.Write(IdentityPath, JsonSerializer.SerializeToUtf8Bytes(identity, RealPlayersJson.Default.Identity));
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(IdentityPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorageWriteException)
+        {
+            Log.Warning($"The game server's token could not be kept in {IdentityPath} ({e.Message}); it holds for this run only.");
         }
     }
 
