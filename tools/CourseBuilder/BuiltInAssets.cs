@@ -3,17 +3,21 @@ using System.Text.Json.Nodes;
 
 namespace Cupfall.CourseBuilder;
 
-/// <summary>Entries the built-in bundles share in form: copies of the app's course pictures and material files.</summary>
+/// <summary>Entries the built-in bundles share in form: the app's course pictures (shrunk) and material files.</summary>
 internal static class BuiltInAssets
 {
     private static readonly string[] s_pictures = ["green", "rough", "wood"];
 
-    /// <summary>Copies the course pictures (green, rough, wood) from <paramref name="pictureFolder"/> to "textures/".</summary>
-    public static void AddPictures(SortedDictionary<string, byte[]> entries, string pictureFolder)
+    /// <summary>The course pictures (green, rough, wood) from <paramref name="pictureFolder"/> as "textures/", copied
+    /// or shrunk (<see cref="PictureShrinker"/>; copied as they are, the three outweigh the rest of a bundle). The
+    /// practice green keeps them whole: its close camera shows the halved ones shimmering under the software
+    /// renderer's nearest-level filter.</summary>
+    public static void AddPictures(SortedDictionary<string, byte[]> entries, string pictureFolder, bool shrink)
     {
         foreach (var picture in s_pictures)
         {
-            entries[$"textures/{picture}.png"] = File.ReadAllBytes(Path.Combine(pictureFolder, picture + ".png"));
+            var bytes = File.ReadAllBytes(Path.Combine(pictureFolder, picture + ".png"));
+            entries[$"textures/{picture}.png"] = shrink ? PictureShrinker.Shrink(bytes) : bytes;
         }
     }
 

@@ -406,6 +406,9 @@ internal sealed class CourseCompiler
         return (teePos - forward * 5.5f + new Vector3(0, 4.5f, 0), teePos + forward * 7f);
     }
 
+    /// <summary>The cup's wall below its white liner, multiplied into the cup's white material.</summary>
+    private static readonly Rgba32 CupWall = new(70, 72, 76, 255);
+
     private void BuildCup((int C, int R) cup)
     {
         var top = Top(cup.C, cup.R);
@@ -427,23 +430,43 @@ internal sealed class CourseCompiler
         var midY = (top + bottom) / 2;
         var inner = HoleRadius;
         var side = block - inner;
-        // Four boxes around a square opening as wide as the hole.
-        Box("grass", centre + new Vector3(0, midY - top, inner + side / 2), new Vector3(2 * block, h, side), Quaternion.Identity, physics: "ground");
-        Box("grass", centre + new Vector3(0, midY - top, -inner - side / 2), new Vector3(2 * block, h, side), Quaternion.Identity, physics: "ground");
-        Box("grass", centre + new Vector3(inner + side / 2, midY - top, 0), new Vector3(side, h, 2 * inner), Quaternion.Identity, physics: "ground");
-        Box("grass", centre + new Vector3(-inner - side / 2, midY - top, 0), new Vector3(side, h, 2 * inner), Quaternion.Identity, physics: "ground");
+        // Four boxes around a square opening as wide as the hole. Their drawn faces stand a little back from the
+        // opening: where the square touches the round cup the two faces would share a plane and flicker green.
+        const float setBack = 0.03f;
+        var drawnSide = side - setBack;
+        foreach (var (offset, size, drawnOffset, drawnSize) in new[]
+        {
+            (new Vector3(0, 0, inner + side / 2), new Vector3(2 * block, h, side), new Vector3(0, 0, inner + setBack + drawnSide / 2), new Vector3(2 * block, h, drawnSide)),
+            (new Vector3(0, 0, -inner - side / 2), new Vector3(2 * block, h, side), new Vector3(0, 0, -inner - setBack - drawnSide / 2), new Vector3(2 * block, h, drawnSide)),
+            (new Vector3(inner + side / 2, 0, 0), new Vector3(side, h, 2 * inner), new Vector3(inner + setBack + drawnSide / 2, 0, 0), new Vector3(drawnSide, h, 2 * (inner + setBack))),
+            (new Vector3(-inner - side / 2, 0, 0), new Vector3(side, h, 2 * inner), new Vector3(-inner - setBack - drawnSide / 2, 0, 0), new Vector3(drawnSide, h, 2 * (inner + setBack))),
+        })
+        {
+            var level = new Vector3(0, midY - top, 0);
+            Box("grass", centre + level + offset, size, Quaternion.Identity, physics: "ground", visible: false);
+            Visual("grass", centre + level + drawnOffset, drawnSize, Quaternion.Identity);
+        }
 
-        // The round cup: 32 boxes standing on the hole's rim, their tops flush with the green.
+        // The round cup: 32 boxes standing on the hole's rim, their tops flush with the green. Drawn as a white
+        // liner at the lip over a dark wall, so from above it reads as a hole going down and not as a white
+        // cylinder standing up out of the green (a wall lit as brightly as the green has nothing to say it is sunk).
         const int segments = 32;
         const float thickness = 0.3f;
+        const float liner = 0.12f;
         var ringRadius = inner + thickness / 2;
         var width = 2 * MathF.PI * ringRadius / segments * 1.08f;
+        var cupLooks = Builder("cup");
         for (var k = 0; k < segments; k++)
         {
             var a = k * 360f / segments;
             var rad = a * MathF.PI / 180f;
             var offset = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)) * ringRadius;
-            Box("cup", centre + offset + new Vector3(0, -HoleDepth / 2, 0), new Vector3(width, HoleDepth, thickness), Euler(0, a, 0), physics: "ground");
+            var rotation = Euler(0, a, 0);
+            Box("cup", centre + offset + new Vector3(0, -HoleDepth / 2, 0), new Vector3(width, HoleDepth, thickness), rotation, physics: "ground", visible: false);
+            Visual("cup", centre + offset + new Vector3(0, -liner / 2, 0), new Vector3(width, liner, thickness), rotation);
+            cupLooks.Color = CupWall;
+            Visual("cup", centre + offset + new Vector3(0, -liner - (HoleDepth - liner) / 2, 0), new Vector3(width, HoleDepth - liner, thickness), rotation);
+            cupLooks.Color = Rgba32.White;
         }
 
         Box("hole", centre + new Vector3(0, -HoleDepth - 0.2f, 0), new Vector3(2 * inner, 0.4f, 2 * inner), Quaternion.Identity, physics: "ground");

@@ -304,7 +304,7 @@ internal sealed class GreenCompiler
 
     private void AddAssets(string pictureFolder)
     {
-        BuiltInAssets.AddPictures(_entries, pictureFolder);
+        BuiltInAssets.AddPictures(_entries, pictureFolder, shrink: false);
 
         void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null) =>
             BuiltInAssets.Material(_entries, name, shader, color, texture, tiling, secondary);

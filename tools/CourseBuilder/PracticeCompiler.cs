@@ -313,7 +313,7 @@ internal sealed class PracticeCompiler
 
     private static void AddShared(SortedDictionary<string, byte[]> entries, string pictureFolder)
     {
-        BuiltInAssets.AddPictures(entries, pictureFolder);
+        BuiltInAssets.AddPictures(entries, pictureFolder, shrink: true);
 
         void Mat(string name, string shader, string? color = null, string? texture = null, float tiling = 1, string? secondary = null, float[]? scroll = null) =>
             BuiltInAssets.Material(entries, name, shader, color, texture, tiling, secondary, scroll);
