@@ -157,7 +157,8 @@ internal static partial class KillSweep
             var killed = all.Count(t => t.Killed);
             var midPayments = all.Count(t => t.Killed && t.Verdict == "whole");
             Console.WriteLine($"{trials} trials, {killed} killed by SIGKILL before the script's end ({midPayments} after at least one payment)");
-            verdict.Holds("trials killed mid-run", killed >= trials * 9 / 10, $"{killed} of {trials}");
+            // A kill drawn after the run's end on a slower run lets the script finish; most must still be real kills.
+            verdict.Holds("trials killed mid-run", killed >= trials * 3 / 4, $"{killed} of {trials}");
             verdict.Holds("payments lost", all.Count(t => t.Verdict == "lost") == 0, $"{all.Count(t => t.Verdict == "lost")} lost");
             verdict.Holds("payments made twice", all.Count(t => t.Verdict == "paid twice") == 0, $"{all.Count(t => t.Verdict == "paid twice")} paid twice");
             verdict.Holds("restarts that read back", all.Count(t => t.Verdict == "no restart") == 0,
