@@ -31,6 +31,7 @@ public sealed class ReplayViewer : Component
     private int _restoreMaxSteps = 5;
     private double _nextCourseAt = -1;
     private CanvasManager? _quietedCourse;
+    private bool _courseShown;
 
     public static ReplayViewer? Inst => s_inst.Value;
 
@@ -193,8 +194,16 @@ public sealed class ReplayViewer : Component
 
     protected override void Update()
     {
+        if (_courseShown && Scenes.ActiveScene.BuildIndex == CupfallGame.LobbySceneIndex)
+        {
+            // Left some other way (the pause menu's quit): the viewer goes with the course.
+            Shut();
+            return;
+        }
+
         if (Course is { } course)
         {
+            _courseShown = true;
             QuietLiveInput(course);
         }
 

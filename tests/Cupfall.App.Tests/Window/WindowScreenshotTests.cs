@@ -71,13 +71,15 @@ public sealed class WindowScreenshotTests
         using var scratch = new TempFolder();
         var shots = scratch.File("shots");
         var script = scratch.File("green.script");
+        // A short pull rolls under a second: the check comes soon after it, while the ball is plainly moving (a
+        // ball not struck has rested by then, its grace of 0.16 s over).
         File.WriteAllText(script,
             """
             wait-scene TestGreen 20
             wait 0.5
             screenshot green
             aim 0 150 0.3
-            wait 0.5
+            wait 0.2
             expect-ball moving
             quit
             """);

@@ -49,6 +49,14 @@ public sealed class ReplayViewerTests
         list.Show();
         Assert.Equal([ReplayListPanel.LineFor(ReplayStore.For(world.Loop)!.List()[0])], list.Lines);
         Assert.Contains("courses " + string.Join(", ", match.Rounds.Select(r => r.Course)), list.Lines[0], StringComparison.Ordinal);
+
+        // Watched from the list in the lobby, then left by another way than its own button: it goes too.
+        world.Loop.Services.Get<IReplayWatcher>().Watch(ReplayStore.For(world.Loop)!.List()[0].Match!);
+        var again = ReplayViewer.Inst!;
+        world.RunUntil(() => again.IsPlayingCourse, 30);
+        world.Loop.Scenes.LoadScene(CupfallGame.LobbySceneIndex);
+        world.RunUntil(() => !again.IsAlive, 10);
+        Assert.Equal(1f, world.Loop.Time.TimeScale);
     }
 
     private static ReplayListPanel BuildList(GameWorld world)
