@@ -170,7 +170,7 @@ internal sealed record Theme
         "dusk" => new()
         {
             Grass = "#4FAF5C", Wall = "#6E4C8A", WallTexture = "brick", Rough = "#3F6A44", SkyTop = "#283C7A", SkyHorizon = "#F29A6B",
-            Ambient = "#6D6488", Sun = "#FFB888", SunIntensity = 0.95, SunPitch = 22, Block = "#8D86A8", Water = "#5A6AA8",
+            Ambient = "#8C80A8", Sun = "#FFC49A", SunIntensity = 1.1, SunPitch = 30, Block = "#8D86A8", Water = "#5A6AA8",
             Trees = TreeKind.Broadleaf, TreeDensity = 0.3f, Leaves = ["#2E5A3E", "#3A6444", "#4A5A34"], Trunk = "#4A3430",
             HillColors = ["#4A3E5E", "#5A4466"], HillHeight = 16, Lamps = true, Fence = true, FogStart = 50, FogEnd = 210,
         },
