@@ -17,7 +17,7 @@ public sealed class RoundQueueTests(RecordedRounds recorded)
     public async Task A_round_queued_offline_is_posted_once_after_reconnecting()
     {
         var port = FreePort();
-        var round = recorded.Rounds.First(r => r.Course != 5);
+        var round = recorded.Rounds[0];
         using var world = new GameWorld(seed: 12);
         world.BeforeInstall = loop =>
         {

@@ -21,26 +21,19 @@ public sealed class VerifiedRoundTests(RecordedRounds recorded)
         var (client, _) = await server.JoinAsync("Recorder");
 
         Assert.True(recorded.Rounds.Count >= RecordedRounds.Wanted);
-        var accepted = new List<CourseRoundRecording>();
         var refused = new List<string>();
         foreach (var round in recorded.Rounds)
         {
             var answer = await client.PostAsync("rounds", Body(round));
-            if (answer.StatusCode == HttpStatusCode.Created)
+            if (answer.StatusCode != HttpStatusCode.Created)
             {
-                accepted.Add(round);
-                continue;
+                refused.Add($"course {round.Course} seed {round.Seed}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
             }
-
-            var error = await answer.Content.ReadAsStringAsync();
-            refused.Add($"course {round.Course} seed {round.Seed}: {(int)answer.StatusCode} {error}");
-            // Known: a few rounds of course 5 recorded at 60 frames a second do not re-play bit for bit at 50 (a
-            // bot's ball ends a few bits apart), which the re-player reports as a re-play that went another way.
-            Assert.True(answer.StatusCode == HttpStatusCode.UnprocessableEntity && round.Course == 5 && error.Contains("The replay", StringComparison.Ordinal),
-                string.Join("\n", refused));
         }
 
-        Assert.True(accepted.Count >= 100, $"{accepted.Count} accepted; refused:\n" + string.Join("\n", refused));
+        // An honest round re-plays bit for bit at the server's frame rate on every course.
+        Assert.True(refused.Count == 0, "refused:\n" + string.Join("\n", refused));
+        var accepted = recorded.Rounds;
         // The board holds this player's best holed round of each course the accepted rounds played.
         var holed = accepted.Where(r => r.PlayerHoled).GroupBy(r => r.Course).ToList();
         var me = (await client.GetFromJsonAsync<RoundWire.PlayerAnswer>("players/me"))!.rank;
@@ -55,7 +48,7 @@ public sealed class VerifiedRoundTests(RecordedRounds recorded)
         await using var stores = new TestStores("sqlite");
         await using var server = await ServerHost.StartAsync(stores, new ReplayVerifier(RecordedRounds.ReplayOptions), o => o with { PostsPerMinute = 1000 });
         var (client, _) = await server.JoinAsync("Cheat");
-        var round = recorded.Rounds.First(r => r.Course != 5 && r.Inputs.Count(i => i.Kind == RoundInputKind.Strike) >= 2);
+        var round = recorded.Rounds.First(r => r.Inputs.Count(i => i.Kind == RoundInputKind.Strike) >= 2);
         var player = $"seat {round.PlayerSeat}";
         // The first input that, a step later, changes how the round ends: a strike one step later from a ball at
         // rest rolls the same way one step later, which may end the course just as before (the same round).

@@ -69,6 +69,23 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         return t.WorldVersion != _seenVersion && (t.Position != SeenPosition || t.Rotation != SeenRotation);
     }
 
+    /// <summary>Moves the body to a pose set on the transform by hand since the engine last wrote it; true when
+    /// there was one. The transform is then given the pose taken: what the hand left alone comes from the body,
+    /// not from the frame's blend the transform showed, and a transform still showing that blend would read as
+    /// another hand move at the next look (a rolling ball struck would jump back to where it was drawn, by an
+    /// amount that depends on the frame rate).</summary>
+    public bool TakeHandMove()
+    {
+        if (!TransformMovedByHand(out var position, out var rotation))
+        {
+            return false;
+        }
+
+        PlaceAt(position, rotation);
+        WriteTransform(position, rotation);
+        return true;
+    }
+
     /// <summary>True when the transform shows another pose than the engine last wrote. An untouched transform
     /// (the usual case, 300 static pieces of course a step) is told by its version alone.</summary>
     public bool TransformMovedByHand(out Vector3 position, out Quaternion rotation)

@@ -154,9 +154,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         foreach (var b in _bodies)
         {
-            if (b.TransformMovedByHand(out var p, out var r))
+            if (b.TakeHandMove())
             {
-                b.PlaceAt(p, r);
                 b.Rigidbody?.WakeUp();
             }
 

@@ -357,9 +357,8 @@ public sealed class Rigidbody : Component
     /// that a facing just set by the aiming input is the one a relative push uses.</summary>
     private PhysicsBody? SyncedBody()
     {
-        if (Body is { } b && b.TransformMovedByHand(out var p, out var r))
+        if (Body is { } b && b.TakeHandMove())
         {
-            b.PlaceAt(p, r);
             WakeUp();
         }
 

@@ -63,6 +63,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_turn_by_hand_taken_up_by_one_read_is_not_taken_again_from_the_drawn_blend_by_the_next()
+    {
+        using var w = new TestWorld();
+        var body = FreeBody(w);
+        body.Velocity = new Vector3(3, 0, 0);
+        w.Loop.Time.FixedDeltaTime = Dt;
+        w.Step(7);
+        var at = body.Position;
+        Assert.NotEqual(at, body.Transform.Position);
+
+        // A stroke on a rolling ball: face the aim, then read where it is and which way it faces (a relative push).
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        body.Transform.Rotation = turn;
+        Assert.Equal(at, body.Position);
+        Assert.Equal(turn, body.Rotation);
+        body.AddRelativeForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+
+        // Still exactly where physics had it, whatever blend the frame had drawn.
+        Assert.Equal(at, body.Position);
+        Assert.Equal(at, body.Transform.Position);
+    }
+
+    [Fact]
     public void A_relative_force_pushes_along_the_bodys_own_axes()
     {
         using var w = new TestWorld();
