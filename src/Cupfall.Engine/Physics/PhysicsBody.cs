@@ -82,7 +82,12 @@ internal sealed class PhysicsBody(GameObject owner, RigidBody jitter, Rigidbody?
         }
 
         PlaceAt(position, rotation);
-        WriteTransform(position, rotation);
+        var t = Owner.Transform;
+        if (t.Position != position || t.Rotation != rotation)
+        {
+            WriteTransform(position, rotation);
+        }
+
         return true;
     }
 
