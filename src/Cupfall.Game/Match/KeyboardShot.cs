@@ -33,7 +33,13 @@ public sealed class KeyboardShot : Component
     public bool IsCharging { get; private set; }
 
     /// <summary>The power share the meter shows now, 0 to 1.</summary>
-    public float Share => 1f - MathF.Abs(1f - (_charge % 2f));
+    public float Share => ShareOf(_charge);
+
+    /// <summary>
+    /// The power share after <paramref name="charge"/> fills (seconds held over <see cref="FillSeconds"/>): up to
+    /// full and back down again, so a held key never sticks at full. The practice stroke's meter reads it too.
+    /// </summary>
+    public static float ShareOf(float charge) => 1f - MathF.Abs(1f - (charge % 2f));
 
     /// <summary>The camera's place in the Tab cycle.</summary>
     public CameraView View { get; private set; }

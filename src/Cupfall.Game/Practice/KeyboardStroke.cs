@@ -19,16 +19,17 @@ namespace Cupfall.Game.Practice;
 /// </summary>
 public sealed class KeyboardStroke : Component
 {
-    public const Key TurnLeftKey = Key.Left;
-    public const Key TurnRightKey = Key.Right;
-    public const Key StrikeKey = Key.Space;
-    public const Key CameraKey = Key.Tab;
+    // The same keys and feel as the match's keyboard shot, so a player learns them once.
+    public const Key TurnLeftKey = KeyboardShot.TurnLeftKey;
+    public const Key TurnRightKey = KeyboardShot.TurnRightKey;
+    public const Key StrikeKey = KeyboardShot.StrikeKey;
+    public const Key CameraKey = KeyboardShot.CameraKey;
 
     /// <summary>Degrees a second the aim turns while an arrow key is held.</summary>
-    public const float TurnSpeed = 80f;
+    public const float TurnSpeed = KeyboardShot.TurnSpeed;
 
     /// <summary>Seconds from no power to full while Space is held; the meter then falls back and rises again.</summary>
-    public const float FillSeconds = 1.6f;
+    public const float FillSeconds = KeyboardShot.FillSeconds;
 
     // The overview looks down on the course from this high, a little behind the ball.
     private static readonly Vector3 s_overview = new(0, 16f, -4f);
@@ -46,7 +47,7 @@ public sealed class KeyboardStroke : Component
     public bool IsCharging { get; private set; }
 
     /// <summary>The power share the meter shows now, 0 to 1.</summary>
-    public float Share => 1f - MathF.Abs(1f - (_charge % 2f));
+    public float Share => KeyboardShot.ShareOf(_charge);
 
     /// <summary>The camera's place in the Tab cycle.</summary>
     public CameraView View { get; private set; }
