@@ -33,6 +33,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
+    private readonly RaylibBaseLayers _baseLayers = new();
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
@@ -78,13 +79,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _frameHas3D = false;
         Rl.BeginDrawing();
         _clearColor = ColorConversion.ToRaylib(clearColor);
-        Rl.ClearBackground(_clearColor);
+        // The clear waits: kept layers shown first are copied over it as one picture (RaylibBaseLayers).
+        _baseLayers.Open();
         _clips.Clear();
     }
 
-    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it first.</summary>
+    /// <summary>Times the layers a frame starts with were composed anew into one picture.</summary>
+    public int BaseLayerCompositions => _baseLayers.Compositions;
+
+    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it
+    /// first; before anything, the frame's clear and the kept layers it started with reach the screen.</summary>
     private void FinishScene()
     {
+        if (_layerDrawing is null && _baseLayers.IsOpen)
+        {
+            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
+
         if (_sceneTarget.IsDrawing)
         {
             _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -259,6 +270,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginView(in CameraView view)
     {
+        if (_baseLayers.IsOpen)
+        {
+            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
+
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
@@ -282,7 +298,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool BeginLayer(RenderLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        FinishScene();
+        // Drawing into a picture reaches no screen: the frame's opening run of layers stays open.
+        if (_sceneTarget.IsDrawing)
+        {
+            FinishScene();
+        }
+
         if (_layerDrawing is not null || !layer.IsAlive)
         {
             return false;
@@ -334,6 +355,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
         picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
         picture.IsDrawn = true;
+        picture.Drawing++;
     }
 
     public bool DrawLayer(RenderLayer layer)
@@ -345,18 +367,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
 
-        var (x, y, w, h) = picture.Touched;
-        if (w == 0)
+        if (_baseLayers.IsOpen && !_sceneTarget.IsDrawing)
         {
+            _baseLayers.Add(picture);
             return true;
         }
 
         FinishScene();
-        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
-        var source = new RlRect(x, picture.Height - y - h, w, -h);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rl.EndBlendMode();
+        RaylibBaseLayers.Show(picture);
         return true;
     }
 
@@ -468,6 +486,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _baseLayers.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
