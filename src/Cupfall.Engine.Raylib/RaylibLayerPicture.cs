@@ -7,7 +7,7 @@ namespace Cupfall.Engine.Raylib;
 /// The pixels of one UI layer: a screen-sized target holding premultiplied colour, and the part of it the last
 /// drawing touched, which is all that is shown again. Released with its layer, or with the renderer.
 /// </summary>
-internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : IDisposable
+internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner, FreedMemoryGiveBack? freed = null) : IDisposable
 {
     private RenderTexture2D _target;
     private bool _loaded;
@@ -46,6 +46,8 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : ID
         if (_loaded)
         {
             Rl.UnloadRenderTexture(_target);
+            // Colour and depth.
+            freed?.Freed(2 * FreedMemoryGiveBack.PictureBytes(_target.Texture.Width, _target.Texture.Height, mipmapped: false));
             _loaded = false;
             IsDrawn = false;
         }

@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibRenderSetup _setup;
     private readonly SceneScaleChooser _scale;
     private readonly RaylibSceneTarget _sceneTarget = new();
+    private readonly FreedMemoryGiveBack _freed = new();
     private Raylib3DPass? _pass3D;
     private long _frameStart;
     private float _frameScale = 1f;
@@ -40,8 +41,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _log = log;
         _setup = setup ?? new RaylibRenderSetup();
         _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
-        _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
-        _fonts = new RaylibFontCache(log);
+        _textures = new RaylibTextureCache(new RaylibTextureUploader(log), _freed);
+        _fonts = new RaylibFontCache(log, _freed);
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -257,9 +258,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
+    /// <summary>Everything held on the GPU for engine assets now.</summary>
+    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count);
+
     public void BeginView(in CameraView view)
     {
-        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware, _freed);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
@@ -290,7 +294,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (layer.BackendHandle is not RaylibLayerPicture picture)
         {
-            picture = new RaylibLayerPicture(_layerPictures);
+            picture = new RaylibLayerPicture(_layerPictures, _freed);
             layer.BackendHandle = picture;
         }
 
@@ -453,7 +457,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rl.EndDrawing();
+        _freed.AtFrameEnd();
     }
+
+    /// <summary>Times the C heap's freed pages were given back (see <see cref="FreedMemoryGiveBack"/>).</summary>
+    public int HeapGiveBacks => _freed.GiveBacks;
 
     private static bool FinishDrawing()
     {
