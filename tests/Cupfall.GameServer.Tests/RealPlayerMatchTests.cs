@@ -15,7 +15,7 @@ namespace Cupfall.GameServer.Tests;
 /// replays its owner's inputs among other seats than its owner had, and ends the course exactly as its owner's
 /// round did. On every course.</summary>
 [Collection(PhysicsCollection.Name)]
-public sealed class RealPlayerMatchTests(RecordedRounds recorded, CourseOwnerRounds owners) : IClassFixture<CourseOwnerRounds>
+public sealed class RealPlayerMatchTests(RecordedRounds recorded)
 {
     /// <summary>The ghost match runs at another speed than the owners' rounds were recorded at, so its frames
     /// fall on other steps than theirs did.</summary>
@@ -29,8 +29,8 @@ public sealed class RealPlayerMatchTests(RecordedRounds recorded, CourseOwnerRou
     {
         // The round of this course with the most strokes from the matches played at 60 frames a second, when
         // there is one, and the owners' rounds recorded at 40 times game speed.
-        var rounds = recorded.Rounds.Where(r => r.Course == course).OrderByDescending(r => r.PlayerStrokes).Take(1)
-            .Concat(owners.ByCourse[course]).Take(MatchSeating.BotSeats).ToList();
+        var rounds = recorded.Rounds.Where(r => r.Course == course).OrderByDescending(r => r.PlayerStrokes).Take(1).ToList();
+        rounds.AddRange(CourseOwnerRounds.Record(course, MatchSeating.BotSeats - rounds.Count));
         Assert.Equal(MatchSeating.BotSeats, rounds.Count);
         Assert.Contains(rounds, r => !r.PlayerHoled);
         await using var stores = new TestStores("sqlite");

@@ -10,36 +10,27 @@ namespace Cupfall.GameServer.Tests.Support;
 /// Rounds of every course played by owners who play differently: one who plays it out, one who opens with a
 /// wild stroke and then plays it out, and players who strike wildly a few times and then leave the ball where
 /// it lies until the time is up (so their rounds end with the ball on the course, a spot to check to the bit).
-/// Recorded by the game at 40 times game speed, each on a fresh game of its own.
+/// Recorded by the game at 40 times game speed, each on a fresh game of its own (about a fifth of a second a round).
 /// </summary>
-public sealed class CourseOwnerRounds
+public static class CourseOwnerRounds
 {
-    /// <summary>How each owner plays: strokes struck wildly first, then whether the owner plays on to the cup.</summary>
-    private static readonly (int Wild, bool PlaysOut)[] s_owners = [(0, true), (1, true), (2, false), (3, false), (1, false)];
-
-    public CourseOwnerRounds()
-    {
-        var rounds = new Dictionary<int, List<CourseRoundRecording>>();
-        foreach (var course in MatchRun.AllCourses)
-        {
-            rounds[course] = s_owners.Select((owner, i) => RecordOne(course, 6000 + (course * 10) + i, owner.Wild, owner.PlaysOut)).ToList();
-        }
-
-        ByCourse = rounds;
-    }
+    /// <summary>How each owner plays: strokes struck wildly first, then whether the owner plays on to the cup.
+    /// Those who leave their ball on the course come first.</summary>
+    private static readonly (int Wild, bool PlaysOut)[] s_owners = [(2, false), (3, false), (1, true), (1, false), (0, true)];
 
     public const float RecordingTimeScale = 40f;
 
-    /// <summary>Five rounds of each course, by five owners.</summary>
-    public IReadOnlyDictionary<int, List<CourseRoundRecording>> ByCourse { get; }
+    /// <summary>The rounds of <paramref name="count"/> owners (up to five) on <paramref name="course"/>.</summary>
+    public static List<CourseRoundRecording> Record(int course, int count) =>
+        s_owners.Take(count).Select((owner, i) => RecordOne(course, 6000 + (course * 10) + i, owner.Wild, owner.PlaysOut)).ToList();
 
     /// <summary>A round by an owner who plays so; a wild stroke into the water starts the course over, and the
     /// owner then plays it from another seed.</summary>
-    internal static CourseRoundRecording RecordOne(int course, int seed, int wild, bool playsOut)
+    private static CourseRoundRecording RecordOne(int course, int seed, int wild, bool playsOut)
     {
         for (var attempt = 0; attempt < 10; attempt++)
         {
-            if (Record(course, seed + (attempt * 1000), wild, playsOut) is { } round)
+            if (Attempt(course, seed + (attempt * 1000), wild, playsOut) is { } round)
             {
                 return round;
             }
@@ -48,7 +39,7 @@ public sealed class CourseOwnerRounds
         throw new InvalidOperationException($"Every owner of course {course} with {wild} wild strokes went into the water.");
     }
 
-    private static CourseRoundRecording? Record(int course, int seed, int wild, bool playsOut)
+    private static CourseRoundRecording? Attempt(int course, int seed, int wild, bool playsOut)
     {
         using var world = new GameWorld(seed: seed);
         MatchRun.ProvideServedCourses(world);
