@@ -216,11 +216,14 @@ public sealed class GameLoop : IDisposable
     {
         t_current = this;
         _ownerThreadId = Environment.CurrentManagedThreadId;
+        var probe = AllocationProbe.Begin();
         Time.BeginFrame(_clock.CurrentTime);
         _posted.RunQueued();
         Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
         _faults.Run(Ui, _processUiInput, "input handling");
+        var starts = AllocationProbe.Begin();
         _lifecycle.RunStarts();
+        AllocationProbe.End(starts, typeof(ComponentLifecycle), "starts");
 
         var steps = Time.TakeFixedSteps();
         for (var s = 0; s < steps; s++)
@@ -254,11 +257,15 @@ public sealed class GameLoop : IDisposable
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
 
+        var destroys = AllocationProbe.Begin();
         _destroyQueue.Flush();
+        AllocationProbe.End(destroys, typeof(DestroyQueue), "destroys");
         Scenes.ApplyPendingLoad();
         _components.Compact();
         Time.EndFrame();
         _faults.RaiseEach(_frameEndedHandlers, "FrameEnded");
+        // What no part above counted for itself: the loop's own steps between them.
+        AllocationProbe.End(probe, typeof(GameLoop), "the loop's own steps");
         _faults.ThrowIfFatal();
     }
 
@@ -433,7 +440,7 @@ public sealed class GameLoop : IDisposable
 
         if (delaySeconds > 0)
         {
-            loop.Scheduler.Schedule(() => loop._destroyQueue.Queue(obj), delaySeconds);
+            loop.Scheduler.ScheduleDestroy(obj, loop._destroyQueue, delaySeconds);
             return;
         }
 
