@@ -34,7 +34,7 @@ internal static class MonkeyRun
     /// for; nothing is drawn when null.</param>
     public static MonkeyReport Run(MonkeyScreen screen, double gameSeconds, int seed, Cupfall.Engine.Rendering.IRenderer? renderer = null)
     {
-        using var world = new GameWorld(seed: seed, renderer: renderer).BootToLobby();
+        using var world = new GameWorld(seed: seed, renderer: renderer, backgroundWrites: true).BootToLobby();
         var monkey = new Monkey(world, seed) { BallPosition = screen.Ball is { } ball ? () => ball(world) : null };
         var exceptions = new List<string>();
         var errors = new List<string>();
