@@ -31,6 +31,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private readonly RaylibLayerTargets _layerTargets = new();
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
@@ -290,7 +291,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (layer.BackendHandle is not RaylibLayerPicture picture)
         {
-            picture = new RaylibLayerPicture(_layerPictures);
+            picture = new RaylibLayerPicture(_layerPictures, _layerTargets);
             layer.BackendHandle = picture;
         }
 
@@ -468,6 +469,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _layerTargets.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
