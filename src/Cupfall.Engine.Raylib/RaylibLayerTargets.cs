@@ -17,6 +17,9 @@ internal sealed class RaylibLayerTargets : IDisposable
 
     public int KeptCount => _kept.Count;
 
+    /// <summary>Targets made since the start (not taken from those kept).</summary>
+    public int Made { get; private set; }
+
     /// <summary>A cleared-on-use target of <paramref name="width"/> × <paramref name="height"/>: a kept one, else a new one.</summary>
     public RenderTexture2D Take(int width, int height)
     {
@@ -32,6 +35,7 @@ internal sealed class RaylibLayerTargets : IDisposable
             Rl.UnloadRenderTexture(target);
         }
 
+        Made++;
         var made = Rl.LoadRenderTexture(width, height);
         // Shown pixel for pixel.
         Rl.SetTextureFilter(made.Texture, TextureFilter.Point);

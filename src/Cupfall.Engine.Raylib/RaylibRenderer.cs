@@ -258,6 +258,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
+    /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
+    public int UploadedPictures => _textures.Uploads + _layerTargets.Made;
+
     public void BeginView(in CameraView view)
     {
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
