@@ -221,12 +221,15 @@ public sealed class GameLoop : IDisposable
         _ownerThreadId = Environment.CurrentManagedThreadId;
         var phases = PhaseTimes;
         phases?.Begin();
+        var probe = AllocationProbe.Begin();
         Time.BeginFrame(_clock.CurrentTime);
         _posted.RunQueued();
         Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
         _faults.Run(Ui, _processUiInput, "input handling");
+        var starts = AllocationProbe.Begin();
         _lifecycle.RunStarts();
         phases?.End(FramePhase.Input);
+        AllocationProbe.End(starts, typeof(ComponentLifecycle), "starts");
 
         var steps = Time.TakeFixedSteps();
         for (var s = 0; s < steps; s++)
@@ -266,12 +269,16 @@ public sealed class GameLoop : IDisposable
         Renderer.EndFrame();
         phases?.End(FramePhase.Present);
 
+        var destroys = AllocationProbe.Begin();
         _destroyQueue.Flush();
+        AllocationProbe.End(destroys, typeof(DestroyQueue), "destroys");
         Scenes.ApplyPendingLoad();
         _components.Compact();
         Time.EndFrame();
         _faults.RaiseEach(_frameEndedHandlers, "FrameEnded");
         phases?.End(FramePhase.EndFrame);
+        // What no part above counted for itself: the loop's own steps between them.
+        AllocationProbe.End(probe, typeof(GameLoop), "the loop's own steps");
         _faults.ThrowIfFatal();
     }
 
@@ -446,7 +453,7 @@ public sealed class GameLoop : IDisposable
 
         if (delaySeconds > 0)
         {
-            loop.Scheduler.Schedule(() => loop._destroyQueue.Queue(obj), delaySeconds);
+            loop.Scheduler.ScheduleDestroy(obj, loop._destroyQueue, delaySeconds);
             return;
         }
 

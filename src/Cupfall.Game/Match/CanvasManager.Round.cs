@@ -42,6 +42,10 @@ public sealed partial class CanvasManager
     public void AfterSteps(float seconds, Action work) =>
         Timers.After(RoundStep, StepTimers.Steps(seconds, Time.FixedDeltaTime), work);
 
+    /// <inheritdoc cref="StepTimers.After(int, int, Action{object}, object)"/>
+    public void AfterSteps(float seconds, Action<object> work, object state) =>
+        Timers.After(RoundStep, StepTimers.Steps(seconds, Time.FixedDeltaTime), work, state);
+
     protected override void FixedUpdate()
     {
         var step = RoundStep;
