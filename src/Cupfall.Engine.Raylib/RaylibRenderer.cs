@@ -31,6 +31,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private readonly RaylibLayerTargets _layerTargets = new();
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
@@ -257,6 +258,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
+    /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
+    public int UploadedPictures => _textures.Uploads + _layerTargets.Made;
+
     public void BeginView(in CameraView view)
     {
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
@@ -290,7 +294,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (layer.BackendHandle is not RaylibLayerPicture picture)
         {
-            picture = new RaylibLayerPicture(_layerPictures);
+            picture = new RaylibLayerPicture(_layerPictures, _layerTargets);
             layer.BackendHandle = picture;
         }
 
@@ -468,6 +472,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _layerTargets.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();
