@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private readonly RaylibLayerTargets _layerTargets;
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
@@ -43,6 +44,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
         _textures = new RaylibTextureCache(new RaylibTextureUploader(log), _freed);
         _fonts = new RaylibFontCache(log, _freed);
+        _layerTargets = new RaylibLayerTargets(_freed);
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -258,8 +260,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
+    /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
+    public int UploadedPictures => _textures.Uploads + _layerTargets.Made;
+
     /// <summary>Everything held on the GPU for engine assets now.</summary>
-    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count);
+    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count + _layerTargets.KeptCount);
 
     public void BeginView(in CameraView view)
     {
@@ -294,7 +299,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (layer.BackendHandle is not RaylibLayerPicture picture)
         {
-            picture = new RaylibLayerPicture(_layerPictures, _freed);
+            picture = new RaylibLayerPicture(_layerPictures, _layerTargets);
             layer.BackendHandle = picture;
         }
 
@@ -476,6 +481,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _layerTargets.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();

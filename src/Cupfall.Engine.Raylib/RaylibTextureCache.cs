@@ -17,6 +17,9 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader, FreedMemoryG
     /// <summary>Textures that hold a place (uploaded, or failed and remembered).</summary>
     public int Count => _loaded.Count;
 
+    /// <summary>Textures uploaded since the cache was made, for benchmarks that look for uploads in a slow frame.</summary>
+    public int Uploads { get; private set; }
+
     internal sealed class Entry(RaylibTextureCache? owner, Rendering.Texture? texture, Texture2D gpu, bool isValid) : IDisposable
     {
         public RaylibTextureCache? Owner { get; } = owner;
@@ -46,6 +49,7 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader, FreedMemoryG
         }
 
         var gpu = uploader.Upload(texture);
+        Uploads++;
         entry = new Entry(this, texture, gpu ?? default, gpu is not null);
         texture.BackendHandle = entry;
         _loaded.Add(texture);
