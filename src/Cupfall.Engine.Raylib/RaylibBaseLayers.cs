@@ -19,6 +19,17 @@ internal sealed class RaylibBaseLayers : IDisposable
     private RenderTexture2D _target;
     private bool _loaded;
     private bool _valid;
+    private int _framesUnused;
+
+    /// <summary>Frames without a run of layers after which the picture goes back to the GPU (a course in play
+    /// starts every frame with its 3D view).</summary>
+    public const int KeptUnusedFrames = 120;
+
+    /// <summary>Targets made since the start.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Screen-sized targets held now (0 or 1).</summary>
+    public int Held => _loaded ? 1 : 0;
 
     /// <summary>True from the frame's start until something other than a kept layer is drawn.</summary>
     public bool IsOpen { get; private set; }
@@ -48,8 +59,15 @@ internal sealed class RaylibBaseLayers : IDisposable
         if (_pending.Count == 0)
         {
             Rl.ClearBackground(clear);
+            if (_loaded && ++_framesUnused >= KeptUnusedFrames)
+            {
+                Unload();
+            }
+
             return;
         }
+
+        _framesUnused = 0;
 
         if (!Fit(width, height))
         {
@@ -146,6 +164,7 @@ internal sealed class RaylibBaseLayers : IDisposable
         {
             Unload();
             _target = Rl.LoadRenderTexture(width, height);
+            Made++;
             Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
             Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _loaded = true;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Jitter2.Collision;
@@ -64,9 +65,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var c in body.Colliders.ToArray())
+        // Detaching changes the body's list, so it is walked on a rented copy.
+        var attached = body.Colliders;
+        var attachedCount = attached.Count;
+        var detaching = ArrayPool<Collider>.Shared.Rent(attachedCount);
+        attached.CopyTo(detaching);
+        try
         {
-            Detach(c);
+            for (var i = 0; i < attachedCount; i++)
+            {
+                Detach(detaching[i]);
+            }
+        }
+        finally
+        {
+            ArrayPool<Collider>.Shared.Return(detaching, clearArray: true);
         }
 
         _bodies.Remove(body);
@@ -75,14 +88,27 @@ public sealed partial class PhysicsWorld
         ForgetContactsOf(body);
 
         // Colliders that stay switched on fall back to being static, as if the body had never been there.
-        var colliders = new List<Collider>();
-        rigidbody.GameObject.GetComponents(colliders);
-        foreach (var c in colliders)
+        var components = rigidbody.GameObject.Components;
+        var componentCount = components.Count;
+        var held = ArrayPool<Component>.Shared.Rent(componentCount);
+        for (var i = 0; i < componentCount; i++)
         {
-            if (c.IsActiveAndEnabled)
+            held[i] = components[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < componentCount; i++)
             {
-                AddCollider(c);
+                if (held[i] is Collider { IsAlive: true, IsActiveAndEnabled: true } c)
+                {
+                    AddCollider(c);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(held, clearArray: true);
         }
     }
 
@@ -233,7 +259,16 @@ public sealed partial class PhysicsWorld
             _triggerShapes.Remove(s.ShapeId);
         }
 
-        body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        var mode = body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update;
+        if (collider.Shapes.Length == 1)
+        {
+            // The one-shape removal makes no garbage; the many-shape one does (a ball holed is one sphere).
+            body.Jitter.RemoveShape(collider.Shapes[0], mode);
+        }
+        else
+        {
+            body.Jitter.RemoveShapes(collider.Shapes, mode);
+        }
         body.Colliders.Remove(collider);
         ShapeVersion++;
         collider.Shapes = [];

@@ -16,6 +16,7 @@ public sealed partial class CanvasManager
     public Label? Holedtxt;
 
     private ScheduledCall? _hideHoled;
+    private Action? _hideHoleOut;
 
     /// <summary>What the banner says for a ball that dropped after <paramref name="strokes"/> strokes.</summary>
     public static string HoleOutText(int strokes) =>
@@ -34,18 +35,18 @@ public sealed partial class CanvasManager
             text.Text = HoleOutText(strokes);
         }
 
-        banner.Transform.TweenScale(Vector3.One, BannerSeconds).SetEase(Ease.OutBack);
-        banner.TweenAlpha(1, 0.25f);
+        banner.Transform.PlayScale(Vector3.One, BannerSeconds, Ease.OutBack);
+        banner.PlayAlpha(1, 0.25f);
         _hideHoled?.Cancel();
-        _hideHoled = Invoke(HideHoleOut, HoleOutSeconds);
+        _hideHoled = Invoke(_hideHoleOut ??= HideHoleOut, HoleOutSeconds);
     }
 
     private void HideHoleOut()
     {
         if (Holed is { } banner && banner.IsAlive)
         {
-            banner.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InBack);
-            banner.TweenAlpha(0, BannerSeconds);
+            banner.Transform.PlayScale(Vector3.Zero, BannerSeconds, Ease.InBack);
+            banner.PlayAlpha(0, BannerSeconds);
         }
     }
 }
