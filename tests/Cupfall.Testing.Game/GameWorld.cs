@@ -35,8 +35,10 @@ internal sealed class GameWorld : IDisposable
     /// <param name="seed">Seed of the first run; each restart adds one.</param>
     /// <param name="renderer">What draws each frame: nothing when null; a window's renderer for benchmarks that
     /// measure the game as it is drawn (the frames still run on the manual clock).</param>
-    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null)
+    /// <param name="recordSounds">Keep every sound played in <see cref="Audio"/>; off for runs that count bytes.</param>
+    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null, bool recordSounds = true)
     {
+        _recordSounds = recordSounds;
         _ownsFolder = dataDir is null;
         _seed = seed;
         _renderer = renderer;
@@ -46,6 +48,8 @@ internal sealed class GameWorld : IDisposable
     }
 
     public string DataDir { get; }
+
+    private readonly bool _recordSounds;
 
     public string PrefsPath => Path.Combine(DataDir, PreferencesStore.FileName);
 
@@ -219,7 +223,7 @@ internal sealed class GameWorld : IDisposable
         Log = new MemoryLog();
         Clock = new ManualClock();
         Input = new VirtualInput();
-        Audio = new SilentAudioDevice();
+        Audio = new SilentAudioDevice { Records = _recordSounds };
         Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio, Renderer = _renderer ?? new NullRenderer() });
         Prefs = new RecordingPreferences(PreferencesStore.Open(PrefsPath, Log), Clock);
         Urls = new RecordingUrlOpener();

@@ -29,22 +29,38 @@ public interface ILoopVoice
     void Stop();
 }
 
-/// <summary>No audio at all; records what would have been played, which tests read.</summary>
+/// <summary>
+/// No audio at all. With <see cref="Records"/> (for tests) it keeps what would have been played; a game run
+/// without sound keeps nothing, or its lists would grow for as long as it plays.
+/// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
+
+    /// <summary>Whether plays and loops are kept in <see cref="Played"/> and <see cref="Loops"/>.</summary>
+    public bool Records { get; init; } = true;
 
     public List<(AudioClip Clip, float Volume, float Pitch)> Played { get; } = [];
 
     /// <summary>Every loop started, in order; stopped ones stay, marked.</summary>
     public List<RecordedLoop> Loops { get; } = [];
 
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) => Played.Add((clip, volume, pitch));
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        if (Records)
+        {
+            Played.Add((clip, volume, pitch));
+        }
+    }
 
     public ILoopVoice? PlayLoop(AudioClip clip, float volume)
     {
         var loop = new RecordedLoop(clip) { Volume = volume };
-        Loops.Add(loop);
+        if (Records)
+        {
+            Loops.Add(loop);
+        }
+
         return loop;
     }
 

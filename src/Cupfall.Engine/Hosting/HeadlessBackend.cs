@@ -24,7 +24,7 @@ public sealed class HeadlessBackend : IHostBackend
     public NullRenderer NullRenderer { get; }
     public IRenderer Renderer => NullRenderer;
     public IInputSource Input { get; }
-    public SilentAudioDevice SilentAudio { get; } = new();
+    public SilentAudioDevice SilentAudio { get; } = new() { Records = false };
     public IAudioDevice Audio => SilentAudio;
     public bool CloseRequested => false;
 
