@@ -29,15 +29,13 @@ public interface ILoopVoice
     void Stop();
 }
 
-/// <summary>
-/// No audio at all. With <see cref="Records"/> (for tests) it keeps what would have been played; a game run
-/// without sound keeps nothing, or its lists would grow for as long as it plays.
-/// </summary>
+/// <summary>No audio at all; records what would have been played, which tests read. A host that runs for
+/// hours (the headless app) turns the record off, or it would grow with every sound.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
 
-    /// <summary>Whether plays and loops are kept in <see cref="Played"/> and <see cref="Loops"/>.</summary>
+    /// <summary>Whether sounds and loops are kept in <see cref="Played"/> and <see cref="Loops"/>.</summary>
     public bool Records { get; init; } = true;
 
     public List<(AudioClip Clip, float Volume, float Pitch)> Played { get; } = [];

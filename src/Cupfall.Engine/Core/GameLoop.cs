@@ -211,11 +211,16 @@ public sealed class GameLoop : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>When set, each frame notes where its time went (benchmarks); null in play.</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
     /// <summary>Runs one frame at the clock's current time.</summary>
     public void Tick()
     {
         t_current = this;
         _ownerThreadId = Environment.CurrentManagedThreadId;
+        var phases = PhaseTimes;
+        phases?.Begin();
         var probe = AllocationProbe.Begin();
         Time.BeginFrame(_clock.CurrentTime);
         _posted.RunQueued();
@@ -223,6 +228,7 @@ public sealed class GameLoop : IDisposable
         _faults.Run(Ui, _processUiInput, "input handling");
         var starts = AllocationProbe.Begin();
         _lifecycle.RunStarts();
+        phases?.End(FramePhase.Input);
         AllocationProbe.End(starts, typeof(ComponentLifecycle), "starts");
 
         var steps = Time.TakeFixedSteps();
@@ -243,19 +249,25 @@ public sealed class GameLoop : IDisposable
             Time.InFixedStep = false;
         }
 
+        phases?.End(FramePhase.Fixed);
         _components.RunUpdate();
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
         _systems.UpdateFrame(Time);
+        phases?.End(FramePhase.Update);
 
         _components.RunLateUpdate();
         Audio.Update();
+        phases?.End(FramePhase.LateUpdate);
 
         Renderer.BeginFrame(_clearColor);
         _faults.Run(Graphics, _renderScene, "3D drawing");
+        phases?.End(FramePhase.Draw3D);
         _faults.Run(Ui, _renderUi, "drawing");
+        phases?.End(FramePhase.DrawUi);
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
+        phases?.End(FramePhase.Present);
 
         var destroys = AllocationProbe.Begin();
         _destroyQueue.Flush();
@@ -264,6 +276,7 @@ public sealed class GameLoop : IDisposable
         _components.Compact();
         Time.EndFrame();
         _faults.RaiseEach(_frameEndedHandlers, "FrameEnded");
+        phases?.End(FramePhase.EndFrame);
         // What no part above counted for itself: the loop's own steps between them.
         AllocationProbe.End(probe, typeof(GameLoop), "the loop's own steps");
         _faults.ThrowIfFatal();

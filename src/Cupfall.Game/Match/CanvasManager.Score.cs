@@ -51,10 +51,19 @@ public sealed partial class CanvasManager
                 hits.Text = score.HitCounter.ToString(CultureInfo.InvariantCulture);
             }
 
+            // A bot seat taken by a real player's fetched round says so, in their tags' green.
+            var real = p.ISBot && GS.Inst is { } session && session.RealRounds.ContainsKey(p.ID);
             if (row.Cellimg is { } background)
             {
                 background.Sprite = p.ISBot ? row.Botsprite : row.Playersprite;
-                background.Color = p.ISBot ? row.BotColor : row.PlayerColor;
+                background.Color = real ? row.RealColor : p.ISBot ? row.BotColor : row.PlayerColor;
+            }
+
+            row.RealTag?.SetActive(real);
+            if (row.playernametxt is { } shown && row.NameWidth > 0)
+            {
+                var rect = Ui.RectOf(shown);
+                rect.SizeDelta = rect.SizeDelta with { X = real ? row.NameWidthBesideTag : row.NameWidth };
             }
 
             if (!p.ISBot && MyRanktxt is { } rank)
