@@ -51,10 +51,19 @@ public sealed partial class CanvasManager
                 hits.Text = score.HitCounter.ToString(CultureInfo.InvariantCulture);
             }
 
+            // A bot seat taken by a real player's fetched round says so, in their tags' green.
+            var real = p.ISBot && GS.Inst is { } session && session.RealRounds.ContainsKey(p.ID);
             if (row.Cellimg is { } background)
             {
                 background.Sprite = p.ISBot ? row.Botsprite : row.Playersprite;
-                background.Color = p.ISBot ? row.BotColor : row.PlayerColor;
+                background.Color = real ? row.RealColor : p.ISBot ? row.BotColor : row.PlayerColor;
+            }
+
+            row.RealTag?.SetActive(real);
+            if (row.playernametxt is { } shown && row.NameWidth > 0)
+            {
+                var rect = Ui.RectOf(shown);
+                rect.SizeDelta = rect.SizeDelta with { X = real ? row.NameWidthBesideTag : row.NameWidth };
             }
 
             if (!p.ISBot && MyRanktxt is { } rank)
@@ -64,6 +73,16 @@ public sealed partial class CanvasManager
 
             row.Winicn?.SetActive(score.WinCounter == stage);
         }
+    }
+
+    /// <summary>
+    /// The board's and the banners' animations made before play, so a ball holed makes no garbage: each row may
+    /// slide and scale, a slide cut short waits a frame to be taken back, and a banner scales and fades.
+    /// </summary>
+    private void PrewarmAnimations()
+    {
+        Loop.Tweens.Prewarm<float>(scorecelllist.Count * 3 + 2);
+        Loop.Tweens.Prewarm<Vector3>(2);
     }
 
     /// <summary>Where row <paramref name="index"/> rests on the board (its anchored height).</summary>
