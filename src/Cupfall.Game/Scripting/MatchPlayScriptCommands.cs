@@ -31,7 +31,8 @@ internal static class MatchPlayScriptCommands
                 }
 
                 var n = course ?? session.DrawNextCourse();
-                var load = session.Loadlevel(n);
+                // As matchmaking opens a course: with "Real players" on, their rounds are fetched and seated first.
+                var load = session.LoadMatchCourse(n);
                 var loop = context.Loop;
                 return context.WaitUntil(
                     () => !load.IsRunning && !loop.Scenes.IsLoadPending && CanvasManager.Inst is { IsAlive: true } && MapUI.Inst is not null,
