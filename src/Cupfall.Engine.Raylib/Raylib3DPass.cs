@@ -46,13 +46,13 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     /// level instead of blending eight (a software renderer pays for every texel read: course 2's frame was some
     /// 8 % quicker); magnified they stay bilinear. On course 1 the picture moved by 0.5/255 on average against one
     /// mip level read bilinearly; point sampling near as well made the near grass visibly grainy.</param>
-    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter)
+    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter, FreedMemoryGiveBack? freed = null)
     {
         _log = log;
         _textures = textures;
         _sceneTarget = sceneTarget;
         _cheapSurfaceFilter = cheapSurfaceFilter;
-        _meshes = new RaylibMeshCache(log);
+        _meshes = new RaylibMeshCache(log, freed);
         _shaders = new RaylibShaders(log);
         _materials = new RlMaterial[3];
         for (var i = 0; i < _materials.Length; i++)

@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Raylib;
 /// making a target (its texture, depth buffer and framebuffer) stops a frame, and pop-ups come and go all the
 /// time. A few are kept; those of another size than the one asked for are given back to the GPU.
 /// </summary>
-internal sealed class RaylibLayerTargets : IDisposable
+internal sealed class RaylibLayerTargets(FreedMemoryGiveBack? freed = null) : IDisposable
 {
     /// <summary>Enough for the layers of a pop-up or two over the screen behind it.</summary>
     public const int MaxKept = 4;
@@ -32,7 +32,7 @@ internal sealed class RaylibLayerTargets : IDisposable
                 return target;
             }
 
-            Rl.UnloadRenderTexture(target);
+            Unload(target);
         }
 
         Made++;
@@ -52,7 +52,14 @@ internal sealed class RaylibLayerTargets : IDisposable
             return;
         }
 
+        Unload(target);
+    }
+
+    private void Unload(RenderTexture2D target)
+    {
         Rl.UnloadRenderTexture(target);
+        // Colour and depth.
+        freed?.Freed(2 * FreedMemoryGiveBack.PictureBytes(target.Texture.Width, target.Texture.Height, mipmapped: false));
     }
 
     public void Dispose()

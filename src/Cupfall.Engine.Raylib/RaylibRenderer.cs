@@ -25,13 +25,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibRenderSetup _setup;
     private readonly SceneScaleChooser _scale;
     private readonly RaylibSceneTarget _sceneTarget = new();
+    private readonly FreedMemoryGiveBack _freed = new();
     private Raylib3DPass? _pass3D;
     private long _frameStart;
     private float _frameScale = 1f;
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
-    private readonly RaylibLayerTargets _layerTargets = new();
+    private readonly RaylibLayerTargets _layerTargets;
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
@@ -41,8 +42,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _log = log;
         _setup = setup ?? new RaylibRenderSetup();
         _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
-        _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
-        _fonts = new RaylibFontCache(log);
+        _textures = new RaylibTextureCache(new RaylibTextureUploader(log), _freed);
+        _fonts = new RaylibFontCache(log, _freed);
+        _layerTargets = new RaylibLayerTargets(_freed);
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -261,9 +263,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
     public int UploadedPictures => _textures.Uploads + _layerTargets.Made;
 
+    /// <summary>Everything held on the GPU for engine assets now.</summary>
+    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count + _layerTargets.KeptCount);
+
     public void BeginView(in CameraView view)
     {
-        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware, _freed);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
@@ -457,7 +462,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rl.EndDrawing();
+        _freed.AtFrameEnd();
     }
+
+    /// <summary>Times the C heap's freed pages were given back (see <see cref="FreedMemoryGiveBack"/>).</summary>
+    public int HeapGiveBacks => _freed.GiveBacks;
 
     private static bool FinishDrawing()
     {

@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Raylib;
 /// <see cref="RenderAsset.BackendHandle"/>. A picture that cannot be loaded is remembered as failed, so it
 /// is reported once and never retried every frame. Releasing the texture frees its GPU copy and its place here.
 /// </summary>
-internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposable
+internal sealed class RaylibTextureCache(ITextureUploader uploader, FreedMemoryGiveBack? freed = null) : IDisposable
 {
     private static readonly Entry s_released = new(null, null, default, false);
 
@@ -72,6 +72,7 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposabl
         if (_loaded.Remove(texture) && entry.IsValid)
         {
             uploader.Unload(entry.Gpu);
+            freed?.Freed(FreedMemoryGiveBack.PictureBytes(entry.Gpu.Width, entry.Gpu.Height, mipmapped: entry.Gpu.Mipmaps > 1));
         }
     }
 
