@@ -45,6 +45,8 @@ BenchMode[] modes =
         () => KillSweep.Run(a.After("--kill", 1, KillSweep.DefaultTrials), a.Option("--seed", KillSweep.DefaultSeed))),
     new("--window-frames", "[COURSE…] [--screens-only|--courses-only]: in a window, courses in play against 200 lit cubes, and the lobby, shop and table list against a cached-texture UI",
         () => Cupfall.Bench.Window.WindowFrameCheck.Run(a.Has("--screens-only") ? [] : WindowCourses(args), screens: !a.Has("--courses-only"))),
+    new("--splash", "in a window, the start frame by frame: the splash's pause, the switch to the lobby and its first second, against the lobby drawn item by item",
+        Cupfall.Bench.Window.SplashSwitchCheck.Run),
     new("--courses", "every course's bundle size and its load to the first drawn frame in a window", () => CourseLoadCheck.Run(a.Has("--headless"))),
 ];
 
