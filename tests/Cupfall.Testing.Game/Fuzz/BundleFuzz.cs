@@ -21,6 +21,10 @@ internal sealed class BundleFuzz : IDisposable
     /// <summary>Frames run after a load has ended, for faults that show only once the course runs.</summary>
     public const int FramesAfterLoad = 20;
 
+    /// <summary>Frames run after a refusal: the lobby stays, so these only catch a fault in the refusal's own
+    /// path (its message, the lobby taking the course's place again); five-sixths of all mutations end here.</summary>
+    public const int FramesAfterRefusal = 4;
+
     private const int MutationsPerWorld = 100;
 
     private readonly int _seed;
@@ -65,7 +69,8 @@ internal sealed class BundleFuzz : IDisposable
         }
 
         var slowest = 0.0;
-        for (var i = 0; i < FramesAfterLoad; i++)
+        var refused = world.Log.Entries.Skip(before).Any(e => IsRefusal(e.Message));
+        for (var i = 0; i < (refused ? FramesAfterRefusal : FramesAfterLoad); i++)
         {
             var frame = Stopwatch.GetTimestamp();
             world.RunFrames(1);
@@ -86,8 +91,7 @@ internal sealed class BundleFuzz : IDisposable
             return (Escaped, string.Join("\n", lines.Where(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("could not be", StringComparison.Ordinal))));
         }
 
-        if (lines.FirstOrDefault(l => l.StartsWith("Course 6 was refused: bundle g6: ", StringComparison.Ordinal)
-                || l.StartsWith("Scene not found in the AssetBundle", StringComparison.Ordinal)) is { } refusal)
+        if (lines.FirstOrDefault(IsRefusal) is { } refusal)
         {
             return (Refused, FirstLine(refusal));
         }
@@ -96,6 +100,10 @@ internal sealed class BundleFuzz : IDisposable
             ? (Loaded, "")
             : (Escaped, $"neither loaded nor refused (scene '{activeScene}', {(stillLoading ? "still loading" : "load ended")}): {string.Join(" | ", lines.Take(3).Select(FirstLine))}");
     }
+
+    private static bool IsRefusal(string line) =>
+        line.StartsWith("Course 6 was refused: bundle g6: ", StringComparison.Ordinal)
+        || line.StartsWith("Scene not found in the AssetBundle", StringComparison.Ordinal);
 
     private static string FirstLine(string text) => text.Split('\n')[0];
 
