@@ -51,6 +51,11 @@ internal static class BundleFuzzRun
                 using var backend = window ? new Cupfall.Engine.Raylib.RaylibBackend(new Cupfall.Engine.Raylib.RaylibWindowOptions { Title = "Cupfall bundle fuzz", Width = 1280, Height = 720, Resizable = false }, new Cupfall.Engine.Diagnostics.MemoryLog()) : null;
                 backend?.SetTargetFrameRate(0);
                 using var fuzz = new BundleFuzz(seed, scratch, backend?.Renderer);
+                Interlocked.Exchange(ref current, Stopwatch.GetTimestamp());
+                var warm = fuzz.WarmUp();
+                Console.WriteLine("warm-up, each committed bundle as it is (untimed by the goals): " + string.Join(", ", warm.Select(w => $"{w.Name} {w.Seconds:F2} s{(w.Result == BundleFuzz.Loaded ? "" : " " + w.Result)}")));
+                samples.Add(MemorySample.Take(0, started.Elapsed.TotalSeconds, backend?.Renderer as Cupfall.Engine.Raylib.RaylibRenderer));
+                Console.WriteLine(samples[^1]);
                 for (var i = 0; i < count; i++)
                 {
                     Volatile.Write(ref index, i);

@@ -57,9 +57,29 @@ internal sealed class BundleFuzz : IDisposable
         var (baseName, bundle) = _bases[random.Next(_bases.Count)];
         var bytes = kind.Apply(ZipForge.FromArchive(bundle), random);
 
+        var (lines, seconds, slowest, stillLoading, scene) = Offer(bytes);
+        var (result, detail) = Classify(lines, stillLoading, scene);
+        return new Outcome(index, $"{kind.Name}", result, seconds, slowest, $"{baseName}: {detail}");
+    }
+
+    /// <summary>
+    /// Each committed bundle offered once as it is, untimed by the fuzz: the first loads in a process pay one-off
+    /// costs that belong to no mutation (code compiled, a window's GL driver compiling its shader variants for each
+    /// course's materials; in a window the first took 0.8 s, the rest about 0.5). The seconds each took are handed
+    /// back for the report.
+    /// </summary>
+    public IReadOnlyList<(string Name, double Seconds, string Result)> WarmUp() =>
+        _bases.Select(b =>
+        {
+            var (lines, seconds, _, stillLoading, scene) = Offer(b.Bundle);
+            return (b.Name, seconds, Classify(lines, stillLoading, scene).Result);
+        }).ToList();
+
+    /// <summary>Offers <paramref name="bytes"/> as course 6 and runs the frames after its load or refusal.</summary>
+    private (List<string> Lines, double Seconds, double SlowestFrame, bool StillLoading, string Scene) Offer(byte[] bytes)
+    {
         var world = World();
-        var target = Path.Combine(_dataDir, "g6");
-        File.WriteAllBytes(target, bytes);
+        File.WriteAllBytes(Path.Combine(_dataDir, "g6"), bytes);
         var before = world.Log.Entries.Count;
         var watch = Stopwatch.StartNew();
         var load = world.Gs.Loadlevel(6);
@@ -79,8 +99,7 @@ internal sealed class BundleFuzz : IDisposable
 
         var seconds = watch.Elapsed.TotalSeconds;
         var lines = world.Log.Entries.Skip(before).Select(e => e.Message).ToList();
-        var (result, detail) = Classify(lines, load.IsRunning, world.Loop.Scenes.ActiveScene.Name);
-        return new Outcome(index, $"{kind.Name}", result, seconds, slowest, $"{baseName}: {detail}");
+        return (lines, seconds, slowest, load.IsRunning, world.Loop.Scenes.ActiveScene.Name);
     }
 
     private static (string Result, string Detail) Classify(List<string> lines, bool stillLoading, string activeScene)
