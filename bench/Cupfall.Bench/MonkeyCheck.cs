@@ -29,7 +29,8 @@ internal static class MonkeyCheck
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             var loadBefore = LoadAverage();
-            var r = MonkeyRun.Run(screen, seconds, seed, backend?.Renderer, warmUp,
+            // Headless, the UI's layers are still kept as in a window, so their redraws show among the slow frames' causes.
+            var r = MonkeyRun.Run(screen, seconds, seed, backend?.Renderer ?? new LayerKeepingRenderer(), warmUp,
                 backend?.Renderer is Cupfall.Engine.Raylib.RaylibRenderer gpu ? () => gpu.UploadedPictures + gpu.UploadedMeshes : null);
             var bad = r.Exceptions.Count > 0 || r.P99OverMedian > MaxP99OverMedian;
             verdict.Holds($"{r.Screen} exceptions", r.Exceptions.Count == 0, $"{r.Exceptions.Count} = 0");

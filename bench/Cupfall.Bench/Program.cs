@@ -26,8 +26,8 @@ BenchMode[] modes =
     new("--feel", "pull length against roll, the slowing of a roll, the square law and a ramp", FeelBenchmark.Run),
     new("--match", "[--types|--where]: full matches headless, and every course's frame with the bots playing (--types: what types those frames allocate; --where: which parts of the frame)",
         () => MatchSpeedBenchmark.Run(a.Has("--types"), a.Has("--where"))),
-    new("--green", "[--window]: allocations per frame on the practice green; in a window its frame against a bare raylib loop",
-        () => GreenBench.Run(a.Has("--window"))),
+    new("--green", "[--window] [--where]: allocations per frame on the practice green (--where: which parts of the rolling ball's frames); in a window its frame against a bare raylib loop",
+        () => GreenBench.Run(a.Has("--window"), a.Has("--where"))),
     new("--course-frames", "[--course N]: every course's start view in a window, its frame against a bare raylib loop drawing the same meshes",
         () => CourseFrameBench.Run(a.Has("--course") ? a.Option("--course", 1) : null)),
     new("--preview", "[--seed S]: the practice shot preview's cost per aiming frame on every practice course, headless",
@@ -45,6 +45,8 @@ BenchMode[] modes =
         () => KillSweep.Run(a.After("--kill", 1, KillSweep.DefaultTrials), a.Option("--seed", KillSweep.DefaultSeed))),
     new("--window-frames", "[COURSE…] [--screens-only|--courses-only]: in a window, courses in play against 200 lit cubes, and the lobby, shop and table list against a cached-texture UI",
         () => Cupfall.Bench.Window.WindowFrameCheck.Run(a.Has("--screens-only") ? [] : WindowCourses(args), screens: !a.Has("--courses-only"))),
+    new("--splash", "in a window, the start frame by frame: the splash's pause, the switch to the lobby and its first second, against the lobby drawn item by item",
+        Cupfall.Bench.Window.SplashSwitchCheck.Run),
     new("--courses", "every course's bundle size and its load to the first drawn frame in a window", () => CourseLoadCheck.Run(a.Has("--headless"))),
 ];
 

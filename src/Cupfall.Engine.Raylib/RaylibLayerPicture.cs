@@ -19,6 +19,9 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner, Rayl
     /// <summary>Pixels touched by the last drawing, clamped to the target; empty when nothing was drawn.</summary>
     public (int X, int Y, int Width, int Height) Touched { get; set; }
 
+    /// <summary>Counts the drawings made into the picture, so a copy of it can tell it is out of date.</summary>
+    public int Drawing { get; set; }
+
     /// <summary>The picture holds a finished drawing.</summary>
     public bool IsDrawn { get; set; }
 

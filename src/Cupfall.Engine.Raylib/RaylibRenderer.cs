@@ -35,6 +35,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibLayerTargets _layerTargets;
     private RaylibLayerPicture? _layerDrawing;
     private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
+    private readonly RaylibBaseLayers _baseLayers = new();
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
@@ -81,13 +82,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _frameHas3D = false;
         Rl.BeginDrawing();
         _clearColor = ColorConversion.ToRaylib(clearColor);
-        Rl.ClearBackground(_clearColor);
+        // The clear waits: kept layers shown first are copied over it as one picture (RaylibBaseLayers).
+        _baseLayers.Open();
         _clips.Clear();
     }
 
-    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it first.</summary>
+    /// <summary>Times the layers a frame starts with were composed anew into one picture.</summary>
+    public int BaseLayerCompositions => _baseLayers.Compositions;
+
+    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it
+    /// first; before anything, the frame's clear and the kept layers it started with reach the screen.</summary>
     private void FinishScene()
     {
+        if (_layerDrawing is null && _baseLayers.IsOpen)
+        {
+            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
+
         if (_sceneTarget.IsDrawing)
         {
             _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -261,13 +272,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
     /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
-    public int UploadedPictures => _textures.Uploads + _layerTargets.Made;
+    public int UploadedPictures => _textures.Uploads + _layerTargets.Made + _baseLayers.Made;
 
     /// <summary>Everything held on the GPU for engine assets now.</summary>
-    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count + _layerTargets.KeptCount);
+    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count + _layerTargets.KeptCount + _baseLayers.Held);
 
     public void BeginView(in CameraView view)
     {
+        if (_baseLayers.IsOpen)
+        {
+            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        }
+
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware, _freed);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
@@ -291,7 +307,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool BeginLayer(RenderLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        FinishScene();
+        // Drawing into a picture reaches no screen: the frame's opening run of layers stays open.
+        if (_sceneTarget.IsDrawing)
+        {
+            FinishScene();
+        }
+
         if (_layerDrawing is not null || !layer.IsAlive)
         {
             return false;
@@ -343,6 +364,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
         picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
         picture.IsDrawn = true;
+        picture.Drawing++;
     }
 
     public bool DrawLayer(RenderLayer layer)
@@ -354,18 +376,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
 
-        var (x, y, w, h) = picture.Touched;
-        if (w == 0)
+        if (_baseLayers.IsOpen && !_sceneTarget.IsDrawing)
         {
+            _baseLayers.Add(picture);
             return true;
         }
 
         FinishScene();
-        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
-        var source = new RlRect(x, picture.Height - y - h, w, -h);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rl.EndBlendMode();
+        RaylibBaseLayers.Show(picture);
         return true;
     }
 
@@ -481,6 +499,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _baseLayers.Dispose();
         _layerTargets.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();

@@ -38,9 +38,11 @@ internal sealed class GameWorld : IDisposable
     /// measure the game as it is drawn (the frames still run on the manual clock).</param>
     /// <param name="backgroundWrites">Frames go on while the store's writes reach the disk, as in play; when
     /// false (most tests) a frame that hands writes over waits for them, so the disk can be read right after.</param>
-    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null, bool backgroundWrites = false)
+    /// <param name="recordSounds">Keep every sound played in <see cref="Audio"/>; off for runs that count bytes.</param>
+    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null, bool backgroundWrites = false, bool recordSounds = true)
     {
         _backgroundWrites = backgroundWrites;
+        _recordSounds = recordSounds;
         _ownsFolder = dataDir is null;
         _seed = seed;
         _renderer = renderer;
@@ -50,6 +52,8 @@ internal sealed class GameWorld : IDisposable
     }
 
     public string DataDir { get; }
+
+    private readonly bool _recordSounds;
 
     public string PrefsPath => Path.Combine(DataDir, PreferencesStore.FileName);
 
@@ -231,7 +235,7 @@ internal sealed class GameWorld : IDisposable
         Log = new MemoryLog();
         Clock = new ManualClock();
         Input = new VirtualInput();
-        Audio = new SilentAudioDevice();
+        Audio = new SilentAudioDevice { Records = _recordSounds };
         Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio, Renderer = _renderer ?? new NullRenderer() });
         Prefs = new RecordingPreferences(PreferencesStore.Open(PrefsPath, Log), Clock);
         Urls = new RecordingUrlOpener();

@@ -65,7 +65,8 @@ internal static class MatchSpeedBenchmark
     private static void CourseFrames(Verdict verdict, int course, AllocationSampler? sampler, bool where)
     {
         var measured = sampler is null ? MeasuredFrames : MeasuredFrames * 20;
-        using var world = new GameWorld(seed: 5 + course);
+        // The test device's record of every sound would be counted as the frames' garbage; the game keeps none.
+        using var world = new GameWorld(seed: 5 + course, recordSounds: false);
         MatchRun.ProvideServedCourses(world);
         world.BootToLobby();
         MatchSeating.SeatMatch(world.Gs);

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies in the world, for a copy of it.</summary>
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    private readonly List<Collider> _detaching = new(4);
+
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null || IsReleased)
@@ -26,6 +28,8 @@ public sealed partial class PhysicsWorld
 
         var t = rigidbody.Transform;
         var j = _world.CreateRigidBody();
+        JitterCapacity.Prepare(j, JitterCapacity.BodyContacts);
+        JitterCapacity.SpareIsland(_world);
         var body = new PhysicsBody(rigidbody.GameObject, j, rigidbody);
         body.PlaceAt(t.Position, t.Rotation);
         rigidbody.Body = body;
@@ -65,22 +69,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Detaching changes the body's list, so it is walked on a rented copy.
-        var attached = body.Colliders;
-        var attachedCount = attached.Count;
-        var detaching = ArrayPool<Collider>.Shared.Rent(attachedCount);
-        attached.CopyTo(detaching);
-        try
+        // Detaching changes the body's list, so it is walked on a copy (no callback runs meanwhile, so one kept list).
+        _detaching.AddRange(body.Colliders);
+        foreach (var c in _detaching)
         {
-            for (var i = 0; i < attachedCount; i++)
-            {
-                Detach(detaching[i]);
-            }
+            Detach(c);
         }
-        finally
-        {
-            ArrayPool<Collider>.Shared.Return(detaching, clearArray: true);
-        }
+
+        _detaching.Clear();
 
         _bodies.Remove(body);
         _world.Remove(body.Jitter);
@@ -134,6 +130,7 @@ public sealed partial class PhysicsWorld
 
         var t = collider.Transform;
         var j = _world.CreateRigidBody();
+        JitterCapacity.Prepare(j, JitterCapacity.StaticContacts);
         var body = new PhysicsBody(collider.GameObject, j, null);
         body.PlaceAt(t.Position, t.Rotation);
         // Static before its shape joins the tree, so the tree never pairs it with another static shape.

@@ -56,14 +56,45 @@ public sealed class TweenSystem : IFrameSystem
     /// </summary>
     public void Play<T>(EngineObject? target, object state, Func<object, T> getter, Action<object, T> setter, T to, float duration, Func<T, T, float, T> lerp, Ease ease, float delay = 0f)
     {
-        var tween = TakeFree<T>() ?? new Tween<T>(target, state, getter, setter, to, duration, lerp);
+        var tween = TakeFree<T>() ?? MakeReusable<T>();
         tween.Reuse(target, state, getter, setter, to, duration, lerp).SetEase(ease).SetDelay(delay);
-        tween.Recycles = true;
         _running.Add(tween);
+    }
+
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> tweens of <typeparamref name="T"/> wait for <see cref="Play{T}"/>:
+    /// for a screen to call as it loads, so that its first animations in play make no garbage either.
+    /// </summary>
+    public void Prewarm<T>(int count)
+    {
+        var free = 0;
+        foreach (var t in _free)
+        {
+            free += t is Tween<T> ? 1 : 0;
+        }
+
+        for (; free < count; free++)
+        {
+            _free.Add(MakeReusable<T>());
+        }
+
+        _running.EnsureCapacity(_running.Count + _free.Count);
     }
 
     /// <summary>Tweens kept for reuse (for tests and benchmarks).</summary>
     public int FreeCount => _free.Count;
+
+    private Tween<T> MakeReusable<T>()
+    {
+        var tween = new Tween<T>(null, s_noState, static _ => default!, static (_, _) => { }, default!, 0f, static (a, _, _) => a) { Recycles = true };
+        tween.Release();
+        // Room for every reusable tween to come back, made now rather than when they end in play.
+        _free.EnsureCapacity(++_reusable);
+        return tween;
+    }
+
+    private static readonly object s_noState = new();
+    private int _reusable;
 
     private Tween<T>? TakeFree<T>()
     {

@@ -20,6 +20,12 @@ public sealed partial class CanvasManager
 
     /// <summary>What the banner says for a ball that dropped after <paramref name="strokes"/> strokes.</summary>
     public static string HoleOutText(int strokes) =>
+        strokes >= 0 && strokes < s_holeOutTexts.Length ? s_holeOutTexts[strokes] ??= MakeHoleOutText(strokes) : MakeHoleOutText(strokes);
+
+    // Each count's text is made once, so a ball holed makes no new string the next time.
+    private static readonly string?[] s_holeOutTexts = new string?[100];
+
+    private static string MakeHoleOutText(int strokes) =>
         strokes == 1 ? "Hole in one!" : "Holed in " + strokes.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Pops the hole-out banner up with the player's strokes; it hides itself a moment later.</summary>

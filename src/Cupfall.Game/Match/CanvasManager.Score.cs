@@ -75,6 +75,16 @@ public sealed partial class CanvasManager
         }
     }
 
+    /// <summary>
+    /// The board's and the banners' animations made before play, so a ball holed makes no garbage: each row may
+    /// slide and scale, a slide cut short waits a frame to be taken back, and a banner scales and fades.
+    /// </summary>
+    private void PrewarmAnimations()
+    {
+        Loop.Tweens.Prewarm<float>(scorecelllist.Count * 3 + 2);
+        Loop.Tweens.Prewarm<Vector3>(2);
+    }
+
     /// <summary>Where row <paramref name="index"/> rests on the board (its anchored height).</summary>
     public float RowRestY(int index) => _rowRestY is { } rest && index < rest.Length ? rest[index] : Ui.RectOf(scorecelllist[index]).AnchoredPosition.Y;
 

@@ -155,6 +155,11 @@ public sealed class MapUI : Component
             }
         }
 
+        if (made.GetComponent<WaitingGhostLook>() is { } waiting)
+        {
+            waiting.Slot = Bots.Count(b => b.GetComponent<WaitingGhostLook>() is not null);
+        }
+
         MatchBallTemplates.Paint(made, k);
         Bots.Add(made);
     }

@@ -145,4 +145,17 @@ public sealed class SteadyAllocationTests
         Assert.True(worst.Value.Bytes >= 10 * 64, $"{worst.Value.Bytes} bytes counted for ten 64-byte arrays");
         Assert.False(AllocationProbe.IsOn);
     }
+
+    [Fact]
+    public void The_physics_engine_still_has_the_pools_made_room_in_before_play()
+    {
+        // A physics engine update that renames them would quietly bring garbage back into play.
+        var world = new Jitter2.World();
+        var body = world.CreateRigidBody();
+
+        Assert.True(JitterCapacity.Prepare(world));
+        Assert.True(JitterCapacity.Prepare(body, JitterCapacity.BodyContacts));
+        Assert.True(JitterCapacity.SpareIsland(world));
+        world.Dispose();
+    }
 }
