@@ -30,9 +30,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _frameScale = 1f;
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
+    private bool _windowCleared;
+    private bool _depthFirst;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
     private RaylibLayerPicture? _layerDrawing;
-    private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
@@ -42,6 +43,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
         _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
         _fonts = new RaylibFontCache(log);
+        _depthFirst = _setup.IsSoftware;
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -78,16 +80,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _frameHas3D = false;
         Rl.BeginDrawing();
         _clearColor = ColorConversion.ToRaylib(clearColor);
-        Rl.ClearBackground(_clearColor);
+        // Cleared when the window is first drawn on: a scaled 3D pass is stretched over all of it, and on a
+        // software renderer a clear no one sees costs as much as any full-screen fill.
+        _windowCleared = false;
         _clips.Clear();
     }
 
-    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it first.</summary>
+    /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it
+    /// first, else the window is cleared if nothing has drawn on it yet.</summary>
     private void FinishScene()
     {
-        if (_sceneTarget.IsDrawing)
+        if (!_sceneTarget.IsDrawing)
+        {
+            ClearWindowOnce();
+        }
+        else
         {
             _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            _windowCleared = true;
         }
     }
 
@@ -254,12 +264,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Whether the 3D pass lays down the opaque meshes' depth before lighting them: on a software
+    /// renderer, where every shaded pixel costs; benchmarks switch it to compare.</summary>
+    internal bool DepthFirst
+    {
+        get => _depthFirst;
+        set
+        {
+            _depthFirst = value;
+            _pass3D?.DepthFirst = value;
+        }
+    }
+
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
     public void BeginView(in CameraView view)
     {
-        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware);
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, cheapSurfaceFilter: _setup.IsSoftware, depthFirst: DepthFirst);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
@@ -269,6 +291,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _sceneTarget.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _frameScale, _clearColor);
         }
+        else if (!_sceneTarget.IsDrawing)
+        {
+            ClearWindowOnce();
+        }
 
         _pass3D.BeginView(view);
     }
@@ -276,6 +302,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSky(Material material) => _pass3D?.DrawSky(material);
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => _pass3D?.DrawMesh(mesh, material, world);
+
+    private void ClearWindowOnce()
+    {
+        if (!_windowCleared)
+        {
+            Rl.ClearBackground(_clearColor);
+            _windowCleared = true;
+        }
+    }
 
     public void EndView() => _pass3D?.EndView();
 
@@ -301,8 +336,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _layerDrawing = picture;
-        _touchedLeft = _touchedTop = float.MaxValue;
-        _touchedRight = _touchedBottom = float.MinValue;
+        picture.Touched.Clear();
         Rl.BeginTextureMode(picture.Target);
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends as on the screen; alpha adds up as coverage, so the picture holds premultiplied
@@ -328,11 +362,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         _layerDrawing = null;
-        var left = (int)MathF.Max(0, MathF.Floor(_touchedLeft));
-        var top = (int)MathF.Max(0, MathF.Floor(_touchedTop));
-        var right = (int)MathF.Min(picture.Width, MathF.Ceiling(_touchedRight));
-        var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
-        picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
+        picture.Touched.Finish(picture.Width, picture.Height);
         picture.IsDrawn = true;
     }
 
@@ -345,17 +375,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
 
-        var (x, y, w, h) = picture.Touched;
-        if (w == 0)
+        var touched = picture.Touched;
+        if (touched.Count == 0)
         {
             return true;
         }
 
         FinishScene();
-        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
-        var source = new RlRect(x, picture.Height - y - h, w, -h);
         Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        for (var i = 0; i < touched.Count; i++)
+        {
+            var (x, y, w, h) = touched[i];
+            // The target's rows are bottom-up: a part is read from the bottom, with a negative height.
+            var source = new RlRect(x, picture.Height - y - h, w, -h);
+            Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
         Rl.EndBlendMode();
         return true;
     }
@@ -365,19 +400,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Widens the touched part of the layer being drawn.</summary>
-    private void Touch(RectF r)
-    {
-        if (_layerDrawing is null)
-        {
-            return;
-        }
-
-        _touchedLeft = MathF.Min(_touchedLeft, r.X);
-        _touchedTop = MathF.Min(_touchedTop, r.Y);
-        _touchedRight = MathF.Max(_touchedRight, r.Right);
-        _touchedBottom = MathF.Max(_touchedBottom, r.Bottom);
-    }
+    /// <summary>Widens the touched parts of the layer being drawn.</summary>
+    private void Touch(RectF r) => _layerDrawing?.Touched.Add(r);
 
     /// <summary>A turned rectangle stays within the circle through its corners.</summary>
     private void TouchTurned(RectF r)
@@ -448,6 +472,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 #pragma warning restore RS0030
             if (chosenBefore is null && _scale.Chosen is { } chosen)
             {
+                _sceneTarget.KeepOnly(Rl.GetRenderWidth(), Rl.GetRenderHeight(), chosen);
                 _log.Info($"The 3D pass is drawn at {chosen:0.##} of the window's size ({(_setup.IsSoftware ? "software renderer" : "GPU")}).");
             }
         }
