@@ -14,6 +14,7 @@ internal static class BundleFuzzRun
     private const double HangSeconds = 2;
     private const int WatchdogSeconds = 60;
     private const double PeakGoalMegabytes = 500;
+    private const int SampleEvery = 100;
 
     /// <param name="onlyKind">When given, every mutation is of this kind.</param>
     /// <param name="window">Draws every frame in a window (under a virtual screen here), as a player would see it.</param>
@@ -38,6 +39,8 @@ internal static class BundleFuzzRun
         var current = Stopwatch.GetTimestamp();
         var index = -1;
         Exception? crash = null;
+        var samples = new List<MemorySample>();
+        var started = Stopwatch.StartNew();
         var worker = new Thread(() =>
         {
             try
@@ -55,6 +58,16 @@ internal static class BundleFuzzRun
                     {
                         outcomes.Add(outcome);
                     }
+
+                    if ((i + 1) % SampleEvery == 0 || i + 1 == count)
+                    {
+                        samples.Add(MemorySample.Take(i + 1, started.Elapsed.TotalSeconds, backend?.Renderer as Cupfall.Engine.Raylib.RaylibRenderer));
+                        Console.WriteLine(samples[^1]);
+                        if (window)
+                        {
+                            Console.WriteLine(MemorySample.TextureCensus());
+                        }
+                    }
                 }
             }
             catch (Exception e)
@@ -62,7 +75,6 @@ internal static class BundleFuzzRun
                 crash = e;
             }
         }, 64 * 1024 * 1024) { IsBackground = true };
-        var started = Stopwatch.StartNew();
         worker.Start();
         while (!worker.Join(500))
         {

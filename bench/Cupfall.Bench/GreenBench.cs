@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Cupfall.Bench.Goals;
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
@@ -28,10 +29,11 @@ internal static class GreenBench
 
     public const double WindowRatioGoal = 1.3;
 
-    public static int Run(bool window)
+    /// <param name="where">Name the parts of the rolling ball's frames that allocate.</param>
+    public static int Run(bool window, bool where = false)
     {
         var verdict = new Verdict("green");
-        Allocations(verdict);
+        Allocations(verdict, where);
         if (window)
         {
             WindowFrames(verdict);
@@ -40,7 +42,7 @@ internal static class GreenBench
         return verdict.Finish();
     }
 
-    private static void Allocations(Verdict verdict)
+    private static void Allocations(Verdict verdict, bool where)
     {
         var input = new VirtualInput();
         var clock = new ManualClock();
@@ -74,6 +76,11 @@ internal static class GreenBench
         input.ReleasePointer(onScreen + new Vector2(30, 160));
         Step(30);
         var rollingFrames = 0;
+        if (where)
+        {
+            AllocationProbe.Start();
+        }
+
         var rolling = Bytes(() =>
         {
             while (ball.isHit && rollingFrames < 3000)
@@ -82,6 +89,10 @@ internal static class GreenBench
                 rollingFrames++;
             }
         }) / Math.Max(1, rollingFrames);
+        if (where)
+        {
+            ProbeReport.Print("the rolling ball's frames", AllocationProbe.Stop(), rollingFrames);
+        }
 
         verdict.NoAllocation("green headless, ball at rest", atRest);
         verdict.NoAllocation("green headless, aiming", aiming);
@@ -143,7 +154,8 @@ internal static class GreenBench
 
     private static GameLoop NewLoop(IRenderer renderer, IClock clock, IInputSource input, ILog log)
     {
-        var loop = new GameLoop(new GameLoopOptions { Log = log, Clock = clock, Input = input, Renderer = renderer, Seed = 3 });
+        // A silent device that keeps no record of the sounds, as the game's own: a test's record would count here.
+        var loop = new GameLoop(new GameLoopOptions { Log = log, Clock = clock, Input = input, Renderer = renderer, Seed = 3, Audio = new SilentAudioDevice { Records = false } });
         loop.Services.Add(new AssetLibrary(Path.Combine(AppContext.BaseDirectory, "assets"), log));
         CupfallGame.AddSceneKinds(loop);
         MatchLayers.Define();

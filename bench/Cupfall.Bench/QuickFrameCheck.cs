@@ -12,6 +12,7 @@ internal static class QuickFrameCheck
     public const double SearchingGoalMs = 0.3;
     public const double UiScreenGoalMs = 0.3;
     public const double LobbyShopGoalMs = 1;
+    public const double ScreenAtRestGoalMs = 0.1;
 
     private const int Objects = 2000;
     private const int Frames = 20_000;
@@ -31,6 +32,41 @@ internal static class QuickFrameCheck
         SearchingFrames(verdict);
         UiScreenFrames(verdict);
         LobbyShopFrames(verdict);
+        ScreensAtRest(verdict);
+    }
+
+    /// <summary>The lobby, its shop and the table list at rest with their layers kept: what their frame costs
+    /// before the GPU, which a window adds to showing one picture.</summary>
+    private static void ScreensAtRest(Verdict verdict)
+    {
+        const int frames = 5_000;
+        var renderer = new KeptLayersRenderer();
+        using var world = new Cupfall.Game.Tests.Support.GameWorld(seed: 3, renderer: renderer);
+        world.BootToLobby();
+        world.RunSeconds(2);
+        Measure("lobby");
+        Cupfall.Game.Screens.Lobby.DashBoardUI.Inst!.FooterBtnClick(0);
+        world.RunSeconds(2);
+        Measure("shop");
+        Cupfall.Game.Screens.Lobby.DashBoardUI.Inst!.FooterBtnClick(Cupfall.Game.Screens.Lobby.LobbyScene.HomePageIndex);
+        world.RunSeconds(1);
+        Cupfall.Game.Screens.Lobby.HomeUI.Inst!.onPlayOptionClick("");
+        world.RunSeconds(2);
+        Measure("table list");
+
+        void Measure(string name)
+        {
+            world.RunFrames(120);
+            var drawsBefore = renderer.ItemDraws;
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            world.RunFrames(frames);
+            watch.Stop();
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / frames;
+            var what = $"{name} at rest, layers kept ({world.Loop.Ui.LayersLastFrame.Reused} shown, {(renderer.ItemDraws - drawsBefore) / (double)frames:F1} items drawn a frame)";
+            verdict.Below(what, watch.Elapsed.TotalMilliseconds / frames, ScreenAtRestGoalMs, "ms/frame", "0.0000");
+            verdict.NoAllocation(what, bytes);
+        }
     }
 
     private static void UpdatingFrames(Verdict verdict)

@@ -55,7 +55,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     /// never shaded (and the sky only where it shows): a software renderer pays per shaded pixel, a GPU hardly.
     /// On course 3 with the bots playing the frame's processor time went down by 15–20 %; the picture is the
     /// same to the bit.</param>
-    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter, bool depthFirst)
+    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter, bool depthFirst, FreedMemoryGiveBack? freed = null)
     {
         _log = log;
         _textures = textures;
@@ -65,7 +65,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         _depthShader = Rl.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
         _depthMaterial = Rl.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _meshes = new RaylibMeshCache(log);
+        _meshes = new RaylibMeshCache(log, freed);
         _shaders = new RaylibShaders(log);
         _materials = new RlMaterial[3];
         for (var i = 0; i < _materials.Length; i++)

@@ -11,7 +11,7 @@ namespace Cupfall.Engine.Raylib;
 /// which stays crisp from small labels to titles. A font that cannot be loaded falls back to raylib's built-in
 /// font, reported once.
 /// </summary>
-internal sealed class RaylibFontCache(ILog log) : IDisposable
+internal sealed class RaylibFontCache(ILog log, FreedMemoryGiveBack? freed = null) : IDisposable
 {
     /// <summary>The size glyphs are rasterised at; text larger than this starts to soften.</summary>
     public const int BaseSize = 96;
@@ -20,6 +20,7 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
     private const int MipmapBiasPercent = -50;
 
     private readonly HashSet<Rendering.Font> _loaded = [];
+    private readonly FreedMemoryGiveBack? _freed = freed;
 
     /// <summary>Fonts that hold a place (loaded, or failed and remembered).</summary>
     public int Count => _loaded.Count;
@@ -38,6 +39,7 @@ internal sealed class RaylibFontCache(ILog log) : IDisposable
             if (source is not null && Owner._loaded.Remove(source) && Owned)
             {
                 Rl.UnloadFont(Font);
+                Owner._freed?.Freed(FreedMemoryGiveBack.PictureBytes(Font.Texture.Width, Font.Texture.Height, bytesPerPixel: 2));
             }
         }
     }

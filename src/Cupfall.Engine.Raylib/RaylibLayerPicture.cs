@@ -5,9 +5,10 @@ namespace Cupfall.Engine.Raylib;
 
 /// <summary>
 /// The pixels of one UI layer: a screen-sized target holding premultiplied colour, and the parts of it the last
-/// drawing touched, which are all that is shown again. Released with its layer, or with the renderer.
+/// drawing touched, which are all that is shown again. Released with its layer, or with the renderer; its target
+/// then goes back to <paramref name="targets"/> for the next layer.
 /// </summary>
-internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : IDisposable
+internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner, RaylibLayerTargets targets) : IDisposable
 {
     private RenderTexture2D _target;
     private bool _loaded;
@@ -17,6 +18,9 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : ID
 
     /// <summary>Pixels touched by the last drawing, clamped to the target; no boxes when nothing was drawn.</summary>
     public TouchedAreas Touched { get; } = new();
+
+    /// <summary>Counts the drawings made into the picture, so a copy of it can tell it is out of date.</summary>
+    public int Drawing { get; set; }
 
     /// <summary>The picture holds a finished drawing.</summary>
     public bool IsDrawn { get; set; }
@@ -32,10 +36,7 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : ID
         }
 
         Unload();
-        _target = Rl.LoadRenderTexture(width, height);
-        // Shown pixel for pixel.
-        Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
-        Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _target = targets.Take(width, height);
         _loaded = true;
         IsDrawn = false;
         owner.Add(this);
@@ -45,7 +46,7 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner) : ID
     {
         if (_loaded)
         {
-            Rl.UnloadRenderTexture(_target);
+            targets.Give(_target);
             _loaded = false;
             IsDrawn = false;
         }

@@ -21,8 +21,13 @@ internal sealed class RaylibMeshCache : IDisposable
 
     private readonly HashSet<Upload> _uploads = [];
     private readonly ILog _log;
+    private readonly FreedMemoryGiveBack? _freed;
 
-    public RaylibMeshCache(ILog log) => _log = log;
+    public RaylibMeshCache(ILog log, FreedMemoryGiveBack? freed = null)
+    {
+        _log = log;
+        _freed = freed;
+    }
 
     public int UploadCount => _uploads.Count;
 
@@ -157,6 +162,8 @@ internal sealed class RaylibMeshCache : IDisposable
     {
         if (_uploads.Remove(upload))
         {
+            // Positions, normals, coordinates and colours, kept here and in the driver, and the indices.
+            _freed?.Freed(2L * upload.Gpu.VertexCount * (3 + 3 + 2 + 1) * sizeof(float) + 2L * upload.Gpu.TriangleCount * 3 * sizeof(ushort));
             Rl.UnloadMesh(upload.Gpu);
         }
     }

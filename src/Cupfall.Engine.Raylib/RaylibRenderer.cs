@@ -25,15 +25,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibRenderSetup _setup;
     private readonly SceneScaleChooser _scale;
     private readonly RaylibSceneTarget _sceneTarget = new();
+    private readonly FreedMemoryGiveBack _freed = new();
     private Raylib3DPass? _pass3D;
     private long _frameStart;
     private float _frameScale = 1f;
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
-    private bool _windowCleared;
     private bool _depthFirst;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
+    private readonly RaylibLayerTargets _layerTargets;
     private RaylibLayerPicture? _layerDrawing;
+    private readonly RaylibBaseLayers _baseLayers = new();
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
     {
@@ -41,8 +43,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _log = log;
         _setup = setup ?? new RaylibRenderSetup();
         _scale = new SceneScaleChooser(_setup.SceneScale, _setup.IsSoftware);
-        _textures = new RaylibTextureCache(new RaylibTextureUploader(log));
-        _fonts = new RaylibFontCache(log);
+        _textures = new RaylibTextureCache(new RaylibTextureUploader(log), _freed);
+        _fonts = new RaylibFontCache(log, _freed);
+        _layerTargets = new RaylibLayerTargets(_freed);
         _depthFirst = _setup.IsSoftware;
     }
 
@@ -80,24 +83,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _frameHas3D = false;
         Rl.BeginDrawing();
         _clearColor = ColorConversion.ToRaylib(clearColor);
-        // Cleared when the window is first drawn on: a scaled 3D pass is stretched over all of it, and on a
-        // software renderer a clear no one sees costs as much as any full-screen fill.
-        _windowCleared = false;
+        // The clear waits: kept layers shown first are copied over it as one picture (RaylibBaseLayers).
+        _baseLayers.Open();
         _clips.Clear();
     }
 
+    /// <summary>Times the layers a frame starts with were composed anew into one picture.</summary>
+    public int BaseLayerCompositions => _baseLayers.Compositions;
+
     /// <summary>The flat drawing after the 3D views goes to the window: a scaled 3D pass is stretched over it
-    /// first, else the window is cleared if nothing has drawn on it yet.</summary>
+    /// first; before anything, the frame's clear and the kept layers it started with reach the screen.</summary>
     private void FinishScene()
     {
-        if (!_sceneTarget.IsDrawing)
+        if (_layerDrawing is null && _baseLayers.IsOpen)
         {
-            ClearWindowOnce();
+            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         }
-        else
+
+        if (_sceneTarget.IsDrawing)
         {
             _sceneTarget.Finish(Rl.GetRenderWidth(), Rl.GetRenderHeight());
-            _windowCleared = true;
         }
     }
 
@@ -279,9 +284,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
+    /// <summary>Textures uploaded and layer targets made so far: GPU work that can stop a frame.</summary>
+    public int UploadedPictures => _textures.Uploads + _layerTargets.Made + _baseLayers.Made;
+
+    /// <summary>Everything held on the GPU for engine assets now.</summary>
+    public RendererHoldings Holdings => new(_textures.Count, _fonts.Count, UploadedMeshes, _layerPictures.Count + _layerTargets.KeptCount + _baseLayers.Held);
+
     public void BeginView(in CameraView view)
     {
-        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, cheapSurfaceFilter: _setup.IsSoftware, depthFirst: DepthFirst);
+        if (_baseLayers.IsOpen)
+        {
+            // A scaled 3D pass is stretched over the whole window, opaque: a clear under it would be a
+            // full-screen fill no one sees, which a software renderer pays for as for any other.
+            if (_frameScale < 1f && !_sceneTarget.IsDrawing && _baseLayers.IsEmpty)
+            {
+                _baseLayers.CloseUnderCover();
+            }
+            else
+            {
+                _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            }
+        }
+
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, cheapSurfaceFilter: _setup.IsSoftware, depthFirst: _depthFirst, _freed);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
@@ -291,10 +316,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _sceneTarget.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _frameScale, _clearColor);
         }
-        else if (!_sceneTarget.IsDrawing)
-        {
-            ClearWindowOnce();
-        }
 
         _pass3D.BeginView(view);
     }
@@ -303,21 +324,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => _pass3D?.DrawMesh(mesh, material, world);
 
-    private void ClearWindowOnce()
-    {
-        if (!_windowCleared)
-        {
-            Rl.ClearBackground(_clearColor);
-            _windowCleared = true;
-        }
-    }
-
     public void EndView() => _pass3D?.EndView();
 
     public bool BeginLayer(RenderLayer layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        FinishScene();
+        // Drawing into a picture reaches no screen: the frame's opening run of layers stays open.
+        if (_sceneTarget.IsDrawing)
+        {
+            FinishScene();
+        }
+
         if (_layerDrawing is not null || !layer.IsAlive)
         {
             return false;
@@ -325,7 +342,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (layer.BackendHandle is not RaylibLayerPicture picture)
         {
-            picture = new RaylibLayerPicture(_layerPictures);
+            picture = new RaylibLayerPicture(_layerPictures, _layerTargets);
             layer.BackendHandle = picture;
         }
 
@@ -364,6 +381,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _layerDrawing = null;
         picture.Touched.Finish(picture.Width, picture.Height);
         picture.IsDrawn = true;
+        picture.Drawing++;
     }
 
     public bool DrawLayer(RenderLayer layer)
@@ -375,23 +393,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
 
-        var touched = picture.Touched;
-        if (touched.Count == 0)
+        if (_baseLayers.IsOpen && !_sceneTarget.IsDrawing)
         {
+            _baseLayers.Add(picture);
             return true;
         }
 
         FinishScene();
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        for (var i = 0; i < touched.Count; i++)
-        {
-            var (x, y, w, h) = touched[i];
-            // The target's rows are bottom-up: a part is read from the bottom, with a negative height.
-            var source = new RlRect(x, picture.Height - y - h, w, -h);
-            Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
-
-        Rl.EndBlendMode();
+        RaylibBaseLayers.Show(picture);
         return true;
     }
 
@@ -478,7 +487,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rl.EndDrawing();
+        _freed.AtFrameEnd();
     }
+
+    /// <summary>Times the C heap's freed pages were given back (see <see cref="FreedMemoryGiveBack"/>).</summary>
+    public int HeapGiveBacks => _freed.GiveBacks;
 
     private static bool FinishDrawing()
     {
@@ -493,6 +506,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             picture.Dispose();
         }
 
+        _baseLayers.Dispose();
+        _layerTargets.Dispose();
         _sceneTarget.Dispose();
         _pass3D?.Dispose();
         _textures.Dispose();

@@ -8,7 +8,7 @@ namespace Cupfall.Engine.Raylib;
 /// <see cref="RenderAsset.BackendHandle"/>. A picture that cannot be loaded is remembered as failed, so it
 /// is reported once and never retried every frame. Releasing the texture frees its GPU copy and its place here.
 /// </summary>
-internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposable
+internal sealed class RaylibTextureCache(ITextureUploader uploader, FreedMemoryGiveBack? freed = null) : IDisposable
 {
     private static readonly Entry s_released = new(null, null, default, false);
 
@@ -16,6 +16,9 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposabl
 
     /// <summary>Textures that hold a place (uploaded, or failed and remembered).</summary>
     public int Count => _loaded.Count;
+
+    /// <summary>Textures uploaded since the cache was made, for benchmarks that look for uploads in a slow frame.</summary>
+    public int Uploads { get; private set; }
 
     internal sealed class Entry(RaylibTextureCache? owner, Rendering.Texture? texture, Texture2D gpu, bool isValid) : IDisposable
     {
@@ -46,6 +49,7 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposabl
         }
 
         var gpu = uploader.Upload(texture);
+        Uploads++;
         entry = new Entry(this, texture, gpu ?? default, gpu is not null);
         texture.BackendHandle = entry;
         _loaded.Add(texture);
@@ -68,6 +72,7 @@ internal sealed class RaylibTextureCache(ITextureUploader uploader) : IDisposabl
         if (_loaded.Remove(texture) && entry.IsValid)
         {
             uploader.Unload(entry.Gpu);
+            freed?.Freed(FreedMemoryGiveBack.PictureBytes(entry.Gpu.Width, entry.Gpu.Height, mipmapped: entry.Gpu.Mipmaps > 1));
         }
     }
 

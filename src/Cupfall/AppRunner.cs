@@ -201,6 +201,8 @@ public static class AppRunner
         }
 
         CupfallGame.Boot(loop);
+        // The game's code compiled ahead, during the splash, so no screen's first use stops a frame for it.
+        CodeWarmUp.Start([typeof(GameLoop).Assembly, typeof(CupfallGame).Assembly, typeof(Jitter2.World).Assembly, backend.GetType().Assembly]);
         using var signals = new QuitSignals();
         var exitCode = GameHost.Run(backend, loop, () => signals.Requested);
         if (backend is RaylibBackend window)

@@ -88,4 +88,30 @@ public sealed class TextureCacheTests
         Assert.Empty(uploader.OnGpu);
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public void Pictures_freed_with_a_course_give_the_heap_back_once_at_the_frame_end_and_small_ones_wait()
+    {
+        var givenBack = 0;
+        var freed = new FreedMemoryGiveBack(() => ++givenBack > 0);
+        using var cache = new RaylibTextureCache(new CountingUploader(), freed);
+        var icons = Enumerable.Range(0, 20).Select(i => new Rendering.Texture($"icon{i}", 64, 64)).ToList();
+        var course = Enumerable.Range(0, 3).Select(i => new Rendering.Texture($"course{i}", 2048, 1024)).ToList();
+        foreach (var texture in icons.Concat(course))
+        {
+            cache.Get(texture);
+        }
+
+        icons.ForEach(t => t.Release());
+        freed.AtFrameEnd();
+        Assert.Equal(0, givenBack);
+
+        course.ForEach(t => t.Release());
+        Assert.Equal(0, givenBack);
+        freed.AtFrameEnd();
+        freed.AtFrameEnd();
+        Assert.Equal(1, givenBack);
+        Assert.Equal(1, freed.GiveBacks);
+    }
 }
+

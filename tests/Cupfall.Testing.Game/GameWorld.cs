@@ -29,14 +29,20 @@ internal sealed class GameWorld : IDisposable
     private readonly bool _ownsFolder;
     private readonly int _seed;
     private readonly IRenderer? _renderer;
+    private readonly bool _backgroundWrites;
     private int _runs;
 
     /// <param name="dataDir">An existing data folder to use (and leave in place); a fresh temporary one when null.</param>
     /// <param name="seed">Seed of the first run; each restart adds one.</param>
     /// <param name="renderer">What draws each frame: nothing when null; a window's renderer for benchmarks that
     /// measure the game as it is drawn (the frames still run on the manual clock).</param>
-    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null)
+    /// <param name="backgroundWrites">Frames go on while the store's writes reach the disk, as in play; when
+    /// false (most tests) a frame that hands writes over waits for them, so the disk can be read right after.</param>
+    /// <param name="recordSounds">Keep every sound played in <see cref="Audio"/>; off for runs that count bytes.</param>
+    public GameWorld(string? dataDir = null, int seed = 7, IRenderer? renderer = null, bool backgroundWrites = false, bool recordSounds = true)
     {
+        _backgroundWrites = backgroundWrites;
+        _recordSounds = recordSounds;
         _ownsFolder = dataDir is null;
         _seed = seed;
         _renderer = renderer;
@@ -46,6 +52,8 @@ internal sealed class GameWorld : IDisposable
     }
 
     public string DataDir { get; }
+
+    private readonly bool _recordSounds;
 
     public string PrefsPath => Path.Combine(DataDir, PreferencesStore.FileName);
 
@@ -182,10 +190,18 @@ internal sealed class GameWorld : IDisposable
         RunFrames(1);
     }
 
-    /// <summary>Runs frames until the store writer has written everything marked; the writer promises that
-    /// within one write interval, so waiting longer fails the test.</summary>
-    public void RunUntilSaved() =>
-        RunUntil(() => !StoreWriter.Of(Loop).IsPending && !Prefs.IsDirty, StoreWriter.WriteInterval + 2 * FrameSeconds);
+    /// <summary>Runs frames until the store writer has written everything marked; the writer promises to hand
+    /// it over within one write interval, so waiting longer in game time fails the test. Writes on their way
+    /// to the disk are waited for in real time.</summary>
+    public void RunUntilSaved()
+    {
+        var writer = StoreWriter.Of(Loop);
+        RunUntil(() =>
+        {
+            writer.WaitForWrites();
+            return !writer.IsPending && !Prefs.IsDirty;
+        }, StoreWriter.WriteInterval + 2 * FrameSeconds);
+    }
 
     /// <summary>The store as it is on disk now.</summary>
     public PreferencesStore ReadStoreFromDisk() => PreferencesStore.OpenReadOnly(PrefsPath, new MemoryLog());
@@ -219,13 +235,14 @@ internal sealed class GameWorld : IDisposable
         Log = new MemoryLog();
         Clock = new ManualClock();
         Input = new VirtualInput();
-        Audio = new SilentAudioDevice();
+        Audio = new SilentAudioDevice { Records = _recordSounds };
         Loop = new GameLoop(new GameLoopOptions { Log = Log, Clock = Clock, Seed = _seed + _runs - 1, Input = Input, Audio = Audio, Renderer = _renderer ?? new NullRenderer() });
         Prefs = new RecordingPreferences(PreferencesStore.Open(PrefsPath, Log), Clock);
         Urls = new RecordingUrlOpener();
         Network = new FixedNetworkStatus(true);
         Display = new DisplaySettings();
         Loop.Services.Add<IPreferences>(Prefs);
+        StoreWriter.Of(Loop).WaitsForEachWrite = !_backgroundWrites;
         Loop.Services.Add(new AssetLibrary(s_assetsRoot.Value, Log));
         Loop.Services.Add(new DataFolderInfo(DataDir));
         Loop.Services.Add<IUrlOpener>(Urls);

@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cupfall.Engine.Core;
 using Cupfall.Game.Economy.Shop;
 using Cupfall.Game.Match;
 using Cupfall.Game.Practice;
 using Cupfall.Game.Screens.Lobby;
+using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Tests.Support;
 
@@ -14,12 +16,18 @@ namespace Cupfall.Game.Tests.Support;
 /// </summary>
 internal sealed record MonkeyScreen(string Name, Action<GameWorld, int> Enter, Func<GameWorld, bool> IsOn, Func<GameWorld, Vector3?>? Ball = null)
 {
-    /// <summary>Lobby, shop, the lobby's pop-ups one after another, a match and the practice course.</summary>
+    /// <summary>Lobby, shop, each of the lobby's pop-ups (the table list among them), a match and the practice course.</summary>
     public static IReadOnlyList<MonkeyScreen> All { get; } =
     [
         new("lobby", (w, _) => ToLobby(w), InLobby),
         new("shop", (w, _) => { ToLobby(w); DashBoardUI.Inst?.FooterBtnClick(0); w.RunFrames(2); }, w => InLobby(w) && EngineObject.Live(GolfShopUI.Inst) is not null),
-        new("popups", OpenPopup, InLobby),
+        Popup("gift", d => d.GiftUI),
+        Popup("free-coins", d => d.FreeCoinsUI),
+        Popup("profile", d => d.ProfileUI),
+        Popup("chest-running", d => d.ChestRunningUI),
+        Popup("chest-finished", d => d.ChestFinishedUI),
+        Popup("tables", d => d.SelectionUI),
+        Popup("settings", _ => GS.Inst?.SettingUI),
         new("match", StartMatch, w => CanvasManager.Inst is { IsAlive: true } || w.Loop.Scenes.IsLoadPending,
             _ => EngineObject.Live(Match.Ball.Inst)?.Transform.Position),
         new("practice", OpenPractice, w => w.Loop.Scenes.ActiveScene.Name.StartsWith(PracticeScenes.LevelPrefix, StringComparison.Ordinal) || w.Loop.Scenes.IsLoadPending,
@@ -55,16 +63,24 @@ internal sealed record MonkeyScreen(string Name, Action<GameWorld, int> Enter, F
         }
     }
 
-    /// <summary>Each entry opens the next of the lobby's pop-ups over whatever is open.</summary>
-    private static void OpenPopup(GameWorld w, int entry)
-    {
-        ToLobby(w);
-        var dashboard = DashBoardUI.Inst!;
-        ObjectTemplate?[] popups = [dashboard.GiftUI, dashboard.FreeCoinsUI, dashboard.ProfileUI, dashboard.ChestRunningUI,
-            dashboard.ChestFinishedUI, dashboard.SelectionUI, w.Gs.SettingUI];
-        dashboard.OpenPopup(popups[entry % popups.Length]);
-        w.RunFrames(2);
-    }
+    /// <summary>The pop-up each world has open for the monkey, so the screen is left when it closes.</summary>
+    private static readonly ConditionalWeakTable<GameWorld, GameObject> s_popups = new();
+
+    /// <summary>One of the lobby's pop-ups, opened again when the monkey has closed it for a few seconds.</summary>
+    private static MonkeyScreen Popup(string name, Func<DashBoardUI, ObjectTemplate?> template) =>
+        new(name, (w, _) =>
+        {
+            ToLobby(w);
+            if (!PopupOpen(w))
+            {
+                s_popups.AddOrUpdate(w, DashBoardUI.Inst!.OpenPopup(template(DashBoardUI.Inst!))
+                    ?? throw new InvalidOperationException($"The lobby has no '{name}' pop-up."));
+            }
+
+            w.RunFrames(2);
+        }, w => InLobby(w) && PopupOpen(w));
+
+    private static bool PopupOpen(GameWorld w) => s_popups.TryGetValue(w, out var popup) && popup.IsAlive && popup.ActiveInHierarchy;
 
     private static void StartMatch(GameWorld w, int entry)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Storage;
 using Cupfall.Game.Session;
@@ -10,13 +11,27 @@ internal sealed class RecordingPreferences(PreferencesStore inner, IClock clock)
     /// <summary>Clock time and text of every setting of the profile key.</summary>
     public List<(double Time, string Text)> ProfileWrites { get; } = [];
 
-    /// <summary>Clock time of every save that wrote the file (the store had changes).</summary>
+    /// <summary>Clock time of every save that wrote the file (the store had changes): when its contents were taken.</summary>
     public List<double> FileWrites { get; } = [];
 
     public PreferencesStore Inner => inner;
 
-    /// <summary>While true every save fails as a full or read-only disk would; the store stays dirty.</summary>
-    public bool FailSaves { get; set; }
+    /// <summary>While true every save fails as a full or read-only disk would; the store stays dirty. Read on
+    /// the thread that writes the file.</summary>
+    public bool FailSaves
+    {
+        get => Volatile.Read(ref _failSaves);
+        set => Volatile.Write(ref _failSaves, value);
+    }
+
+    private bool _failSaves;
+
+    /// <summary>When set, each write of the file waits on the writing thread until it is signalled (a slow
+    /// disk, held by the test).</summary>
+    public ManualResetEventSlim? HoldWrites { get; set; }
+
+    /// <summary>Thread of every write of the file.</summary>
+    public ConcurrentQueue<int> WriteThreads { get; } = new();
 
     public bool HasKey(string key) => inner.HasKey(key);
 
@@ -58,4 +73,33 @@ internal sealed class RecordingPreferences(PreferencesStore inner, IClock clock)
 
         inner.Save();
     }
+
+    public PreferencesSnapshot? TakeSnapshot()
+    {
+        var snapshot = inner.TakeSnapshot();
+        if (snapshot is not null && !FailSaves)
+        {
+            FileWrites.Add(clock.CurrentTime);
+        }
+
+        return snapshot;
+    }
+
+    public void WriteSnapshot(PreferencesSnapshot snapshot)
+    {
+        WriteThreads.Enqueue(Environment.CurrentManagedThreadId);
+        if (HoldWrites is { } hold && !hold.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("The held write was never let go.");
+        }
+
+        if (FailSaves)
+        {
+            throw new StorageWriteException("No space left on device");
+        }
+
+        inner.WriteSnapshot(snapshot);
+    }
+
+    public void SnapshotLost() => inner.SnapshotLost();
 }

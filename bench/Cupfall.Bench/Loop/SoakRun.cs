@@ -15,13 +15,15 @@ namespace Cupfall.Bench.Loop;
 /// each one the app tests' loop script (lobby → table → matchmaking → three courses → result → lobby),
 /// against the real content server so every course can come up. Passes when the script holds, the log has
 /// no error, and the process's memory (working set and managed heap) after the last match is within 10 % of that
-/// after the first.
+/// after the baseline match. The baseline is not the first match: the first twenty or so bring one-off costs
+/// (each of the twelve courses downloaded and loaded for the first time, code compiled at its optimised tier),
+/// which lifted the working set some 20 % by match 20 and then not 1 % more by match 100; a leak keeps growing.
 /// </summary>
 internal static class SoakRun
 {
     public const int DefaultMatches = 100;
     public const int DefaultSeed = 89;
-    public const int BaselineMatch = 1;
+    public const int BaselineMatch = 20;
     public const double MemoryTolerance = 0.10;
 
     /// <summary>The loop script prints this last in each match, once it is back in the lobby.</summary>
@@ -32,7 +34,7 @@ internal static class SoakRun
     {
         if (matches <= BaselineMatch)
         {
-            Console.WriteLine($"FAIL soak: needs more than {BaselineMatch} match, so there is a baseline to compare with.");
+            Console.WriteLine($"FAIL soak: needs more than {BaselineMatch} matches, so there is a baseline to compare with.");
             return 2;
         }
 
@@ -79,7 +81,7 @@ internal static class SoakRun
         Console.WriteLine($"Soak: {samples.Count} of {matches} matches played headless from seed {seed} in {wall.Elapsed.TotalSeconds:F0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, samples.Count):F2} s a match); app exit code {code}.");
         Console.WriteLine($"Paid places: {stdout.PaidMatches} of {samples.Count}; coins at the end {stdout.LastCoins}.");
         Console.WriteLine("after match   working set MB   managed heap MB");
-        foreach (var s in samples.Where(s => s.Match == 1 || s.Match % 10 == 0 || s.Match == samples.Count))
+        foreach (var s in samples.Where(s => s.Match == 1 || s.Match == BaselineMatch || s.Match % 10 == 0 || s.Match == samples.Count))
         {
             Console.WriteLine($"{s.Match,11}   {s.WorkingSet / 1048576.0,14:F1}   {s.Managed / 1048576.0,15:F1}");
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cupfall.Bench.Goals;
+using Cupfall.Engine.Diagnostics;
 using Cupfall.Game.Match;
 using Cupfall.Game.Tests.Support;
 
@@ -19,10 +20,11 @@ internal static class MatchSpeedBenchmark
     private const int MeasuredFrames = 1200;
 
     /// <param name="sampleTypes">Also name the types the course frames allocate (runs them longer).</param>
-    public static int Run(bool sampleTypes = false)
+    /// <param name="where">Name the parts of the frame that allocate (the course frames only).</param>
+    public static int Run(bool sampleTypes = false, bool where = false)
     {
         var verdict = new Verdict("match");
-        if (!sampleTypes)
+        if (!sampleTypes && !where)
         {
             FullMatches(verdict);
         }
@@ -30,7 +32,7 @@ internal static class MatchSpeedBenchmark
         using var sampler = sampleTypes ? new AllocationSampler() : null;
         foreach (var course in MatchRun.AllCourses)
         {
-            CourseFrames(verdict, course, sampler);
+            CourseFrames(verdict, course, sampler, where);
         }
 
         return verdict.Finish();
@@ -60,10 +62,11 @@ internal static class MatchSpeedBenchmark
     }
 
     /// <summary>A course in play as stage 3, the bots striking as they do in a match while the player's ball waits.</summary>
-    private static void CourseFrames(Verdict verdict, int course, AllocationSampler? sampler)
+    private static void CourseFrames(Verdict verdict, int course, AllocationSampler? sampler, bool where)
     {
         var measured = sampler is null ? MeasuredFrames : MeasuredFrames * 20;
-        using var world = new GameWorld(seed: 5 + course);
+        // The test device's record of every sound would be counted as the frames' garbage; the game keeps none.
+        using var world = new GameWorld(seed: 5 + course, recordSounds: false);
         MatchRun.ProvideServedCourses(world);
         world.BootToLobby();
         MatchSeating.SeatMatch(world.Gs);
@@ -78,6 +81,11 @@ internal static class MatchSpeedBenchmark
         var strokesBefore = BotStrokes(world);
         var times = new double[measured];
         sampler?.Start();
+        if (where)
+        {
+            AllocationProbe.Start();
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < measured; i++)
         {
@@ -87,6 +95,11 @@ internal static class MatchSpeedBenchmark
         }
 
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)measured;
+        if (where)
+        {
+            ProbeReport.Print($"g{course}", AllocationProbe.Stop(), measured);
+        }
+
         sampler?.Stop();
         sampler?.Print($"g{course}");
         var strokes = BotStrokes(world) - strokesBefore;

@@ -77,7 +77,7 @@ internal static class WindowFrameCheck
         CanvasManager.Inst!.Timer = 590;
         world.RunUntil(() => BotStrokes(world) > 0, 60);
         world.RunFrames(WarmFrames);
-        Shot(world, $"g{course}");
+        KeepShot(world, $"g{course}");
         // FRAMES_STRIP=ui hides the canvases, to see what the 3D pass alone costs.
         if (Environment.GetEnvironmentVariable("FRAMES_STRIP") == "ui")
         {
@@ -158,27 +158,35 @@ internal static class WindowFrameCheck
 
     private static void Screens(RaylibBackend backend, BareLitCubes cubes, Verdict verdict)
     {
-        using var world = new GameWorld(seed: 3, renderer: backend.Renderer);
+        // FRAMES_SPLIT=1 splits each screen's frame into its parts (PhaseTimingRenderer).
+        var split = Environment.GetEnvironmentVariable("FRAMES_SPLIT") == "1" ? new PhaseTimingRenderer(backend.Renderer) : null;
+        using var world = new GameWorld(seed: 3, renderer: split ?? (Cupfall.Engine.Rendering.IRenderer)backend.Renderer);
         world.BootToLobby();
         world.RunSeconds(2);
-        Screen(world, verdict, "lobby");
+        Screen(world, verdict, "lobby", split);
         DashBoardUI.Inst!.FooterBtnClick(0);
         world.RunSeconds(2);
-        Screen(world, verdict, "shop");
+        Screen(world, verdict, "shop", split);
         DashBoardUI.Inst!.FooterBtnClick(LobbyScene.HomePageIndex);
         world.RunSeconds(1);
         HomeUI.Inst!.onPlayOptionClick("");
         world.RunSeconds(2);
         verdict.Holds("table list open", SelectionUI.Inst is not null, "the table list is up");
-        Screen(world, verdict, "table list");
+        Screen(world, verdict, "table list", split);
         _ = cubes;
     }
 
     /// <summary>The screen at rest against the same picture drawn from one texture each frame.</summary>
-    private static void Screen(GameWorld world, Verdict verdict, string name)
+    private static void Screen(GameWorld world, Verdict verdict, string name, PhaseTimingRenderer? split)
     {
         world.RunFrames(WarmFrames / 4);
-        Shot(world, name.Replace(' ', '-'));
+        // FRAMES_PIXELS=1 only compares the screen from its layers with the screen drawn item by item, timing nothing.
+        if (Environment.GetEnvironmentVariable("FRAMES_PIXELS") == "1")
+        {
+            SamePixels(world, verdict, name);
+            return;
+        }
+
         using var cached = CachedScreen.Capture(world);
         Action frame = () => world.RunFrames(1);
         var bytes = Samples.Bytes(() => { for (var i = 0; i < 100; i++) frame(); }) / 100.0;
@@ -191,6 +199,22 @@ internal static class WindowFrameCheck
         {
             Console.WriteLine($"  {name}: {stats.Views} 3D views, {stats.MeshDraws} meshes; live {string.Join(", ", world.Loop.Ui.LiveGraphicNames().Distinct().Take(12))}");
         }
+        if (split is not null)
+        {
+            split.Reset();
+            var whole = 0.0;
+            for (var i = 0; i < 300; i++)
+            {
+                split.TickStarts();
+                whole += Samples.Time(frame);
+            }
+
+            var (update, walk, draw, finish, n, calls) = split.Totals;
+            Console.WriteLine($"  {name} split a frame: before drawing {update / n:F3} ms, UI walk to the first draw {walk / n:F3} ms, drawing {draw / n:F3} ms ({calls:F0} calls), end and swap {finish / n:F3} ms, after {(whole - update - walk - draw - finish) / n:F3} ms");
+            cached.Split(name);
+        }
+
+        SamePixels(world, verdict, name);
         world.Loop.Ui.CacheCanvases = false;
         var (everyItem, _) = Alternate(() => world.RunFrames(1), cached.Frame, rounds: 2);
         world.Loop.Ui.CacheCanvases = true;
@@ -201,15 +225,89 @@ internal static class WindowFrameCheck
 
     private const int UiCanvasLayersSettle = 40;
 
-    /// <summary>FRAMES_SHOTS=folder writes the next frame there as NAME.png, to compare pictures between builds
+    /// <summary>FRAMES_SHOTS=folder keeps a course's frame there as NAME.png, to compare pictures between builds
     /// (the world is seeded and its clock steady, so the same build draws the same frame).</summary>
-    private static void Shot(GameWorld world, string name)
+    private static void KeepShot(GameWorld world, string name)
     {
         if (Environment.GetEnvironmentVariable("FRAMES_SHOTS") is { Length: > 0 } folder)
         {
-            world.Loop.Renderer.RequestScreenshot(Path.Combine(folder, name + ".png"));
-            world.RunFrames(1);
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), Shot(world));
         }
+    }
+
+    /// <summary>The screen shown from its layers must be the one drawing every item gives, pixel for pixel.</summary>
+    private static void SamePixels(GameWorld world, Verdict verdict, string name)
+    {
+        var composed = Shot(world);
+        world.Loop.Ui.CacheCanvases = false;
+        var direct = Shot(world);
+        world.Loop.Ui.CacheCanvases = true;
+        world.RunFrames(UiCanvasLayersSettle);
+        var same = composed.AsSpan().SequenceEqual(direct);
+        if (Environment.GetEnvironmentVariable("FRAMES_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, $"{name.Replace(' ', '-')}.png"), composed);
+            if (!same)
+            {
+                File.WriteAllBytes(Path.Combine(folder, $"{name.Replace(' ', '-')}-item-by-item.png"), direct);
+            }
+        }
+
+        var (differing, largest) = same ? (0, 0) : Difference(composed, direct);
+        verdict.Holds($"{name} from its layers looks as drawn item by item", largest <= 1,
+            same ? "the same pixels" : $"{differing} pixels differ, by at most {largest} in 255 (a premultiplied picture rounds once more) ≤ 1");
+    }
+
+    /// <summary>Pixels that differ between two pictures of the same size, and the largest difference of a channel.</summary>
+    private static unsafe (int Pixels, int Largest) Difference(byte[] a, byte[] b)
+    {
+        var pathA = Path.Combine(Path.GetTempPath(), $"cupfall-bench-a-{Environment.ProcessId}.png");
+        var pathB = Path.Combine(Path.GetTempPath(), $"cupfall-bench-b-{Environment.ProcessId}.png");
+        File.WriteAllBytes(pathA, a);
+        File.WriteAllBytes(pathB, b);
+        var imageA = Rl.LoadImage(pathA);
+        var imageB = Rl.LoadImage(pathB);
+        File.Delete(pathA);
+        File.Delete(pathB);
+        try
+        {
+            if (imageA.Width != imageB.Width || imageA.Height != imageB.Height)
+            {
+                return (imageA.Width * imageA.Height, 255);
+            }
+
+            var ca = Rl.LoadImageColors(imageA);
+            var cb = Rl.LoadImageColors(imageB);
+            var (pixels, largest) = (0, 0);
+            for (var i = 0; i < imageA.Width * imageA.Height; i++)
+            {
+                var d = Math.Max(Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Abs(ca[i].G - cb[i].G)), Math.Abs(ca[i].B - cb[i].B));
+                pixels += d > 0 ? 1 : 0;
+                largest = Math.Max(largest, d);
+            }
+
+            Rl.UnloadImageColors(ca);
+            Rl.UnloadImageColors(cb);
+            return (pixels, largest);
+        }
+        finally
+        {
+            Rl.UnloadImage(imageA);
+            Rl.UnloadImage(imageB);
+        }
+    }
+
+    /// <summary>The next frame as the renderer writes it out (PNG bytes).</summary>
+    private static byte[] Shot(GameWorld world)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"cupfall-bench-shot-{Environment.ProcessId}.png");
+        world.Loop.Renderer.RequestScreenshot(path);
+        world.RunFrames(1);
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
     }
 
     /// <summary>Frames of <paramref name="engine"/> and <paramref name="anchor"/> in turns, after a few of each.</summary>
@@ -271,6 +369,50 @@ internal static class WindowFrameCheck
             Rl.ClearBackground(Raylib_cs.Color.Black);
             Rl.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
             Rl.EndDrawing();
+        }
+
+        /// <summary>The anchor's frame in its parts, and with the picture drawn opaque, without the clear.</summary>
+        public void Split(string name)
+        {
+            double clear = 0, blit = 0, swap = 0, opaque = 0, bare = 0;
+            const int n = 300;
+            for (var i = 0; i < n; i++)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Rl.BeginDrawing();
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+                Rlgl.DrawRenderBatchActive();
+                var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Rl.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Rl.EndDrawing();
+                var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+                clear += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                blit += System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                swap += System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                opaque += Samples.Time(() =>
+                {
+                    Rl.BeginDrawing();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Rl.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    Rl.EndDrawing();
+                });
+                bare += Samples.Time(() =>
+                {
+                    Rl.BeginDrawing();
+                    Rl.EndDrawing();
+                });
+            }
+
+            Console.WriteLine($"  {name} anchor split: clear {clear / n:F3} ms, blit {blit / n:F3} ms, swap {swap / n:F3} ms; opaque blit without clear whole frame {opaque / n:F3} ms; empty frame {bare / n:F3} ms");
         }
 
         public void Dispose() => Rl.UnloadTexture(_texture);

@@ -29,22 +29,36 @@ public interface ILoopVoice
     void Stop();
 }
 
-/// <summary>No audio at all; records what would have been played, which tests read.</summary>
+/// <summary>No audio at all; records what would have been played, which tests read. A host that runs for
+/// hours (the headless app) turns the record off, or it would grow with every sound.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsReady => false;
+
+    /// <summary>Whether sounds and loops are kept in <see cref="Played"/> and <see cref="Loops"/>.</summary>
+    public bool Records { get; init; } = true;
 
     public List<(AudioClip Clip, float Volume, float Pitch)> Played { get; } = [];
 
     /// <summary>Every loop started, in order; stopped ones stay, marked.</summary>
     public List<RecordedLoop> Loops { get; } = [];
 
-    public void PlayOneShot(AudioClip clip, float volume, float pitch) => Played.Add((clip, volume, pitch));
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        if (Records)
+        {
+            Played.Add((clip, volume, pitch));
+        }
+    }
 
     public ILoopVoice? PlayLoop(AudioClip clip, float volume)
     {
         var loop = new RecordedLoop(clip) { Volume = volume };
-        Loops.Add(loop);
+        if (Records)
+        {
+            Loops.Add(loop);
+        }
+
         return loop;
     }
 

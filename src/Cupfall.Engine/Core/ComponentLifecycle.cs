@@ -41,7 +41,7 @@ internal sealed class ComponentLifecycle(FaultGuard faults, ComponentLists lists
         if (!c.Awoken)
         {
             c.Awoken = true;
-            faults.Run(c, c.CallAwake);
+            faults.RunAwake(c);
             if (!c.IsAlive || !c.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -100,7 +100,7 @@ internal sealed class ComponentLifecycle(FaultGuard faults, ComponentLists lists
 
             // Marked after Start returns: a component switched off and on inside its Start is then queued
             // again (and skipped next frame) rather than entering the update lists twice.
-            faults.Run(c, c.CallStart);
+            faults.RunStart(c);
             c.Started = true;
             if (c.IsActiveAndEnabled)
             {

@@ -1,3 +1,5 @@
+using Cupfall.Engine.Diagnostics;
+
 namespace Cupfall.Engine.Core;
 
 /// <summary>
@@ -37,11 +39,11 @@ internal sealed class ComponentLists(FaultGuard faults)
         Blank(_fixedUpdaters, c);
     }
 
-    public void RunFixedUpdate() => Run(_fixedUpdaters, static c => c.CallFixedUpdate());
+    public void RunFixedUpdate() => Run(_fixedUpdaters, static c => c.CallFixedUpdate(), "FixedUpdate");
 
-    public void RunUpdate() => Run(_updaters, static c => c.CallUpdate());
+    public void RunUpdate() => Run(_updaters, static c => c.CallUpdate(), "Update");
 
-    public void RunLateUpdate() => Run(_lateUpdaters, static c => c.CallLateUpdate());
+    public void RunLateUpdate() => Run(_lateUpdaters, static c => c.CallLateUpdate(), "LateUpdate");
 
     /// <summary>Drops the entries blanked during the frame.</summary>
     public void Compact()
@@ -67,7 +69,7 @@ internal sealed class ComponentLists(FaultGuard faults)
         }
     }
 
-    private void Run(List<Component?> list, Action<Component> call)
+    private void Run(List<Component?> list, Action<Component> call, string part)
     {
         // Components added during this pass start next frame: they enter the lists only through Start.
         var count = list.Count;
@@ -79,6 +81,7 @@ internal sealed class ComponentLists(FaultGuard faults)
                 continue;
             }
 
+            var probe = AllocationProbe.Begin();
             try
             {
                 call(c);
@@ -87,6 +90,8 @@ internal sealed class ComponentLists(FaultGuard faults)
             {
                 faults.Report(c, e);
             }
+
+            AllocationProbe.End(probe, c.GetType(), part);
         }
     }
 }

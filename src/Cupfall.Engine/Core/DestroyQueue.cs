@@ -1,3 +1,6 @@
+using System.Buffers;
+using Cupfall.Engine.Diagnostics;
+
 namespace Cupfall.Engine.Core;
 
 /// <summary>
@@ -20,6 +23,7 @@ internal sealed class DestroyQueue(FaultGuard faults, ComponentLifecycle lifecyc
     {
         for (var i = 0; i < _queue.Count; i++)
         {
+            var probe = AllocationProbe.Begin();
             switch (_queue[i])
             {
                 case GameObject g:
@@ -29,6 +33,8 @@ internal sealed class DestroyQueue(FaultGuard faults, ComponentLifecycle lifecyc
                     DestroyNow(c);
                     break;
             }
+
+            AllocationProbe.End(probe, _queue[i].GetType(), "destroyed", (_queue[i] as GameObject)?.Name);
         }
 
         _queue.Clear();
@@ -42,14 +48,48 @@ internal sealed class DestroyQueue(FaultGuard faults, ComponentLifecycle lifecyc
             return;
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        // Callbacks may change the lists being walked, so each walk is of a copy, on rented arrays.
+        var children = obj.Transform.Children;
+        var childCount = children.Count;
+        if (childCount > 0)
         {
-            DestroyNow(child.GameObject);
+            var copy = ArrayPool<Transform>.Shared.Rent(childCount);
+            for (var i = 0; i < childCount; i++)
+            {
+                copy[i] = children[i];
+            }
+
+            try
+            {
+                for (var i = 0; i < childCount; i++)
+                {
+                    DestroyNow(copy[i].GameObject);
+                }
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
         }
 
-        foreach (var c in obj.Components.ToArray())
+        var components = obj.Components;
+        var componentCount = components.Count;
+        var held = ArrayPool<Component>.Shared.Rent(componentCount);
+        for (var i = 0; i < componentCount; i++)
         {
-            DestroyNow(c);
+            held[i] = components[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < componentCount; i++)
+            {
+                DestroyNow(held[i]);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(held, clearArray: true);
         }
 
         routines.StopAllOn(obj);
@@ -77,7 +117,7 @@ internal sealed class DestroyQueue(FaultGuard faults, ComponentLifecycle lifecyc
 
         if (c.Awoken)
         {
-            faults.Run(c, c.CallOnDestroy);
+            faults.RunOnDestroy(c);
         }
 
         routines.StopAll(c);

@@ -15,6 +15,7 @@ internal sealed class FaultGuard(ILog log)
     /// <param name="what">What was running, when the owner alone does not say it.</param>
     public void Run(object? owner, Action action, string? what = null)
     {
+        var probe = AllocationProbe.Begin();
         try
         {
             action();
@@ -23,32 +24,71 @@ internal sealed class FaultGuard(ILog log)
         {
             Report(owner, e, what);
         }
+
+        AllocationProbe.End(probe, owner?.GetType() ?? typeof(GameLoop), what ?? "call", action);
     }
 
-    // Switching objects on and off is everyday work (list rows, panels): these two make no delegate per call.
-    public void RunOnEnable(Component c)
+    // Making, switching and destroying objects is everyday work (list rows, panels, balls holed): the component
+    // callbacks make no delegate per call.
+    public void RunAwake(Component c) => RunCallback(c, Callback.Awake);
+
+    public void RunStart(Component c) => RunCallback(c, Callback.Start);
+
+    public void RunOnEnable(Component c) => RunCallback(c, Callback.OnEnable);
+
+    public void RunOnDisable(Component c) => RunCallback(c, Callback.OnDisable);
+
+    public void RunOnDestroy(Component c) => RunCallback(c, Callback.OnDestroy);
+
+    private enum Callback
     {
+        Awake,
+        Start,
+        OnEnable,
+        OnDisable,
+        OnDestroy,
+    }
+
+    private void RunCallback(Component c, Callback which)
+    {
+        var probe = AllocationProbe.Begin();
         try
         {
-            c.CallOnEnable();
+            switch (which)
+            {
+                case Callback.Awake:
+                    c.CallAwake();
+                    break;
+                case Callback.Start:
+                    c.CallStart();
+                    break;
+                case Callback.OnEnable:
+                    c.CallOnEnable();
+                    break;
+                case Callback.OnDisable:
+                    c.CallOnDisable();
+                    break;
+                default:
+                    c.CallOnDestroy();
+                    break;
+            }
         }
         catch (Exception e)
         {
             Report(c, e, null);
         }
+
+        AllocationProbe.End(probe, c.GetType(), CallbackName(which));
     }
 
-    public void RunOnDisable(Component c)
+    private static string CallbackName(Callback which) => which switch
     {
-        try
-        {
-            c.CallOnDisable();
-        }
-        catch (Exception e)
-        {
-            Report(c, e, null);
-        }
-    }
+        Callback.Awake => "Awake",
+        Callback.Start => "Start",
+        Callback.OnEnable => "OnEnable",
+        Callback.OnDisable => "OnDisable",
+        _ => "OnDestroy",
+    };
 
     /// <summary>Calls every handler of an event in turn, each guarded on its own; handlers may add or
     /// remove handlers meanwhile.</summary>
@@ -61,6 +101,7 @@ internal sealed class FaultGuard(ILog log)
                 continue;
             }
 
+            var probe = AllocationProbe.Begin();
             try
             {
                 handler();
@@ -69,6 +110,8 @@ internal sealed class FaultGuard(ILog log)
             {
                 Report(null, e, $"the {eventName} handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name}");
             }
+
+            AllocationProbe.End(probe, handler.Target?.GetType() ?? typeof(GameLoop), eventName, handler);
         }
     }
 

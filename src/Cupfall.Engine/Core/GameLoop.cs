@@ -211,16 +211,25 @@ public sealed class GameLoop : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>When set, each frame notes where its time went (benchmarks); null in play.</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
     /// <summary>Runs one frame at the clock's current time.</summary>
     public void Tick()
     {
         t_current = this;
         _ownerThreadId = Environment.CurrentManagedThreadId;
+        var phases = PhaseTimes;
+        phases?.Begin();
+        var probe = AllocationProbe.Begin();
         Time.BeginFrame(_clock.CurrentTime);
         _posted.RunQueued();
         Input.BeginFrame(_inputSource, Time.FrameCount == 0, Renderer.ScreenSize.Y);
         _faults.Run(Ui, _processUiInput, "input handling");
+        var starts = AllocationProbe.Begin();
         _lifecycle.RunStarts();
+        phases?.End(FramePhase.Input);
+        AllocationProbe.End(starts, typeof(ComponentLifecycle), "starts");
 
         var steps = Time.TakeFixedSteps();
         for (var s = 0; s < steps; s++)
@@ -240,25 +249,36 @@ public sealed class GameLoop : IDisposable
             Time.InFixedStep = false;
         }
 
+        phases?.End(FramePhase.Fixed);
         _components.RunUpdate();
         Routines.Run(endOfFramePhase: false);
         Scheduler.Run();
         _systems.UpdateFrame(Time);
+        phases?.End(FramePhase.Update);
 
         _components.RunLateUpdate();
         Audio.Update();
+        phases?.End(FramePhase.LateUpdate);
 
         Renderer.BeginFrame(_clearColor);
         _faults.Run(Graphics, _renderScene, "3D drawing");
+        phases?.End(FramePhase.Draw3D);
         _faults.Run(Ui, _renderUi, "drawing");
+        phases?.End(FramePhase.DrawUi);
         Routines.Run(endOfFramePhase: true);
         Renderer.EndFrame();
+        phases?.End(FramePhase.Present);
 
+        var destroys = AllocationProbe.Begin();
         _destroyQueue.Flush();
+        AllocationProbe.End(destroys, typeof(DestroyQueue), "destroys");
         Scenes.ApplyPendingLoad();
         _components.Compact();
         Time.EndFrame();
         _faults.RaiseEach(_frameEndedHandlers, "FrameEnded");
+        phases?.End(FramePhase.EndFrame);
+        // What no part above counted for itself: the loop's own steps between them.
+        AllocationProbe.End(probe, typeof(GameLoop), "the loop's own steps");
         _faults.ThrowIfFatal();
     }
 
@@ -433,7 +453,7 @@ public sealed class GameLoop : IDisposable
 
         if (delaySeconds > 0)
         {
-            loop.Scheduler.Schedule(() => loop._destroyQueue.Queue(obj), delaySeconds);
+            loop.Scheduler.ScheduleDestroy(obj, loop._destroyQueue, delaySeconds);
             return;
         }
 

@@ -1,3 +1,5 @@
+using Cupfall.Engine.Diagnostics;
+
 namespace Cupfall.Engine.Core;
 
 /// <summary>The systems the loop runs besides components: each fixed step (physics), and once a frame (tweens).
@@ -24,6 +26,7 @@ internal sealed class LoopSystems(FaultGuard faults)
                 continue;
             }
 
+            var probe = AllocationProbe.Begin();
             try
             {
                 system.Step(deltaTime);
@@ -32,6 +35,8 @@ internal sealed class LoopSystems(FaultGuard faults)
             {
                 faults.Report(system, e, "the fixed step");
             }
+
+            AllocationProbe.End(probe, system.GetType(), "fixed step");
         }
     }
 
@@ -44,6 +49,7 @@ internal sealed class LoopSystems(FaultGuard faults)
                 continue;
             }
 
+            var probe = AllocationProbe.Begin();
             try
             {
                 system.Update(time);
@@ -52,6 +58,8 @@ internal sealed class LoopSystems(FaultGuard faults)
             {
                 faults.Report(system, e, "the frame update");
             }
+
+            AllocationProbe.End(probe, system.GetType(), "frame update");
         }
     }
 }

@@ -18,6 +18,9 @@ public sealed class Routine
     public Component Owner { get; }
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>The iterator the routine is in now (a nested one while it runs), for naming it.</summary>
+    internal Type? BodyType => _frames.Count > 0 ? _frames.Peek().GetType() : null;
+
     internal bool WaitsForEndOfFrame => _wait?.Kind == Wait.WaitKind.EndOfFrame;
 
     public void Stop()

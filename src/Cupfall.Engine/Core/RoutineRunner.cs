@@ -1,3 +1,5 @@
+using Cupfall.Engine.Diagnostics;
+
 namespace Cupfall.Engine.Core;
 
 /// <summary>Keeps the loop's routines and resumes each when its wait is over.</summary>
@@ -26,6 +28,8 @@ public sealed class RoutineRunner
     /// <summary>Runs a routine to its next wait. One that throws is logged and ends; the others go on.</summary>
     private void Step(Routine routine)
     {
+        var probe = AllocationProbe.Begin();
+        var body = AllocationProbe.IsOn ? routine.BodyType : null;
         try
         {
             if (!routine.Advance(_loop.Time))
@@ -38,6 +42,8 @@ public sealed class RoutineRunner
             routine.Stop();
             _loop.ReportException(routine.Owner, e);
         }
+
+        AllocationProbe.End(probe, routine.Owner.GetType(), "routine", body);
     }
 
     internal void StopAll(Component owner)
@@ -81,9 +87,11 @@ public sealed class RoutineRunner
             }
 
             bool ready;
+            var probe = AllocationProbe.Begin();
             try
             {
                 ready = routine.IsReady(_loop.Time, endOfFramePhase);
+                AllocationProbe.End(probe, routine.Owner.GetType(), "routine's wait");
             }
             catch (Exception e)
             {

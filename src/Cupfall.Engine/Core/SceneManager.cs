@@ -105,6 +105,28 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// Moves a root object, with its children, into the active scene: a scene being built takes objects that
+    /// were made ahead (switched off, under another scene) so it need not build them in its own frame.
+    /// </summary>
+    public void MoveToActiveScene(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.Transform.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{obj.Name}' is not a root object; only roots move between scenes.");
+        }
+
+        if (obj.Scene == ActiveScene)
+        {
+            return;
+        }
+
+        obj.Scene.RemoveRoot(obj);
+        obj.MoveToScene(ActiveScene);
+        ActiveScene.AddRoot(obj);
+    }
+
+    /// <summary>
     /// Runs a queued load: called by the loop at the end of a frame. The new scene is built first, while
     /// construction holds every callback back; only when the build returns is the old scene torn down, and then
     /// the new objects wake. A build that throws is undone (everything it made is destroyed, no callback of it

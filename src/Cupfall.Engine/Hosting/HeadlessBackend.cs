@@ -24,7 +24,8 @@ public sealed class HeadlessBackend : IHostBackend
     public NullRenderer NullRenderer { get; }
     public IRenderer Renderer => NullRenderer;
     public IInputSource Input { get; }
-    public SilentAudioDevice SilentAudio { get; } = new();
+    /// <summary>Silent, and keeps no record: a headless run can play for hours.</summary>
+    public SilentAudioDevice SilentAudio { get; } = new() { Records = false };
     public IAudioDevice Audio => SilentAudio;
     public bool CloseRequested => false;
 

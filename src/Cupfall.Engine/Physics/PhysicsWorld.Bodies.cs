@@ -1,3 +1,4 @@
+using System.Buffers;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Jitter2.Collision;
@@ -16,6 +17,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies in the world, for a copy of it.</summary>
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    private readonly List<Collider> _detaching = new(4);
+
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null || IsReleased)
@@ -25,6 +28,8 @@ public sealed partial class PhysicsWorld
 
         var t = rigidbody.Transform;
         var j = _world.CreateRigidBody();
+        JitterCapacity.Prepare(j, JitterCapacity.BodyContacts);
+        JitterCapacity.SpareIsland(_world);
         var body = new PhysicsBody(rigidbody.GameObject, j, rigidbody);
         body.PlaceAt(t.Position, t.Rotation);
         rigidbody.Body = body;
@@ -64,10 +69,14 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var c in body.Colliders.ToArray())
+        // Detaching changes the body's list, so it is walked on a copy (no callback runs meanwhile, so one kept list).
+        _detaching.AddRange(body.Colliders);
+        foreach (var c in _detaching)
         {
             Detach(c);
         }
+
+        _detaching.Clear();
 
         _bodies.Remove(body);
         _world.Remove(body.Jitter);
@@ -75,14 +84,27 @@ public sealed partial class PhysicsWorld
         ForgetContactsOf(body);
 
         // Colliders that stay switched on fall back to being static, as if the body had never been there.
-        var colliders = new List<Collider>();
-        rigidbody.GameObject.GetComponents(colliders);
-        foreach (var c in colliders)
+        var components = rigidbody.GameObject.Components;
+        var componentCount = components.Count;
+        var held = ArrayPool<Component>.Shared.Rent(componentCount);
+        for (var i = 0; i < componentCount; i++)
         {
-            if (c.IsActiveAndEnabled)
+            held[i] = components[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < componentCount; i++)
             {
-                AddCollider(c);
+                if (held[i] is Collider { IsAlive: true, IsActiveAndEnabled: true } c)
+                {
+                    AddCollider(c);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(held, clearArray: true);
         }
     }
 
@@ -91,6 +113,18 @@ public sealed partial class PhysicsWorld
         if (collider.Body is not null || !collider.HasShape || IsReleased)
         {
             return;
+        }
+
+        if (collider.Dormant is { } dormant)
+        {
+            collider.Dormant = null;
+            if (collider.GameObject.GetComponent<Rigidbody>() is not { Body: not null } && dormant.Scale == collider.Transform.LossyScale)
+            {
+                Reawaken(collider, dormant.Body, dormant.Shapes);
+                return;
+            }
+
+            _world.Remove(dormant.Body.Jitter);
         }
 
         if (collider.GameObject.GetComponent<Rigidbody>() is { Body: { } moving })
@@ -108,6 +142,7 @@ public sealed partial class PhysicsWorld
 
         var t = collider.Transform;
         var j = _world.CreateRigidBody();
+        JitterCapacity.Prepare(j, JitterCapacity.StaticContacts);
         var body = new PhysicsBody(collider.GameObject, j, null);
         body.PlaceAt(t.Position, t.Rotation);
         // Static before its shape joins the tree, so the tree never pairs it with another static shape.
@@ -122,7 +157,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveCollider(Collider collider)
+    /// <param name="keepForReuse">Switched off rather than leaving for good: a static collider of one shape keeps
+    /// its body and shape for its return (see <see cref="Collider.Dormant"/>).</param>
+    internal void RemoveCollider(Collider collider, bool keepForReuse = false)
     {
         if (collider.Body is not { } body)
         {
@@ -135,15 +172,51 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var shapes = collider.Shapes;
+        var scale = collider.Transform.LossyScale;
         Detach(collider);
         if (body.IsStatic)
         {
             _bodies.Remove(body);
-            _world.Remove(body.Jitter);
+            if (keepForReuse && shapes.Length == 1 && body.Colliders.Count == 0)
+            {
+                collider.Dormant = (body, shapes, scale);
+            }
+            else
+            {
+                _world.Remove(body.Jitter);
+            }
         }
         else
         {
             body.Rigidbody!.ApplySettings(body.Jitter);
+        }
+    }
+
+    /// <summary>A switched-off static collider comes back on its kept body, with its kept shape, where it is now.</summary>
+    private void Reawaken(Collider collider, PhysicsBody body, RigidBodyShape[] shapes)
+    {
+        var t = collider.Transform;
+        body.PlaceAt(t.Position, t.Rotation);
+        _bodies.Add(body);
+        Attach(body, collider, shapes);
+        if (collider.Body is null)
+        {
+            _bodies.Remove(body);
+            _world.Remove(body.Jitter);
+        }
+    }
+
+    /// <summary>Lets go of a switched-off collider's kept body: it is destroyed, or its shape is out of date.</summary>
+    internal void ReleaseDormant(Collider collider)
+    {
+        if (collider.Dormant is { } dormant)
+        {
+            collider.Dormant = null;
+            if (!IsReleased)
+            {
+                _world.Remove(dormant.Body.Jitter);
+            }
         }
     }
 
@@ -167,9 +240,10 @@ public sealed partial class PhysicsWorld
     /// what the physics engine's tree accepts (it throws on boxes of about 1e16).</summary>
     internal const float WorldLimit = 1e6f;
 
-    private void Attach(PhysicsBody body, Collider collider)
+    /// <param name="kept">The shape a switched-off static collider kept, instead of new ones.</param>
+    private void Attach(PhysicsBody body, Collider collider, RigidBodyShape[]? kept = null)
     {
-        var shapes = collider.BuildShapes();
+        var shapes = kept ?? collider.BuildShapes();
         if (!WithinWorld(body, shapes))
         {
             // Outside data (a course's transforms) can scale a shape past what the engine can hold; it is left
@@ -189,7 +263,15 @@ public sealed partial class PhysicsWorld
         }
 
         // Static bodies keep their (meaningless) mass: triangles have none and would throw.
-        body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        if (kept is { Length: 1 })
+        {
+            // The one-shape call makes no garbage (a kept shape is only ever on a static body).
+            body.Jitter.AddShape(kept[0], MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        }
         body.ApplyMaterial();
         if (collider.IsTrigger)
         {
@@ -233,7 +315,16 @@ public sealed partial class PhysicsWorld
             _triggerShapes.Remove(s.ShapeId);
         }
 
-        body.Jitter.RemoveShapes(collider.Shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        var mode = body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update;
+        if (collider.Shapes.Length == 1)
+        {
+            // The one-shape removal makes no garbage; the many-shape one does (a ball holed is one sphere).
+            body.Jitter.RemoveShape(collider.Shapes[0], mode);
+        }
+        else
+        {
+            body.Jitter.RemoveShapes(collider.Shapes, mode);
+        }
         body.Colliders.Remove(collider);
         ShapeVersion++;
         collider.Shapes = [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cupfall.Engine.Core;
+using Cupfall.Engine.Diagnostics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -195,9 +196,15 @@ public sealed partial class PhysicsWorld
     {
         if (_overlaps.Count > 0)
         {
-            _overlaps.RemoveWhere(p => p.Trigger == collider || p.Other == collider);
+            // One predicate made once, pointed at the collider through a field: a ball holed makes no closure.
+            _forgetting = collider;
+            _overlaps.RemoveWhere(_involvesForgotten ??= p => p.Trigger == _forgetting || p.Other == _forgetting);
+            _forgetting = null;
         }
     }
+
+    private Collider? _forgetting;
+    private Predicate<(Collider Trigger, Collider Other)>? _involvesForgotten;
 
     private void ForgetContactsOf(PhysicsBody body)
     {
@@ -311,6 +318,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            var probe = AllocationProbe.Begin();
             try
             {
                 switch (kind)
@@ -333,6 +341,16 @@ public sealed partial class PhysicsWorld
             {
                 _loop.ReportException(c, ex);
             }
+
+            AllocationProbe.End(probe, c.GetType(), KindName(kind));
         }
     }
+
+    private static string KindName(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => "OnCollisionEnter",
+        EventKind.CollisionExit => "OnCollisionExit",
+        EventKind.TriggerEnter => "OnTriggerEnter",
+        _ => "OnTriggerExit",
+    };
 }

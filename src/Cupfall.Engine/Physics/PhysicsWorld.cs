@@ -30,13 +30,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, Collider> _shapeColliders = [];
     private readonly Dictionary<ulong, Collider> _triggerShapes = [];
-    private readonly List<(Collider Trigger, Collider Other)> _found = [];
-    private readonly HashSet<(Collider Trigger, Collider Other)> _foundPairs = [];
+    // The lists a step fills start with room for a busy step, so that the first crowded moments of a course make
+    // no garbage in play; they grow only past it.
+    private const int StepRoom = 64;
+    private readonly List<(Collider Trigger, Collider Other)> _found = new(StepRoom);
+    private readonly HashSet<(Collider Trigger, Collider Other)> _foundPairs = new(StepRoom);
     private long _nextTrackOrder;
-    private readonly List<PhysicsEvent> _events = [];
-    private readonly List<IDynamicTreeProxy> _query = [];
-    private HashSet<(Collider Trigger, Collider Other)> _overlaps = [];
-    private HashSet<(Collider Trigger, Collider Other)> _overlapsBefore = [];
+    private readonly List<PhysicsEvent> _events = new(StepRoom);
+    private readonly List<IDynamicTreeProxy> _query = new(StepRoom);
+    private HashSet<(Collider Trigger, Collider Other)> _overlaps = new(StepRoom);
+    private HashSet<(Collider Trigger, Collider Other)> _overlapsBefore = new(StepRoom);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayMask;
     private bool _rayHitsTriggers;
@@ -56,6 +59,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem
         // tens of thousands of pairs that cost tens of milliseconds a step. They are kept out of the list.
         _world.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         _rayFilter = RayAccepts;
+        JitterCapacity.Prepare(_world);
     }
 
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>

@@ -32,4 +32,19 @@ public interface IPreferences
 
     /// <summary>Writes the store to its file atomically; does nothing when nothing changed.</summary>
     void Save();
+
+    /// <summary>The store as its file's contents, for a write on another thread (<see cref="WriteSnapshot"/>),
+    /// or null when nothing changed. From here the store counts as saved; <see cref="SnapshotLost"/> undoes that.</summary>
+    PreferencesSnapshot? TakeSnapshot();
+
+    /// <summary>Replaces the file with <paramref name="snapshot"/> atomically; safe on any thread, one snapshot
+    /// at a time, in the order they were taken.</summary>
+    /// <exception cref="StorageWriteException">The file keeps its previous contents.</exception>
+    void WriteSnapshot(PreferencesSnapshot snapshot);
+
+    /// <summary>A snapshot did not reach the disk: the store counts as changed again, so the next save writes it.</summary>
+    void SnapshotLost();
 }
+
+/// <summary>The whole contents of a store's file at one moment, made on the store's thread.</summary>
+public sealed record PreferencesSnapshot(string FilePath, byte[] Contents);

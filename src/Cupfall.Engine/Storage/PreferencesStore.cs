@@ -6,7 +6,8 @@ namespace Cupfall.Engine.Storage;
 /// <summary>
 /// The preferences held in memory and backed by one JSON file (normally <c>&lt;data folder&gt;/prefs.json</c>).
 /// The game runs it from the main thread; a lock still guards every call so that a save started by a quit
-/// signal on another thread sees a consistent state.
+/// signal on another thread sees a consistent state. A snapshot (<see cref="TakeSnapshot"/>) is taken under the
+/// lock and written without it, so the game can hand the disk's slow part to another thread.
 /// </summary>
 public sealed class PreferencesStore : IPreferences
 {
@@ -216,23 +217,64 @@ public sealed class PreferencesStore : IPreferences
     {
         lock (_gate)
         {
-            RequireWritable();
-            if (!_dirty)
+            if (TakeSnapshot() is not { } snapshot)
             {
                 return;
             }
 
-            var bytes = PreferencesFileFormat.Serialize(_ints, _texts);
-            if (_moveOver is null)
+            try
             {
-                AtomicFile.Write(FilePath, bytes);
+                WriteSnapshot(snapshot);
             }
-            else
+            catch (StorageWriteException)
             {
-                AtomicFile.Write(FilePath, bytes, _moveOver);
+                _dirty = true;
+                throw;
+            }
+        }
+    }
+
+    public PreferencesSnapshot? TakeSnapshot()
+    {
+        lock (_gate)
+        {
+            RequireWritable();
+            if (!_dirty)
+            {
+                return null;
             }
 
             _dirty = false;
+            return new PreferencesSnapshot(FilePath, PreferencesFileFormat.Serialize(_ints, _texts));
+        }
+    }
+
+    public void WriteSnapshot(PreferencesSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        RequireWritable();
+        if (!string.Equals(snapshot.FilePath, FilePath, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"the snapshot is of {snapshot.FilePath}, not of {FilePath}", nameof(snapshot));
+        }
+
+        // No lock: the store goes on changing while the disk syncs; the snapshot's bytes are its own.
+        if (_moveOver is null)
+        {
+            AtomicFile.Write(FilePath, snapshot.Contents);
+        }
+        else
+        {
+            AtomicFile.Write(FilePath, snapshot.Contents, _moveOver);
+        }
+    }
+
+    public void SnapshotLost()
+    {
+        lock (_gate)
+        {
+            RequireWritable();
+            _dirty = true;
         }
     }
 

@@ -22,9 +22,36 @@ public abstract class Tween
     }
 
     /// <summary>The object the tween animates; when it is destroyed, the tween stops.</summary>
-    public EngineObject? Target { get; }
+    public EngineObject? Target { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
+
+    /// <summary>Made by <see cref="TweenSystem.Play{T}"/>: nobody holds it, so the system takes it back once it ends.</summary>
+    internal bool Recycles { get; set; }
+
+    /// <summary>Starts the tween afresh, as if just made, for a reused one.</summary>
+    private protected void Restart(EngineObject? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        Delay = 0f;
+        Ease = Easing.Default;
+        UsesRealTime = false;
+        IsActive = true;
+        IsComplete = false;
+        _onUpdate = null;
+        _onComplete = null;
+        _elapsed = 0;
+        _begun = false;
+    }
+
+    /// <summary>Lets go of what an ended tween points at, so a kept tween holds no dead object.</summary>
+    internal virtual void Release()
+    {
+        Target = null;
+        _onUpdate = null;
+        _onComplete = null;
+    }
 
     public float Delay { get; private set; }
 
@@ -149,13 +176,19 @@ public abstract class Tween
     protected abstract void Apply(float eased);
 }
 
-/// <summary>A tween of one value of type <typeparamref name="T"/>, through a getter, a setter and an interpolation.</summary>
+/// <summary>
+/// A tween of one value of type <typeparamref name="T"/>, through a getter, a setter and an interpolation. The
+/// getter and setter are closures, or take a state object (static lambdas then make no garbage per tween).
+/// </summary>
 public sealed class Tween<T> : Tween
 {
-    private readonly Func<T>? _getter;
-    private readonly Action<T> _setter;
-    private readonly Func<T, T, float, T> _lerp;
-    private readonly T _to;
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private object? _state;
+    private Func<object, T>? _stateGetter;
+    private Action<object, T>? _stateSetter;
+    private Func<T, T, float, T> _lerp;
+    private T _to;
     private T _from;
     private bool _hasFrom;
 
@@ -168,6 +201,45 @@ public sealed class Tween<T> : Tween
         _to = to;
         _from = to;
         _hasFrom = getter is null;
+    }
+
+    /// <summary>A tween whose getter and setter are handed <paramref name="state"/> (the object whose value moves).</summary>
+    public Tween(EngineObject? target, object state, Func<object, T>? getter, Action<object, T> setter, T to, float duration, Func<T, T, float, T> lerp)
+        : base(target, duration)
+    {
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+        _lerp = lerp;
+        _to = to;
+        _from = to;
+        _hasFrom = getter is null;
+    }
+
+    /// <summary>Sets a reused tween up as the state constructor does.</summary>
+    internal Tween<T> Reuse(EngineObject? target, object state, Func<object, T>? getter, Action<object, T> setter, T to, float duration, Func<T, T, float, T> lerp)
+    {
+        Restart(target, duration);
+        _getter = null;
+        _setter = null;
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+        _lerp = lerp;
+        _to = to;
+        _from = to;
+        _hasFrom = getter is null;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _getter = null;
+        _setter = null;
+        _state = null;
+        _stateGetter = null;
+        _stateSetter = null;
     }
 
     public T StartValue => _from;
@@ -184,12 +256,32 @@ public sealed class Tween<T> : Tween
 
     protected override void Begin()
     {
-        if (!_hasFrom && _getter is not null)
+        if (_hasFrom)
+        {
+            return;
+        }
+
+        if (_getter is not null)
         {
             _from = _getter();
         }
+        else if (_stateGetter is not null)
+        {
+            _from = _stateGetter(_state!);
+        }
     }
 
-    // The end is set as given: a + (b − a) × 1 can miss b by a rounding step.
-    protected override void Apply(float eased) => _setter(eased == 1f ? _to : _lerp(_from, _to, eased));
+    protected override void Apply(float eased)
+    {
+        // The end is set as given: a + (b − a) × 1 can miss b by a rounding step.
+        var value = eased == 1f ? _to : _lerp(_from, _to, eased);
+        if (_setter is not null)
+        {
+            _setter(value);
+        }
+        else
+        {
+            _stateSetter!(_state!, value);
+        }
+    }
 }

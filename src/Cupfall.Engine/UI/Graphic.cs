@@ -31,6 +31,12 @@ public abstract class Graphic : Component
     /// <summary>The layout when the UI last saw this graphic drawn differently (see <see cref="UiCanvasLayers"/>).</summary>
     internal int ChangedAtLayout { get; set; } = int.MinValue / 2;
 
+    /// <summary>Layouts the graphic stays drawn live after its last change (see <see cref="UiCanvasLayers"/>).</summary>
+    internal int LiveLayouts { get; set; } = UiCanvasLayers.LiveFrames;
+
+    /// <summary>The layout of the graphic's own last change, not counting its canvas being drawn anew.</summary>
+    internal int OwnChangeAtLayout { get; set; } = int.MinValue / 2;
+
     /// <summary>Sets a field that changes how the graphic looks, moving <see cref="Version"/> on when it does.</summary>
     protected void Set<T>(ref T field, T value)
     {

@@ -6,7 +6,7 @@ namespace Cupfall.Engine.UI;
 /// Draws each canvas into pictures of its own and shows them again while nothing on them changes. Every
 /// frame each canvas's items are compared with the last frame's (the graphic, its <see cref="Graphic.Version"/>,
 /// rectangle, opacity, scale, turn and clip); a graphic seen changing is "live" for <see cref="LiveFrames"/>
-/// frames and drawn straight to the screen, and the still runs between live ones are each kept as a layer, so
+/// frames (longer when it changes again soon: <see cref="MaxLiveFrames"/>) and drawn straight to the screen, and the still runs between live ones are each kept as a layer, so
 /// an animated part sits on a layer of its own and the drawing order stays as it was. A canvas that moves as a
 /// whole (a pop-up growing in) is live until it settles, then drawn once more into its layer. A backend that
 /// keeps no pictures (the headless one) gets every item drawn, as before.
@@ -16,6 +16,11 @@ internal sealed class UiCanvasLayers
     /// <summary>Frames a change keeps a graphic live: a part that moves often is not drawn into a picture
     /// that is thrown away at once.</summary>
     public const int LiveFrames = 30;
+
+    /// <summary>A graphic that changes again soon after it settled (a countdown, a counter) stays live for twice
+    /// the time between its changes, up to this many frames: put into a layer and taken out again at each
+    /// change, it would draw the layers around it anew twice a change, a slow frame each time.</summary>
+    public const int MaxLiveFrames = 600;
 
     /// <summary>At most this many layers per canvas; the smallest still runs beyond it are drawn live.</summary>
     public const int MaxLayersPerCanvas = 3;
@@ -44,7 +49,7 @@ internal sealed class UiCanvasLayers
         {
             for (var i = range.Start; i < range.Start + range.Count; i++)
             {
-                if (ui.LayoutStamp - items[i].Graphic.ChangedAtLayout < LiveFrames)
+                if (ui.LayoutStamp - items[i].Graphic.ChangedAtLayout < items[i].Graphic.LiveLayouts)
                 {
                     yield return items[i].Graphic;
                 }
@@ -195,9 +200,19 @@ internal sealed class UiCanvasLayers
                 if (key != _last[i])
                 {
                     _last[i] = key;
-                    item.Graphic.ChangedAtLayout = stamp;
+                    MarkChanged(item.Graphic, stamp);
                 }
             }
+        }
+
+        /// <summary>A graphic seen changing: live for <see cref="LiveFrames"/>, or twice the time since its last
+        /// change when that was recent, so one that keeps changing every so often stays out of the layers.</summary>
+        private static void MarkChanged(Graphic graphic, int stamp)
+        {
+            var since = stamp - graphic.OwnChangeAtLayout;
+            graphic.LiveLayouts = since < MaxLiveFrames ? Math.Clamp(2 * since, LiveFrames, MaxLiveFrames) : LiveFrames;
+            graphic.ChangedAtLayout = stamp;
+            graphic.OwnChangeAtLayout = stamp;
         }
 
         /// <summary>Cuts the canvas into runs of live and still items, the still ones becoming layers.</summary>
@@ -206,7 +221,8 @@ internal sealed class UiCanvasLayers
             _next.Clear();
             for (var i = 0; i < count; i++)
             {
-                var live = stamp - items[start + i].Graphic.ChangedAtLayout < LiveFrames;
+                var graphic = items[start + i].Graphic;
+                var live = stamp - graphic.ChangedAtLayout < graphic.LiveLayouts;
                 if (_next.Count > 0 && _next[^1].Live == live)
                 {
                     var last = _next[^1];

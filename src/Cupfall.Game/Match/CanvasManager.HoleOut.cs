@@ -16,9 +16,16 @@ public sealed partial class CanvasManager
     public Label? Holedtxt;
 
     private ScheduledCall? _hideHoled;
+    private Action? _hideHoleOut;
 
     /// <summary>What the banner says for a ball that dropped after <paramref name="strokes"/> strokes.</summary>
     public static string HoleOutText(int strokes) =>
+        strokes >= 0 && strokes < s_holeOutTexts.Length ? s_holeOutTexts[strokes] ??= MakeHoleOutText(strokes) : MakeHoleOutText(strokes);
+
+    // Each count's text is made once, so a ball holed makes no new string the next time.
+    private static readonly string?[] s_holeOutTexts = new string?[100];
+
+    private static string MakeHoleOutText(int strokes) =>
         strokes == 1 ? "Hole in one!" : "Holed in " + strokes.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Pops the hole-out banner up with the player's strokes; it hides itself a moment later.</summary>
@@ -34,18 +41,18 @@ public sealed partial class CanvasManager
             text.Text = HoleOutText(strokes);
         }
 
-        banner.Transform.TweenScale(Vector3.One, BannerSeconds).SetEase(Ease.OutBack);
-        banner.TweenAlpha(1, 0.25f);
+        banner.Transform.PlayScale(Vector3.One, BannerSeconds, Ease.OutBack);
+        banner.PlayAlpha(1, 0.25f);
         _hideHoled?.Cancel();
-        _hideHoled = Invoke(HideHoleOut, HoleOutSeconds);
+        _hideHoled = Invoke(_hideHoleOut ??= HideHoleOut, HoleOutSeconds);
     }
 
     private void HideHoleOut()
     {
         if (Holed is { } banner && banner.IsAlive)
         {
-            banner.Transform.TweenScale(Vector3.Zero, BannerSeconds).SetEase(Ease.InBack);
-            banner.TweenAlpha(0, BannerSeconds);
+            banner.Transform.PlayScale(Vector3.Zero, BannerSeconds, Ease.InBack);
+            banner.PlayAlpha(0, BannerSeconds);
         }
     }
 }

@@ -42,6 +42,10 @@ public sealed partial class CanvasManager
     public void AfterSteps(float seconds, Action work) =>
         Timers.After(RoundStep, StepTimers.Steps(seconds, Time.FixedDeltaTime), work);
 
+    /// <inheritdoc cref="StepTimers.After(int, int, Action{object}, object)"/>
+    public void AfterSteps(float seconds, Action<object> work, object state) =>
+        Timers.After(RoundStep, StepTimers.Steps(seconds, Time.FixedDeltaTime), work, state);
+
     protected override void FixedUpdate()
     {
         var step = RoundStep;
@@ -151,9 +155,19 @@ public sealed partial class CanvasManager
 
             foreach (var bot in map.Bots)
             {
-                if (EngineObject.Live(bot) is { ActiveInHierarchy: true } live && live.GetComponent<Botball>() is { } brain)
+                if (EngineObject.Live(bot) is not { ActiveInHierarchy: true } live)
+                {
+                    continue;
+                }
+
+                if (live.GetComponent<Botball>() is { } brain)
                 {
                     balls.Add(new BallSpot($"seat {brain.ID}", brain.Body?.Position ?? live.Transform.Position, brain.HitCounter));
+                }
+                else if (live.GetComponent<Ball>() is { IsGhost: true } ghost)
+                {
+                    // A real player's ball replaying its round sits in a bot's seat.
+                    balls.Add(new BallSpot($"seat {ghost.ID}", ghost.Body?.Position ?? live.Transform.Position, ghost.HitCounter));
                 }
             }
         }

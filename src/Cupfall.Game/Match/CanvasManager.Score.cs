@@ -51,10 +51,19 @@ public sealed partial class CanvasManager
                 hits.Text = score.HitCounter.ToString(CultureInfo.InvariantCulture);
             }
 
+            // A bot seat taken by a real player's fetched round says so, in their tags' green.
+            var real = p.ISBot && GS.Inst is { } session && session.RealRounds.ContainsKey(p.ID);
             if (row.Cellimg is { } background)
             {
                 background.Sprite = p.ISBot ? row.Botsprite : row.Playersprite;
-                background.Color = p.ISBot ? row.BotColor : row.PlayerColor;
+                background.Color = real ? row.RealColor : p.ISBot ? row.BotColor : row.PlayerColor;
+            }
+
+            row.RealTag?.SetActive(real);
+            if (row.playernametxt is { } shown && row.NameWidth > 0)
+            {
+                var rect = Ui.RectOf(shown);
+                rect.SizeDelta = rect.SizeDelta with { X = real ? row.NameWidthBesideTag : row.NameWidth };
             }
 
             if (!p.ISBot && MyRanktxt is { } rank)
@@ -64,6 +73,16 @@ public sealed partial class CanvasManager
 
             row.Winicn?.SetActive(score.WinCounter == stage);
         }
+    }
+
+    /// <summary>
+    /// The board's and the banners' animations made before play, so a ball holed makes no garbage: each row may
+    /// slide and scale, a slide cut short waits a frame to be taken back, and a banner scales and fades.
+    /// </summary>
+    private void PrewarmAnimations()
+    {
+        Loop.Tweens.Prewarm<float>(scorecelllist.Count * 3 + 2);
+        Loop.Tweens.Prewarm<Vector3>(2);
     }
 
     /// <summary>Where row <paramref name="index"/> rests on the board (its anchored height).</summary>
@@ -88,30 +107,40 @@ public sealed partial class CanvasManager
             var rest = _rowRestY[i];
             Loop.Tweens.Kill(rect);
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = _rowRestY[from] };
-            Loop.Tweens.To(rect, () => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, rest, RankSlideSeconds, Lerps.Float)
-                .SetEase(Ease.InOutCubic);
+            Loop.Tweens.Play(rect, rect, s_rowY, s_setRowY, rest, RankSlideSeconds, Lerps.Float, Ease.InOutCubic);
         }
 
         _shownOrder.Clear();
         _shownOrder.AddRange(players);
     }
 
+    private static readonly Func<object, float> s_rowY = static o => ((RectTransform)o).AnchoredPosition.Y;
+    private static readonly Action<object, float> s_setRowY = static (o, y) => ((RectTransform)o).AnchoredPosition = ((RectTransform)o).AnchoredPosition with { Y = y };
+    private static readonly Func<object, float> s_scaleX = static o => ((Transform)o).LocalScale.X;
+    private static readonly Action<object, float> s_setScaleX = static (o, x) => ((Transform)o).LocalScale = ((Transform)o).LocalScale with { X = x };
+
     /// <summary>The ranking rule alone: a stable order by courses holed (most first), then strokes (fewest first).</summary>
     public static void Rank(List<PlayerDetail> players)
     {
-        if (players.Count < 2)
+        // An insertion sort in place: stable, as the rule needs, and six seats make no garbage for it.
+        for (var i = 1; i < players.Count; i++)
         {
-            return;
-        }
+            var p = players[i];
+            var j = i - 1;
+            while (j >= 0 && RanksBefore(p, players[j]))
+            {
+                players[j + 1] = players[j];
+                j--;
+            }
 
-        var ordered = players
-            .OrderByDescending(p => p.ScoreData?.WinCounter ?? 0)
-            .ThenBy(p => p.ScoreData?.HitCounter ?? 0)
-            .ToArray();
-        for (var i = 0; i < ordered.Length; i++)
-        {
-            players[i] = ordered[i];
+            players[j + 1] = p;
         }
+    }
+
+    private static bool RanksBefore(PlayerDetail a, PlayerDetail b)
+    {
+        int winsA = a.ScoreData?.WinCounter ?? 0, winsB = b.ScoreData?.WinCounter ?? 0;
+        return winsA != winsB ? winsA > winsB : (a.ScoreData?.HitCounter ?? 0) < (b.ScoreData?.HitCounter ?? 0);
     }
 
     /// <summary>Ripples the rows in from the top, or out from the bottom.</summary>
@@ -136,9 +165,7 @@ public sealed partial class CanvasManager
 
     private void ScaleRow(ScoreCell row, float to)
     {
-        var t = row.Transform;
-        Loop.Tweens.To(row.GameObject, () => t.LocalScale.X, x => t.LocalScale = t.LocalScale with { X = x }, to, RowSeconds, Lerps.Float)
-            .SetDelay(Delay);
+        Loop.Tweens.Play(row.GameObject, row.Transform, s_scaleX, s_setScaleX, to, RowSeconds, Lerps.Float, Easing.Default, Delay);
         Delay += RowStagger;
     }
 

@@ -91,6 +91,7 @@ public sealed partial class CanvasManager : Component
         UseSkyMaterial();
         StageStart.Note(GS.Inst);
         BeginRecording();
+        PrewarmAnimations();
         SetScore(GS.Inst?.Players ?? []);
         Cam?.SetActive(false);
         Timer = MapUI.Inst?.TimeOutDuration ?? 0;

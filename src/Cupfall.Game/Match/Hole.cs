@@ -72,7 +72,7 @@ public sealed class Hole : Component
         match.ShowHoleOut(b.HitCounter);
         CupConfetti.Burst(this);
         Log.Info("Set");
-        match.AfterSteps(SettleSeconds, () => SettleInCup(b));
+        match.AfterSteps(SettleSeconds, _settleInCup ??= o => SettleInCup((Ball)o), b);
 
         if (b.PlayerNameTxt is { } tag)
         {
@@ -118,17 +118,21 @@ public sealed class Hole : Component
 
         // Off the course on a fixed step, not at a frame's end: the balls still rolling meet it or not alike
         // at any frame rate.
-        match.AfterSteps(BotRemovalSeconds, () =>
-        {
-            if (ball.IsAlive)
-            {
-                ball.SetActive(false);
-                Destroy(ball);
-            }
-        });
+        match.AfterSteps(BotRemovalSeconds, s_takeOff, ball);
         match.SetScore(Seats);
         EndStageAfterSixth(match);
     }
+
+    private static readonly Action<object> s_takeOff = static o =>
+    {
+        if (o is GameObject { IsAlive: true } ball)
+        {
+            ball.SetActive(false);
+            Destroy(ball);
+        }
+    };
+
+    private Action<object>? _settleInCup;
 
     private void SettleInCup(Ball b)
     {

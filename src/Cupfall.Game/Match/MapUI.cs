@@ -132,10 +132,13 @@ public sealed class MapUI : Component
 
     /// <summary>A real player's ball starts where that player's own ball started (the player's spot, as
     /// <see cref="PlayerStartSpot"/> places it), so the recorded inputs roll it exactly as they did then; the
-    /// balls pass through each other, so it shares the spot with the local player's ball.</summary>
+    /// balls pass through each other, so it shares the spot with the local player's ball. It is made at the top
+    /// of the scene, as the player's ball is, not under <see cref="BotParent"/>: a turn written to a child
+    /// transform is stored relative to its parent and normalised, which moves the heading's last bits, and a
+    /// stroke aimed a bit apart ends the round elsewhere (on a course with a windmill, far elsewhere).</summary>
     private void MakeRealPlayerBall(PlayerDetail seat, CourseRoundRecording round, int k)
     {
-        var made = Loop.Instantiate(s_realTemplate.Value ??= MatchBallTemplates.RealPlayer(), BotParent);
+        var made = Loop.Instantiate(s_realTemplate.Value ??= MatchBallTemplates.RealPlayer());
         if (Myplayerref is { } start)
         {
             var firstWaypoint = TargetList.Count > 0 && EngineObject.Live(TargetList[0]) is { } w ? w.Transform.Position : (Vector3?)null;
@@ -150,6 +153,11 @@ public sealed class MapUI : Component
             {
                 tag.Text = MatchBallTemplates.RealTagText(seat.Username);
             }
+        }
+
+        if (made.GetComponent<WaitingGhostLook>() is { } waiting)
+        {
+            waiting.Slot = Bots.Count(b => b.GetComponent<WaitingGhostLook>() is not null);
         }
 
         MatchBallTemplates.Paint(made, k);

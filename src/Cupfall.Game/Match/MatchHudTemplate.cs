@@ -24,6 +24,16 @@ public static class MatchHudTemplate
     public static readonly Color BotRow = Color.FromBytes(24, 40, 72, 215);
     public static readonly Color PlayerRow = Color.FromBytes(255, 150, 40, 235);
 
+    /// <summary>A real player's row: a dark green, the family of their name tags' plate, under white text.</summary>
+    public static readonly Color RealRow = Color.FromBytes(22, 88, 56, 225);
+
+    /// <summary>The badge on a real player's row, as bright as their name tag's plate.</summary>
+    public static readonly Color RealTagFill = Color.FromBytes(40, 150, 88, 255);
+
+    public const string RealTagText = "REAL";
+    public const float NameWidth = 190;
+    public const float RealTagWidth = 58;
+
     public static ObjectTemplate Create() => new(Name, root =>
     {
         var manager = root.AddComponent<CanvasManager>();
@@ -106,11 +116,26 @@ public static class MatchHudTemplate
             .At(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 44));
         place.OutlineColor = Theme.TitleOutline;
         place.OutlineWidth = 2;
-        cell.playernametxt = Ui.CreateLabel("Name", image, "", 22, Color.White, Theme.Body(canvas.Loop)).At(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(190, 44));
+        cell.RealColor = RealRow;
+        cell.NameWidth = NameWidth;
+        cell.NameWidthBesideTag = NameWidth - RealTagWidth - 12;
+        cell.playernametxt = Ui.CreateLabel("Name", image, "", 22, Color.White, Theme.Body(canvas.Loop)).At(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(NameWidth, 44));
         cell.playernametxt.Ellipsis = true;
         cell.playernametxt.Alignment = TextAnchor.MiddleLeft;
         cell.playernametxt.Wrap = false;
         cell.playerHit = Ui.CreateLabel("Hits", image, "0", 24, Color.White, display).At(new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(44, 44));
+        // A real player's row: the name makes room for a "REAL" badge, as on their name tags and the leaderboard.
+        var real = Ui.CreateImage("RealTag", image, RealTagFill).At(new Vector2(0, 0.5f), new Vector2(50 + NameWidth - RealTagWidth - 6, 0), new Vector2(RealTagWidth, 26));
+        real.CornerRadius = 13;
+        real.OutlineColor = Color.White.WithAlpha(0.9f);
+        real.OutlineThickness = 2;
+        real.RaycastTarget = false;
+        var realText = Ui.CreateLabel("RealTagText", real, RealTagText, 16, Color.White, display).Fill();
+        realText.Alignment = TextAnchor.MiddleCenter;
+        realText.Wrap = false;
+        realText.RaycastTarget = false;
+        real.GameObject.SetActive(false);
+        cell.RealTag = real.GameObject;
         var win = Ui.CreateImage("Winicn", image, Theme.Gold).At(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(26, 26));
         win.CornerRadius = 13;
         win.OutlineColor = Color.White;

@@ -30,6 +30,9 @@ public static class MatchRecorder
         Keep(loop, kept);
     }
 
+    /// <summary>The rounds of the match in play recorded so far, in stage order; empty when none is.</summary>
+    public static IReadOnlyList<CourseRoundRecording> RoundsOfMatchInPlay(GameLoop loop) => s_rounds.Get(loop) ?? [];
+
     public static void RoundEnded(GameLoop loop, CourseRoundRecording round)
     {
         var rounds = s_rounds.Get(loop);

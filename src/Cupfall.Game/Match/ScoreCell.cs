@@ -20,9 +20,19 @@ public sealed class ScoreCell : Component
 
     public Color PlayerColor = Color.White;
 
+    /// <summary>Tint of a real player's row (a round fetched from the game server), the green of their name tags.</summary>
+    public Color RealColor = Color.White;
+
     public Label? playernametxt;
 
     public Label? playerHit;
+
+    /// <summary>The "REAL" badge after the name, shown on a real player's row.</summary>
+    public GameObject? RealTag;
+
+    /// <summary>Width of the name with and without the badge beside it.</summary>
+    public float NameWidth;
+    public float NameWidthBesideTag;
 
     /// <summary>Shown while the seat has holed every course of the match so far.</summary>
     public GameObject? Winicn;

@@ -29,8 +29,9 @@ public sealed class StageClock : Component
     /// <summary>Places the countdown may take (an anchor on the screen and a position from it), best first.</summary>
     public (Vector2 Anchor, Vector2 Position)[] CountdownSpots = [];
 
-    /// <summary>The texts of the first ten minutes, made once each, so the ticking clock makes no garbage.</summary>
-    private static readonly string?[] s_texts = new string?[600];
+    /// <summary>The texts of the first ten minutes, all made with the first clock, so the ticking clock makes no
+    /// garbage at any second of any stage.</summary>
+    private static readonly string[] s_texts = [.. Enumerable.Range(0, 600).Select(Format)];
 
     private int _shownSeconds = int.MinValue;
 
@@ -45,7 +46,7 @@ public sealed class StageClock : Component
     }
 
     private static string Text(int seconds) =>
-        seconds >= 0 && seconds < s_texts.Length ? s_texts[seconds] ??= Format(seconds) : Format(seconds);
+        seconds >= 0 && seconds < s_texts.Length ? s_texts[seconds] : Format(seconds);
 
     protected override void LateUpdate()
     {

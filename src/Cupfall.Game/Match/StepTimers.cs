@@ -7,11 +7,14 @@ namespace Cupfall.Game.Match;
 /// </summary>
 public sealed class StepTimers
 {
-    private readonly List<(int Due, int Order, Action Work)> _due = [];
+    private readonly List<(int Due, int Order, Action? Work, Action<object>? WorkOn, object? State)> _due = [];
     private int _order;
 
     /// <summary>Runs <paramref name="work"/> in the fixed step <paramref name="steps"/> after <paramref name="now"/>.</summary>
-    public void After(int now, int steps, Action work) => _due.Add((now + steps, _order++, work));
+    public void After(int now, int steps, Action work) => _due.Add((now + steps, _order++, work, null, null));
+
+    /// <summary>Runs <paramref name="work"/> on <paramref name="state"/> then: with a kept or static delegate, no closure per call.</summary>
+    public void After(int now, int steps, Action<object> work, object state) => _due.Add((now + steps, _order++, null, work, state));
 
     /// <summary>Runs everything due by <paramref name="step"/>, earliest first and in the order asked within a step.</summary>
     public void Run(int step)
@@ -32,9 +35,16 @@ public sealed class StepTimers
                 return;
             }
 
-            var work = _due[next].Work;
+            var (_, _, work, workOn, state) = _due[next];
             _due.RemoveAt(next);
-            work();
+            if (work is not null)
+            {
+                work();
+            }
+            else
+            {
+                workOn!(state!);
+            }
         }
     }
 

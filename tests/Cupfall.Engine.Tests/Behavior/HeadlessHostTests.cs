@@ -1,3 +1,4 @@
+using Cupfall.Engine.Audio;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Diagnostics;
 using Cupfall.Engine.Hosting;
@@ -63,5 +64,20 @@ public sealed class HeadlessHostTests
         Assert.Contains("scene.OnDestroy", events.Entries);
         Assert.Empty(loop.Scenes.PersistentScene.RootObjects);
         Assert.Empty(loop.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void The_host_plays_for_hours_without_keeping_every_sound()
+    {
+        var backend = new HeadlessBackend();
+        var clip = new AudioClip("click", "click.wav");
+        for (var i = 0; i < 1000; i++)
+        {
+            backend.Audio.PlayOneShot(clip, 1, 1);
+            backend.Audio.PlayLoop(clip, 1)!.Stop();
+        }
+
+        Assert.Empty(backend.SilentAudio.Played);
+        Assert.Empty(backend.SilentAudio.Loops);
     }
 }

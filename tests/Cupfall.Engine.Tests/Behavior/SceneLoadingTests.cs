@@ -58,6 +58,49 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void A_scene_build_takes_over_objects_made_ahead_under_a_switched_off_holder()
+    {
+        using var world = new TestWorld();
+        var scenes = world.Loop.Scenes;
+        GameObject? holder = null;
+        Recorder? ahead = null;
+        scenes.AddToBuildList("start", _ =>
+        {
+            holder = world.Spawn("holder");
+            holder.SetActive(false);
+            ahead = world.Record("ahead", holder.Transform);
+            world.Record("child", ahead.Transform);
+        });
+        scenes.AddToBuildList("lobby", _ =>
+        {
+            ahead!.Transform.SetParent(null);
+            scenes.MoveToActiveScene(ahead.GameObject);
+            Assert.Throws<InvalidOperationException>(() => scenes.MoveToActiveScene(ahead.Transform.GetChild(0).GameObject));
+        });
+        scenes.LoadScene(0);
+        world.Step(3);
+
+        // Made ahead and switched off: nothing of it has run.
+        Assert.Empty(world.Events.Of("ahead"));
+        scenes.LoadScene(1);
+        world.Step();
+
+        // It wakes with the new scene, once the old one (with the holder) is gone, and belongs to the new scene.
+        Assert.False(holder!.IsAlive);
+        Assert.True(ahead!.IsAlive);
+        Assert.Equal(["Awake", "OnEnable"], world.Events.Of("ahead"));
+        Assert.Equal(["Awake", "OnEnable"], world.Events.Of("child"));
+        Assert.Equal(["ahead"], scenes.ActiveScene.RootObjects.Select(o => o.Name));
+        Assert.Same(scenes.ActiveScene, ahead.Transform.GetChild(0).GameObject.Scene);
+
+        // The next load replaces it as any object of the scene.
+        var taken = ahead;
+        scenes.LoadScene(0);
+        world.Step();
+        Assert.False(taken.IsAlive);
+    }
+
+    [Fact]
     public void Objects_kept_with_DontDestroyOnLoad_survive_with_their_children_and_keep_running()
     {
         using var world = WorldWithScenes();

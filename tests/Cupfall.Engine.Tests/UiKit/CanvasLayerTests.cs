@@ -159,6 +159,33 @@ public sealed class CanvasLayerTests
     }
 
     [Fact]
+    public void A_text_that_changes_every_second_stays_live_so_the_layers_around_it_are_not_drawn_anew_each_time()
+    {
+        using var f = new Fixture();
+        f.Step(UiCanvasLayers.LiveFrames + 2);
+
+        // A countdown: a new text once a second. The first changes settle in between; from then on it stays live.
+        var redraws = new List<int>();
+        f.Step(600, i =>
+        {
+            if (i % 60 == 0)
+            {
+                f.Title.Text = $"0:{59 - (i / 60):00}";
+            }
+
+            redraws.Add(f.Loop.Ui.LayersLastFrame.Redrawn);
+        });
+
+        Assert.Equal(0, redraws.Skip(300).Sum());
+        Assert.True(redraws.Take(300).Sum() > 0, "the layers were never drawn around the text");
+
+        // Once it stops, it settles back into the layers within the longest live time.
+        f.Step(UiCanvasLayers.MaxLiveFrames + 1);
+        f.Step(1);
+        Assert.Equal(0, f.Renderer.ItemDraws);
+    }
+
+    [Fact]
     public void Moving_opacity_clips_and_a_hidden_canvas_are_followed()
     {
         using var f = new Fixture();

@@ -100,6 +100,48 @@ public sealed class ScoreBoardTests : IDisposable
     }
 
     [Fact]
+    public void Seats_of_real_players_rounds_are_marked_real_in_their_green_and_the_mark_follows_the_seat()
+    {
+        var match = _world.OpenCourse(stage: 1);
+        var seats = _world.Seats();
+        var gs = _world.Gs;
+        var round = new Recording.CourseRoundRecording
+        {
+            GameVersion = GameVersion.Text, Stage = 1, Course = 1, BundleHash = "", Seed = 1, PlayerSeat = 1,
+            StartSeats = [], Inputs = [], Outcome = new Recording.RoundOutcome(0, [], []),
+        };
+        gs.RealRounds[seats[2].ID] = round;
+        gs.RealRounds[seats[4].ID] = round;
+        var real = new[] { seats[2], seats[4] };
+
+        match.SetScore(seats);
+        AssertMarks();
+        // The real player in the fifth seat holes out first and goes to the top: its mark goes with it.
+        seats[4].ScoreData = new PlayerScoringData { WinCounter = 1, HitCounter = 2 };
+        match.SetScore(seats);
+        Assert.Equal(real[1].Username, match.scorecelllist[0].playernametxt!.Text);
+        AssertMarks();
+
+        void AssertMarks()
+        {
+            for (var i = 0; i < seats.Count; i++)
+            {
+                var row = match.scorecelllist[i];
+                var isReal = real.Contains(seats[i]);
+                Assert.Equal(isReal, row.RealTag!.ActiveSelf);
+                Assert.Equal(isReal ? row.RealColor : seats[i].ISBot ? row.BotColor : row.PlayerColor, row.Cellimg!.Color);
+                // The name makes room for the badge, so the two never overlap.
+                var name = Engine.UI.Ui.RectOf(row.playernametxt!);
+                Assert.Equal(isReal ? row.NameWidthBesideTag : row.NameWidth, name.SizeDelta.X);
+                if (isReal)
+                {
+                    Assert.True(name.AnchoredPosition.X + name.SizeDelta.X <= Engine.UI.Ui.RectOf(row.RealTag.GetComponent<Engine.UI.Image>()!).AnchoredPosition.X);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_win_mark_needs_every_course_of_the_match_so_far()
     {
         // Stage 2: the player holed stage 1 only; seat 2 holed both.

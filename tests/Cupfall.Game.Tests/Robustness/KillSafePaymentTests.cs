@@ -12,7 +12,8 @@ namespace Cupfall.Game.Tests.Robustness;
 
 /// <summary>
 /// Every payment against every state a kill could leave on disk while it is written: the data folder is copied
-/// as it stands after each file the store writer replaces, and each copy is loaded into a fresh session. Each
+/// as it stands after each file the store writer replaces (on its own thread, frames going on meanwhile), and
+/// each copy is loaded into a fresh session. Each
 /// must hold the payment whole (the balances and the record that marks it paid) or not at all; the last one
 /// must hold it whole, and a session started on it must not pay it again.
 /// </summary>
@@ -40,6 +41,9 @@ public sealed class KillSafePaymentTests
             var before = (world.Gs._Playerinfo.Coins, world.Gs._Playerinfo.Diamonds);
             var disk = new DiskStates(world.DataDir, scratch.File("states"));
             disk.Take();
+            // Frames go on while the disk is written, as in play; the hook runs on the writing thread
+            // before the next file is replaced, so it still sees every state the disk passes through.
+            StoreWriter.Of(world.Loop).WaitsForEachWrite = false;
             StoreWriter.Of(world.Loop).FileReplaced = _ => disk.Take();
 
             pay();

@@ -9,8 +9,8 @@ using Cupfall.Game.Tests.Support;
 
 namespace Cupfall.Game.Tests.Session;
 
-/// <summary>How stored state reaches the disk: one writer, at the end of the frame, at most once a write
-/// interval, with one failure policy.</summary>
+/// <summary>How stored state reaches the disk: one writer, handed over at the end of the frame and written off
+/// the frame's thread, at most once a write interval, with one failure policy.</summary>
 public sealed class StoreWriterTests : IDisposable
 {
     private readonly GameWorld _world = new();
@@ -162,5 +162,98 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Contains("\"freeCoins\":9999", disk.GetString(FreeCoinsManager.DataKey, ""), StringComparison.Ordinal);
         Assert.Contains("\"currentBallId\":\"1003\"", disk.GetString(ChestManager.DataKey, ""), StringComparison.Ordinal);
         Assert.Equal(55, disk.GetInt(PlayerPreferences.GemsKey));
+    }
+
+    [Fact]
+    public void Frames_go_on_while_the_disk_is_written_and_the_loop_shutting_down_waits_for_every_write_in_order()
+    {
+        using var world = new GameWorld(backgroundWrites: true).BootToLobby();
+        world.RunSeconds(2);
+        var writer = StoreWriter.Of(world.Loop);
+        writer.WaitForWrites();
+        using var disk = new ManualResetEventSlim();
+        world.Prefs.HoldWrites = disk;
+
+        PlayerPreferences.PlayerGems = 55;
+        world.RunSeconds(StoreWriter.WriteInterval + 0.1);
+        // The write is on its way and held; the frames did not wait for it.
+        Assert.True(writer.IsPending);
+        Assert.True(writer.HasUnsaved);
+        Assert.NotEqual(55, world.ReadStoreFromDisk().GetInt(PlayerPreferences.GemsKey));
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, world.Prefs.WriteThreads);
+
+        PlayerPreferences.PlayerGems = 56;
+        // The disk lets go only once the loop is already waiting for it.
+        var letGo = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            disk.Set();
+        });
+        letGo.Start();
+        world.Loop.Dispose();
+        letGo.Join();
+
+        Assert.False(writer.HasUnsaved);
+        Assert.Equal(56, world.ReadStoreFromDisk().GetInt(PlayerPreferences.GemsKey));
+        Assert.Equal(0, world.Log.CountAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_write_that_fails_on_the_writing_thread_is_reported_once_on_the_loops_thread_and_nothing_is_lost()
+    {
+        using var world = new GameWorld(backgroundWrites: true).BootToLobby();
+        world.RunSeconds(2);
+        var writer = StoreWriter.Of(world.Loop);
+        writer.WaitForWrites();
+        var loopThread = Environment.CurrentManagedThreadId;
+        var toastThreads = new List<int>();
+        var toast = writer.ShowNotice;
+        writer.ShowNotice = text =>
+        {
+            toastThreads.Add(Environment.CurrentManagedThreadId);
+            toast?.Invoke(text);
+        };
+        world.Prefs.FailSaves = true;
+
+        for (var i = 0; i < 3; i++)
+        {
+            PlayerPreferences.PlayerGems = 70 + i;
+            world.RunSeconds(StoreWriter.WriteInterval + 0.1);
+            writer.WaitForWrites();
+        }
+
+        Assert.Equal(1, world.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message == "Could not save the progress: No space left on device"));
+        Assert.Equal([loopThread], toastThreads);
+        Assert.DoesNotContain(loopThread, world.Prefs.WriteThreads);
+        Assert.True(world.Prefs.IsDirty);
+        Assert.True(writer.HasUnsaved);
+
+        world.Prefs.FailSaves = false;
+        world.RunUntilSaved();
+
+        Assert.Null(writer.LastError);
+        Assert.Equal(72, world.ReadStoreFromDisk().GetInt(PlayerPreferences.GemsKey));
+        Assert.Contains(world.Log.Entries, e => e.Message == "The progress was saved again.");
+    }
+
+    [Fact]
+    public void A_scene_change_writes_what_was_marked_at_once_without_holding_back_the_next_write()
+    {
+        _world.BootToLobby();
+        _world.RunSeconds(2);
+        PlayerPreferences.PlayerGems = 33;
+        GS.OnUpdateUserData();
+        _world.RunFrames(1);
+        PlayerPreferences.PlayerGems = 34;
+
+        _world.Loop.Scenes.LoadScene(CupfallGame.LobbySceneIndex);
+        _world.RunFrames(1);
+
+        Assert.Equal(34, _world.ReadStoreFromDisk().GetInt(PlayerPreferences.GemsKey));
+        var writes = _world.Prefs.FileWrites.Count;
+        PlayerPreferences.PlayerGems = 35;
+        _world.RunSeconds(StoreWriter.WriteInterval);
+        Assert.Equal(35, _world.ReadStoreFromDisk().GetInt(PlayerPreferences.GemsKey));
+        Assert.True(_world.Prefs.FileWrites.Count > writes);
     }
 }

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Cupfall.Game.Services.RealPlayers;
 using Cupfall.GameServer.Rounds;
 using Cupfall.GameServer.Store;
 using Microsoft.AspNetCore.Builder;
@@ -83,4 +84,18 @@ public sealed class StatedResultVerifier : IRoundVerifier
                 "0.1.0", replay.GetProperty("course").GetInt32() + ":" + replay.GetProperty("seed").GetInt64());
 
     public static object Round(int course, int strokes, long seed, bool holed = true) => new { replay = new { course, strokes, holed, seed } };
+}
+
+/// <summary>A stand-in for the re-player where a test needs real rounds stored and handed out, not checked: each
+/// round file is read as the server reads it and taken at its own claim, with no re-play.</summary>
+public sealed class ClaimTrustingVerifier : IRoundVerifier
+{
+    private readonly ReplayVerifier _keys = new(RecordedRounds.ReplayOptions);
+
+    public string? KeyOf(JsonElement replay) => _keys.KeyOf(replay);
+
+    public RoundVerdict Verify(JsonElement replay, CancellationToken cancel) =>
+        RoundFileJson.Read(replay, out var round) is { } unreadable
+            ? new RoundVerdict.Refused(unreadable)
+            : new RoundVerdict.Accepted(round!.Course, round.PlayerStrokes, round.PlayerHoled, round.GameVersion, KeyOf(replay)!);
 }

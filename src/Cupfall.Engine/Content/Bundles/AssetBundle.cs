@@ -403,7 +403,6 @@ public sealed class AssetBundle : ISceneAssets, ISceneProvider
         {
             switch (asset)
             {
-                // Pictures, fonts and meshes alike.
                 case RenderAsset render:
                     // Pictures, fonts and meshes alike.
                     render.Release();

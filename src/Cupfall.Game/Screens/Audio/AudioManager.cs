@@ -59,7 +59,7 @@ public sealed class AudioManager : Component, ISoundList, IUiFeedback
     /// <summary>Plays it at <paramref name="volumeScale"/> (0 to 1) of its listed volume: a soft stroke, a light knock.</summary>
     public void Play(string i_name, float volumeScale)
     {
-        var sound = Array.Find(Sounds, s => s.name == i_name);
+        var sound = Named(i_name);
         if (sound?.source is null)
         {
             if (_reportedMissing.Add(i_name))
@@ -71,5 +71,19 @@ public sealed class AudioManager : Component, ISoundList, IUiFeedback
         }
 
         sound.source.PlayOneShot(null, Math.Clamp(volumeScale, 0f, 1f));
+    }
+
+    // A plain search: a predicate naming the sound would be a closure made for every sound played.
+    private Sound? Named(string name)
+    {
+        foreach (var s in Sounds)
+        {
+            if (s.name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
     }
 }

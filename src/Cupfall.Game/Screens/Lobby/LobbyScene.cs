@@ -34,10 +34,25 @@ public static class LobbyScene
 
     public static void Build(Scene scene)
     {
+        // Built during the splash's pause: the scene only takes it over.
+        if (PreparedLobby.TakeOver())
+        {
+            return;
+        }
+
+        foreach (var _ in Parts(holder: null))
+        {
+        }
+    }
+
+    /// <summary>Builds the lobby a part at a time, yielding between parts (the splash builds one a frame). With
+    /// a <paramref name="holder"/> its root objects go under it, so they stay switched off with it.</summary>
+    internal static IEnumerable<string> Parts(Transform? holder)
+    {
         var loop = GameLoop.Current;
         var assets = loop.Services.Get<AssetLibrary>();
-        var canvas = Ui.CreateCanvas("LobbyCanvas");
-        var sounds = new GameObject("LobbySounds").AddComponent<AudioManager>();
+        var canvas = Ui.CreateCanvas("LobbyCanvas", parent: holder);
+        var sounds = new GameObject("LobbySounds", holder).AddComponent<AudioManager>();
         sounds.Sounds = SoundList.Lobby(assets);
         sounds.MusicLoop = SoundList.Music(assets, SoundList.LobbyMusic);
         var background = Backdrop.Create(canvas, assets);
@@ -54,6 +69,7 @@ public static class LobbyScene
         dashboard.ChestRunningUI = ChestPopupTemplates.Running();
         dashboard.ChestFinishedUI = ChestPopupTemplates.Finished();
         dashboard.SelectionUI = SelectionTemplate.Create(TableSettings.Load(assets, loop.Log).EntryAmounts);
+        yield return "dashboard";
 
         var viewport = Ui.CreateRect("Pages", root).Stretch(0, 0, 0, FooterHeight);
         viewport.AddComponent<RectMask>();
@@ -73,8 +89,11 @@ public static class LobbyScene
             pages.Add(page);
         }
 
+        yield return "pages";
         GolfShopPage.Build(pages[ShopPage]);
+        yield return "shop";
         HomePage.Build(pages[HomePageIndex], dashboard);
+        yield return "home";
 
         // The bar that positions the strip; the player moves it with the footer, never by hand.
         var bar = Ui.CreateRect("PageBar", root).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -85,6 +104,7 @@ public static class LobbyScene
         BuildFooter(root, dashboard);
 
         dashboard.PopupContainer = Ui.CreateRect("PopupContainer", root).Stretch();
+        yield return "footer";
     }
 
     private static void BuildFooter(RectTransform root, DashBoardUI dashboard)

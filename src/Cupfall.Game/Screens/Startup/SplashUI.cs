@@ -1,12 +1,14 @@
 using Cupfall.Engine.Content;
 using Cupfall.Engine.Core;
 using Cupfall.Engine.Rendering;
+using Cupfall.Game.Screens.Lobby;
 
 namespace Cupfall.Game.Screens.Startup;
 
 /// <summary>
 /// The title screen: after a fixed pause it replaces the start-up scene with the lobby. During the pause the
-/// lobby's pictures are copied to the renderer one a frame, so the lobby's first frame does not stall on them.
+/// lobby is built a part a frame (<see cref="PreparedLobby"/>) and its pictures are copied to the renderer one a
+/// frame, so the switch to the lobby neither builds it nor stalls on its pictures.
 /// </summary>
 public sealed class SplashUI : Component
 {
@@ -20,6 +22,7 @@ public sealed class SplashUI : Component
     {
         StartRoutine(ShowThenOpenLobby());
         StartRoutine(PreloadLobbyPictures());
+        StartRoutine(PreparedLobby.BuildOverFrames());
     }
 
     private IEnumerator<Wait?> ShowThenOpenLobby()

@@ -22,6 +22,9 @@ public sealed class RealPlayersClient : Component
     public const string FolderName = "game-server";
     public const string IdentityFileName = "player.json";
 
+    /// <summary>The device id used with the game server in place of the device's own, once a token was lost.</summary>
+    public const string DeviceFileName = "device-id";
+
     /// <summary>Seconds (of the loop's clock, paused or not) between tries while rounds wait and the server does not answer.</summary>
     public const double RetrySeconds = 30;
 
@@ -54,6 +57,8 @@ public sealed class RealPlayersClient : Component
     private string Folder => Path.Combine(Loop.Services.Get<DataFolderInfo>().Path, FolderName);
 
     private string IdentityPath => Path.Combine(Folder, IdentityFileName);
+
+    private string DevicePath => Path.Combine(Folder, DeviceFileName);
 
     private bool CanCall => Address is not null && (GS.Inst?.internetAvail ?? true) && Loop.Services.TryGet<HttpService>() is not null;
 
@@ -144,12 +149,19 @@ public sealed class RealPlayersClient : Component
                     yield break;
                 }
 
-                var device = DeviceIdentity.Load(Loop.Services.Get<DataFolderInfo>().Path, Log, StoreWriter.Of(Loop));
+                var device = ServerDeviceId();
                 var name = GS.Inst?._Playerinfo.Username is { Length: > 0 } n ? n : "Player";
-                var body = JsonSerializer.SerializeToUtf8Bytes(new RealPlayersWire.RegisterRequest(device, name), RealPlayersJson.Default.RegisterRequest);
-                using var register = http.Send(HttpMethod.Post, address.Players, body, null, Loop);
+                using var register = Register(http, address, device, name);
                 yield return Wait.For(register);
-                if (register.ResponseCode == 201 && Parse(register.AnswerText, RealPlayersJson.Default.RegisterAnswer) is { token.Length: > 0 } answer)
+                var answered = register;
+                using var fresh = register.ResponseCode == 409 ? RegisterAfresh(http, address, name) : null;
+                if (fresh is not null)
+                {
+                    yield return Wait.For(fresh);
+                    answered = fresh;
+                }
+
+                if (answered.ResponseCode == 201 && Parse(answered.AnswerText, RealPlayersJson.Default.RegisterAnswer) is { token.Length: > 0 } answer)
                 {
                     _identity = new RealPlayersWire.Identity(address.BaseUrl, answer.playerId, answer.token);
                     KeepIdentity(_identity);
@@ -157,16 +169,17 @@ public sealed class RealPlayersClient : Component
                 }
                 else
                 {
-                    // 409: this device has a player whose token is lost; asking again cannot help this run.
-                    _registrationRefused = register.ResponseCode is 400 or 409;
-                    if (register.ResponseCode == 0)
+                    // 409 even for a fresh device id, or a request the server cannot take: asking again cannot
+                    // help this run.
+                    _registrationRefused = answered.ResponseCode is 400 or 409;
+                    if (answered.ResponseCode == 0)
                     {
                         // No server in reach is the offline game, not a fault.
-                        Log.Info("The game server is not in reach: " + Reason(register));
+                        Log.Info("The game server is not in reach: " + Reason(answered));
                     }
                     else
                     {
-                        Log.Warning("The game server did not take this device: " + Reason(register));
+                        Log.Warning("The game server did not take this device: " + Reason(answered));
                     }
 
                     _nextSync = Time.RealtimeSinceStartup + RetrySeconds;
@@ -217,8 +230,56 @@ public sealed class RealPlayersClient : Component
         }
     }
 
+    private WebRequest Register(HttpService http, GameServerAddress address, string device, string name)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(new RealPlayersWire.RegisterRequest(device, name), RealPlayersJson.Default.RegisterRequest);
+        return http.Send(HttpMethod.Post, address.Players, body, null, Loop);
+    }
+
+    /// <summary>The device id the game server knows this game by: the device's own, until a token for it is lost
+    /// (<see cref="RegisterAfresh"/>); then the fresh one kept in DATA_DIR/game-server/device-id.</summary>
+    private string ServerDeviceId()
+    {
+        try
+        {
+            if (File.Exists(DevicePath) && File.ReadAllText(DevicePath).Trim() is var kept && Guid.TryParseExact(kept, "N", out _))
+            {
+                return kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The game server's device id in {DevicePath} cannot be read ({e.Message}); the device's own is used.");
+        }
+
+        return DeviceIdentity.Load(Loop.Services.Get<DataFolderInfo>().Path, Log, StoreWriter.Of(Loop));
+    }
+
+    /// <summary>
+    /// The server knows this game's device id but the game has lost its token (the file went, or the data
+    /// folder was copied from another computer). A device id is no secret, so the server rightly never hands a
+    /// second token out for it; the game joins as a new player under a fresh device id of its own, kept from
+    /// now on, so real play works again. The old player's accepted rounds stay on the board under that player.
+    /// </summary>
+    private WebRequest RegisterAfresh(HttpService http, GameServerAddress address, string name)
+    {
+        var fresh = Guid.NewGuid().ToString("N");
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.Write(DevicePath, Encoding.UTF8.GetBytes(fresh));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StorageWriteException)
+        {
+            Log.Warning($"The fresh device id for the game server could not be kept in {DevicePath} ({e.Message}); it holds for this run only.");
+        }
+
+        Log.Warning($"The game server already has a player for this device whose token this game no longer holds; joining as a new player under a fresh device id, kept in {DevicePath}.");
+        return Register(http, address, fresh, name);
+    }
+
     /// <summary>The token is the player's key to the server: written whole, readable by this user only. When it
-    /// cannot be written it holds for this run, and the next start cannot join again (the device is known).</summary>
+    /// cannot be written it holds for this run, and the next start joins afresh (see <see cref="RegisterAfresh"/>).</summary>
     private void KeepIdentity(RealPlayersWire.Identity identity)
     {
         try
