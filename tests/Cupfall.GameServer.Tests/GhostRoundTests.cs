@@ -83,16 +83,17 @@ public sealed class GhostRoundTests
         Assert.Equal(HttpStatusCode.Conflict, (await other.PostAsync("rounds", VerifiedRoundTests.Body(mine, "Other"))).StatusCode);
 
         var first = mine.Ghosts[0];
-        var changed = new (string What, SeatedGhost Ghost, string Reason)[]
+        SeatedGhost[] Changed(SeatedGhost ghost) => [ghost, .. mine.Ghosts.Skip(1)];
+        var changed = new (string What, SeatedGhost[] Ghosts, string Reason)[]
         {
-            ("a round the server does not hold", first with { RoundId = ownerIds.Max() + 1000 }, "which this server does not hold"),
-            ("another hash", first with { FileHash = new string('0', 64) }, "by another file"),
-            ("another stored round", first with { RoundId = ownerIds.First(id => id != first.RoundId) }, "by another file"),
+            ("a round the server does not hold", Changed(first with { RoundId = ownerIds.Max() + 1000 }), "which this server does not hold"),
+            ("another hash", Changed(first with { FileHash = new string('0', 64) }), "by another file"),
+            ("another stored round", Changed(first with { RoundId = ownerIds.First(id => id != first.RoundId) }), "by another file"),
+            ("six real players", [.. mine.Ghosts, first with { Seat = 1 }], "a match seats at most 5"),
         };
-        foreach (var (what, ghost, reason) in changed)
+        foreach (var (what, ghosts, reason) in changed)
         {
-            var bad = mine with { Ghosts = [ghost, .. mine.Ghosts.Skip(1)] };
-            var answer = await other.PostAsync("rounds", VerifiedRoundTests.Body(bad, "Other"));
+            var answer = await other.PostAsync("rounds", VerifiedRoundTests.Body(mine with { Ghosts = ghosts }, "Other"));
             Assert.True(answer.StatusCode == HttpStatusCode.UnprocessableEntity, $"{what}: {(int)answer.StatusCode}");
             var error = (await answer.Content.ReadFromJsonAsync<RoundWire.Refusal>())!.error;
             Assert.True(error.Contains(reason, StringComparison.Ordinal), $"{what}: {error}");

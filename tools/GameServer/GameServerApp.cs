@@ -150,8 +150,16 @@ public static class GameServerApp
             }
 
             // The real players' rounds it was played against come from this server's own store, never the post.
+            var ghosts = verifier.GhostsOf(post.replay);
+            if (ghosts.Count > FetchCount)
+            {
+                // Checked before the store is asked: a small post must not cost a lookup per claimed opponent.
+                await Refuse(context, StatusCodes.Status422UnprocessableEntity, $"The round names {ghosts.Count} real players; a match seats at most {FetchCount}.");
+                return;
+            }
+
             var ghostReplays = new Dictionary<long, string>();
-            foreach (var ghost in verifier.GhostsOf(post.replay))
+            foreach (var ghost in ghosts)
             {
                 if (await store.RoundAsync(ghost.RoundId, context.RequestAborted) is not { } stored)
                 {

@@ -57,6 +57,9 @@ internal static class ReplaySizeBenchmark
             if (ghosted.Count > 0 && matches.Count > 5)
             {
                 verdict.Below("median match file, every course against 5 real players", Median(ghosted), GoalBytes, "bytes", "0");
+                var aimed = matches.Select(m => Aimed(m, 100)).ToList();
+                var heaviest = aimed.Select((m, i) => Size(AgainstRealPlayers(m, aimed.Where((_, k) => k != i).Take(5).ToList()))).Max();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"largest against 5 real players, every stroke of all six aimed 2 s: {heaviest} bytes (for reference)"));
             }
         }
 
