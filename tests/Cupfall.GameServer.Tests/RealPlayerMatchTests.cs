@@ -68,6 +68,27 @@ public sealed class RealPlayerMatchTests(RecordedRounds recorded)
         Assert.All(ghosts, g => Assert.Equal(MatchBallTemplates.RealTagText(gs.Players.Single(p => p.ID == g.ID).Username), g.PlayerNameTxt!.Text));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => "Owner " + i).Order(), gs.Players.Where(p => gs.RealRounds.ContainsKey(p.ID)).Select(p => p.Username).Order());
 
+        // Until its owner's first stroke a ghost waits inside the player's ball; it is drawn beside the spot
+        // instead, clear of the player's ball, of the other ghosts and of the course's walls, its tag over it.
+        world.RunFrames(2);
+        var players = MapUI.Inst.ball!;
+        var looks = ghosts.Select(g => g.GetComponent<WaitingGhostLook>()!).ToList();
+        Assert.All(looks, l => Assert.True(l.IsWaiting && !l.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled));
+        var drawnAt = looks.Select(l => l.Transform.Find("WaitingLook")!.Position).Append(players.Transform.Position).ToList();
+        for (var a = 0; a < drawnAt.Count; a++)
+        {
+            for (var b = a + 1; b < drawnAt.Count; b++)
+            {
+                Assert.True(Vector3.Distance(drawnAt[a], drawnAt[b]) >= 2 * BallPhysics.Radius, $"course {course}: two balls drawn {Vector3.Distance(drawnAt[a], drawnAt[b])} apart");
+            }
+        }
+
+        var solid = ~((1 << MatchLayers.BallLayer) | MatchLayers.TrajectoryMask | MatchLayers.CamRotateMask);
+        Assert.All(looks, l => Assert.False(
+            Engine.Physics.PhysicsWorld.For(world.Loop).Raycast(l.Transform.Position, l.Offset, out var wall, l.Offset.Length() + BallPhysics.Radius, solid, hitTriggers: false),
+            $"course {course}: slot {l.Slot} is drawn in {wall.Collider?.Name}"));
+        Assert.Equal(5, ghosts.Select(g => g.PlayerNameTxt!.GameObject.GetComponentInParent<FloatingText>()!.Offset.Y).Distinct().Count());
+
         // The local player stands still, so the stage ends when its time is up, as every owner's did that did
         // not hole. The match's own record of its end holds every seat's counters and every ball on the course.
         world.Loop.Time.TimeScale = MatchTimeScale;
@@ -112,6 +133,14 @@ public sealed class RealPlayerMatchTests(RecordedRounds recorded)
         }
 
         Assert.True(faults.Count == 0, $"Course {course}:\n" + string.Join("\n", faults));
+        // The course's standings mark the five real players' seats, each with its badge, and no other.
+        var standings = match.Standings!;
+        Assert.Equal(gs.Players.Where(p => gs.RealRounds.ContainsKey(p.ID)).Select(p => p.Username).Order(),
+            standings.Standings.Where(l => l.IsReal).Select(l => l.Name).Order());
+        Assert.Equal(standings.Standings.Select(l => l.IsReal), standings.Rows.Select(r => r.Transform.Find("RealTag") is not null));
+
+        // A ghost that struck is drawn as its ball again.
+        Assert.All(looks.Where(l => l.IsAlive && l.GetComponent<Ball>()!.HitCounter > 0), l => Assert.False(l.IsWaiting));
     }
 
     private static (int, int, int) Bits(Vector3 v) =>

@@ -120,6 +120,7 @@ public static class MatchBallTemplates
         var marker = Marker(root, Color.White.WithAlpha(0.85f));
         GolfBall(root, BotColors[0], BallPhysics.Mass, BallPhysics.Drag, BallPhysics.AngularDrag);
         root.AddComponent<GhostBallLook>();
+        root.AddComponent<WaitingGhostLook>();
         var ball = root.AddComponent<Ball>();
         ball.IsGhost = true;
         ball.ui_direction = marker;

@@ -31,10 +31,14 @@ internal static class MatchPlayScriptCommands
                 }
 
                 var n = course ?? session.DrawNextCourse();
-                var load = session.Loadlevel(n);
+                // As matchmaking opens a course: with "Real players" on, their rounds are fetched and seated first.
+                var load = session.LoadMatchCourse(n);
                 var loop = context.Loop;
                 return context.WaitUntil(
-                    () => !load.IsRunning && !loop.Scenes.IsLoadPending && CanvasManager.Inst is { IsAlive: true } && MapUI.Inst is not null,
+                    // A course that cannot be loaded is replaced by another drawn one, as in a match; the line
+                    // waits for the course it names.
+                    () => !load.IsRunning && !loop.Scenes.IsLoadPending && CanvasManager.Inst is { IsAlive: true } && MapUI.Inst is not null
+                        && (session.LevelTestingMode || session.CourseOnShow?.Number == n),
                     30, () => string.Create(CultureInfo.InvariantCulture, $"course {n} did not open as a match within 30 s"));
             }));
 

@@ -273,6 +273,13 @@ public sealed class AdsTests
         ads.Facade.showInterstitialAd();
         Assert.Equal(1, ads.Lines("Showing interstitial ad."));
         Assert.Same(held, ads.Overlay?.Ad);
+        // Asked for again while it shows (a second close of the table list): not put over it, and no error.
+        var overlay = ads.Overlay;
+        ads.Facade.showInterstitialAd();
+        ads.World.RunFrames(2);
+        Assert.Equal(1, ads.Lines(AdmobAdManagar.InterstitialOverAnotherLine));
+        Assert.Same(overlay, ads.Overlay);
+        Assert.Equal(0, ads.World.Log.CountAt(LogLevel.Error));
         ads.WatchToTheEnd();
         ads.Events.ReleaseAll();
         Assert.Equal(1, ads.Lines("Interstitial ad full screen content closed."));

@@ -222,8 +222,18 @@ public sealed class AdmobAdManagar : Component
         LoadFullScreen(AdKind.Rewarded, rewardUnitId, Lines.Rewarded);
     }
 
+    /// <summary>Logged when an interstitial is asked for while a full-screen ad is on screen: it is not asked to
+    /// show over it (the network would refuse it as a failure).</summary>
+    public const string InterstitialOverAnotherLine = "Interstitial ad not shown: another full-screen ad is showing.";
+
     public bool ShowInterstial()
     {
+        if (network?.TopOverlay is not null)
+        {
+            Log.Info(InterstitialOverAnotherLine);
+            return false;
+        }
+
         if (_interstitialAd is { } ad && ad.CanShowAd())
         {
             Log.Info("Showing interstitial ad.");
