@@ -6,8 +6,9 @@ namespace Cupfall.Bench;
 
 /// <summary>
 /// The long bundle fuzz (`-- --fuzz N [--seed S]`): N mutated bundles through the session's course load, with
-/// counts by kind and outcome and a verdict line. Fails on any escaped fault, any mutation slower than 2 s, a
-/// mutation that never ends (the watchdog stops the run), or a file changed outside the data folder.
+/// counts by kind and outcome, a memory line every hundred and a verdict. Fails on fewer than 30 kinds, any
+/// escaped fault, any mutation slower than 2 s, a mutation that never ends (the watchdog stops the run), a crash,
+/// a file changed outside the data folder, or a peak working set of 500 MB or more.
 /// </summary>
 internal static class BundleFuzzRun
 {
@@ -15,6 +16,7 @@ internal static class BundleFuzzRun
     private const int WatchdogSeconds = 60;
     private const double PeakGoalMegabytes = 500;
     private const int SampleEvery = 100;
+    private const int MinKinds = 30;
 
     /// <param name="onlyKind">When given, every mutation is of this kind.</param>
     /// <param name="window">Draws every frame in a window (under a virtual screen here), as a player would see it.</param>
@@ -49,6 +51,11 @@ internal static class BundleFuzzRun
                 using var backend = window ? new Cupfall.Engine.Raylib.RaylibBackend(new Cupfall.Engine.Raylib.RaylibWindowOptions { Title = "Cupfall bundle fuzz", Width = 1280, Height = 720, Resizable = false }, new Cupfall.Engine.Diagnostics.MemoryLog()) : null;
                 backend?.SetTargetFrameRate(0);
                 using var fuzz = new BundleFuzz(seed, scratch, backend?.Renderer);
+                Interlocked.Exchange(ref current, Stopwatch.GetTimestamp());
+                var warm = fuzz.WarmUp();
+                Console.WriteLine("warm-up, each committed bundle as it is (untimed by the goals): " + string.Join(", ", warm.Select(w => $"{w.Name} {w.Seconds:F2} s{(w.Result == BundleFuzz.Loaded ? "" : " " + w.Result)}")));
+                samples.Add(MemorySample.Take(0, started.Elapsed.TotalSeconds, backend?.Renderer as Cupfall.Engine.Raylib.RaylibRenderer));
+                Console.WriteLine(samples[^1]);
                 for (var i = 0; i < count; i++)
                 {
                     Volatile.Write(ref index, i);
@@ -87,10 +94,10 @@ internal static class BundleFuzzRun
 
         Thread.Sleep(200);
         Directory.Delete(scratch, recursive: true);
-        return Report(outcomes, outside, crash, started.Elapsed.TotalSeconds, count, seed, window);
+        return Report(outcomes, outside, crash, samples, started.Elapsed.TotalSeconds, count, seed, window, onlyKind is null);
     }
 
-    private static int Report(List<BundleFuzz.Outcome> outcomes, List<string> outside, Exception? crash, double seconds, int count, int seed, bool window)
+    private static int Report(List<BundleFuzz.Outcome> outcomes, List<string> outside, Exception? crash, List<MemorySample> samples, double seconds, int count, int seed, bool window, bool everyKind)
     {
         Console.WriteLine($"{"kind",-22} {"loaded",7} {"refused",8} {"escaped",8} {"slow",5} {"max s",7} {"frame ms",9}");
         foreach (var group in outcomes.GroupBy(o => o.Kind).OrderBy(g => g.Key, StringComparer.Ordinal))
@@ -123,14 +130,24 @@ internal static class BundleFuzzRun
 
         var peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
         var kinds = outcomes.Select(o => o.Kind).Distinct().Count();
-        var pass = crash is null && outcomes.Count == count && escaped.Count == 0 && slow.Count == 0 && outside.Count == 0;
+        Console.WriteLine("memory curve, MB after each hundred (working set / managed alive / C heap in use): " +
+            string.Join(", ", samples.Select(m => $"{m.After}: {m.WorkingSetMb:F0}/{m.ManagedMb:F0}/{m.NativeInUseMb:F0}")));
         var verdict = new Verdict("bundle fuzz");
-        verdict.Holds($"{outcomes.Count} mutations of {kinds} kinds (seed {seed}) in {seconds:F0} s", pass,
+        verdict.Holds($"{outcomes.Count} mutations of {kinds} kinds (seed {seed}) in {seconds:F0} s", outcomes.Count == count,
             $"{outcomes.Count} of {count} run, " +
             $"{outcomes.Count(o => o.Result == BundleFuzz.Loaded)} loaded, {outcomes.Count(o => o.Result == BundleFuzz.Refused)} refused, " +
             $"{escaped.Count} escaped, {slow.Count} over {HangSeconds} s, {(crash is null ? 0 : 1)} crashes, {outside.Distinct().Count()} writes outside the data folder; " +
             $"slowest {outcomes.DefaultIfEmpty().Max(o => o?.Seconds ?? 0):F2} s, peak working set {peak:F0} MB");
-        verdict.AtMost($"peak working set{(window ? " in a window" : " headless")}", peak, PeakGoalMegabytes, "MB", "0");
+        if (everyKind)
+        {
+            verdict.AtLeast("kinds of mutation", kinds, Math.Min(MinKinds, count), "kinds", "0");
+        }
+
+        verdict.AtMost("escaped exceptions", escaped.Count, 0, "mutations", "0");
+        verdict.AtMost($"mutations over {HangSeconds} s", slow.Count, 0, "mutations", "0");
+        verdict.AtMost("crashes", crash is null ? 0 : 1, 0, "", "0");
+        verdict.AtMost("writes outside the data folder", outside.Distinct().Count(), 0, "files", "0");
+        verdict.Below($"peak working set{(window ? " in a window" : " headless")}", peak, PeakGoalMegabytes, "MB", "0");
         return verdict.Finish();
     }
 

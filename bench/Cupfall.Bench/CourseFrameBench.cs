@@ -14,15 +14,16 @@ namespace Cupfall.Bench;
 /// <summary>
 /// Every match course as its start view shows it, scenery and all, in a real window: the engine's frame against
 /// a bare raylib loop drawing the same meshes with the same shader (<see cref="BareRaylibScene"/>), taken in turns
-/// in one run so a busy moment of the machine falls on both alike (goal: within 1.3×). COURSE_MSAA=1 draws both
-/// with multisampling.
+/// in one run so a busy moment of the machine falls on both alike (goal: within 1.3×). The bare loop always draws
+/// at the window's size; the engine's 3D pass at the scale given (<c>--scale 1</c> compares like with like), else
+/// at the one it chooses as the game does. COURSE_MSAA=1 draws both with multisampling.
 /// </summary>
 internal static class CourseFrameBench
 {
     private const int Warm = 120;
     private const int Measured = 360;
 
-    public static int Run(int? only)
+    public static int Run(int? only, float? scale)
     {
         var verdict = new Verdict("course frame in a window");
         var log = new MemoryLog();
@@ -33,6 +34,7 @@ internal static class CourseFrameBench
             {
                 Title = "Cupfall course frame benchmark", Width = 1280, Height = 720, Resizable = false,
                 Msaa4x = Environment.GetEnvironmentVariable("COURSE_MSAA") == "1",
+                SceneScale = scale,
             }, log);
         }
         catch (InvalidOperationException e)
@@ -42,6 +44,7 @@ internal static class CourseFrameBench
         }
 
         var results = new List<Result>();
+        string scaleText;
         using (backend)
         {
             backend.SetTargetFrameRate(0);
@@ -56,13 +59,15 @@ internal static class CourseFrameBench
             {
                 results.Add(Measure(loop, registry, course));
             }
+
+            scaleText = backend.SceneScale is { } s ? $"engine 3D at {s:0.##}{(scale is null ? " as chosen" : "")}" : "engine 3D scale not chosen";
         }
 
         // Reported once the window is closed: while it is open the native side owns the console.
         foreach (var r in results)
         {
             Console.WriteLine($"  g{r.Course}: {r.Meshes} meshes ({r.EngineDraws} engine draws in {r.Views} views with {r.Skies} skies, {r.Vertices} vertices); engine median {r.Engine:F2} ms (p95 {r.EngineP95:F2}), bare median {r.Bare:F2} ms (p95 {r.BareP95:F2})");
-            verdict.Ratio($"g{r.Course} frame", r.Engine, "bare raylib loop", r.Bare, GreenBench.WindowRatioGoal);
+            verdict.Ratio($"g{r.Course} frame ({scaleText})", r.Engine, "bare raylib loop", r.Bare, GreenBench.WindowRatioGoal);
         }
 
         return verdict.Finish();

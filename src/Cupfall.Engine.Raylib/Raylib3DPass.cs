@@ -4,6 +4,7 @@ using Cupfall.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
 
 namespace Cupfall.Engine.Raylib;
 
@@ -11,7 +12,9 @@ namespace Cupfall.Engine.Raylib;
 /// The 3D half of the raylib renderer: camera views, meshes with materials and the sky.
 /// It needs the window's GL context, so it is made on the first view. A view's draws are collected and made at
 /// its end, after the sun's shadow map when the scene asks for shadows. One raylib material per shader kind
-/// is reused for every draw with the engine material's colour and texture written into it.
+/// is reused for every draw with the engine material's colour and texture written into it. On a software
+/// renderer the opaque meshes lay down their depth first, so each pixel is lit once: the course's pieces are
+/// merged per material and cannot be drawn front to back, and their overdraw cost a fifth of the frame.
 /// </summary>
 internal sealed unsafe class Raylib3DPass : IDisposable
 {
@@ -40,18 +43,28 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     private readonly RaylibSceneTarget _sceneTarget;
     private readonly bool _cheapSurfaceFilter;
+    private readonly RlShader _depthShader;
+    private RlMaterial _depthMaterial;
 
     /// <param name="sceneTarget">Where the views draw when the 3D pass is scaled; the shadow pass returns to it.</param>
     /// <param name="cheapSurfaceFilter">Tiled surface pictures, where minified, read one texel of the nearest mip
     /// level instead of blending eight (a software renderer pays for every texel read: course 2's frame was some
     /// 8 % quicker); magnified they stay bilinear. On course 1 the picture moved by 0.5/255 on average against one
     /// mip level read bilinearly; point sampling near as well made the near grass visibly grainy.</param>
-    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter, FreedMemoryGiveBack? freed = null)
+    /// <param name="depthFirst">A depth-only pass of the opaque meshes before they are lit, so hidden pixels are
+    /// never shaded (and the sky only where it shows): a software renderer pays per shaded pixel, a GPU hardly.
+    /// On course 3 with the bots playing the frame's processor time went down by 15–20 %; the picture is the
+    /// same to the bit.</param>
+    public Raylib3DPass(ILog log, RaylibTextureCache textures, RaylibSceneTarget sceneTarget, bool cheapSurfaceFilter, bool depthFirst, FreedMemoryGiveBack? freed = null)
     {
         _log = log;
         _textures = textures;
         _sceneTarget = sceneTarget;
         _cheapSurfaceFilter = cheapSurfaceFilter;
+        DepthFirst = depthFirst;
+        _depthShader = Rl.LoadShaderFromMemory(LitShaderSource.DepthVertex, LitShaderSource.DepthFragment);
+        _depthMaterial = Rl.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
         _meshes = new RaylibMeshCache(log, freed);
         _shaders = new RaylibShaders(log);
         _materials = new RlMaterial[3];
@@ -64,6 +77,9 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         _white = _materials[0].Maps[(int)MaterialMapIndex.Albedo].Texture;
         _skySphere = Primitives.Sphere(1f, 24, 12, "sky");
     }
+
+    /// <summary>Whether the opaque meshes' depth is drawn before they are lit (benchmarks compare both).</summary>
+    public bool DepthFirst { get; set; }
 
     /// <summary>Meshes uploaded and not yet freed.</summary>
     public int UploadedMeshes => _meshes.UploadCount;
@@ -195,6 +211,12 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             _shadowMap!.Bind();
         }
 
+        if (DepthFirst)
+        {
+            DrawDepthFirst();
+        }
+
+        // After the depth pass the sky's own depth test leaves it only where nothing nearer stands.
         if (_sky is { } sky)
         {
             DrawSkyNow(sky);
@@ -215,6 +237,37 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Array.Clear(_queue, 0, _queued);
         _queued = 0;
         _sky = null;
+    }
+
+    /// <summary>The opaque meshes' depth, colour writes off; the lit draws after it pass the depth test only
+    /// where they are the nearest (the same positions, computed invariantly, give the same depths).</summary>
+    private void DrawDepthFirst()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        for (var i = 0; i < _queued; i++)
+        {
+            ref var item = ref _queue[i];
+            if (item.Material.IsTransparent)
+            {
+                continue;
+            }
+
+            // As in the lit draw: unlit meshes show both faces.
+            var twoSided = item.Material.Shader.Kind == ShaderKind.Unlit;
+            if (twoSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Rl.DrawMesh(item.Upload.Gpu, _depthMaterial, item.World);
+            if (twoSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>The sun's view of the opaque lit meshes; false when nothing casts a shadow.</summary>
@@ -314,6 +367,9 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             // UnloadMaterial would also unload the shared shaders and textures; only the map array is ours.
             Rl.MemFree(m.Maps);
         }
+
+        Rl.MemFree(_depthMaterial.Maps);
+        Rl.UnloadShader(_depthShader);
 
         _shaders.Dispose();
         _log.Info("3D pass closed.");

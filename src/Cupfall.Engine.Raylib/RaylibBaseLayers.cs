@@ -44,6 +44,19 @@ internal sealed class RaylibBaseLayers : IDisposable
         _pending.Clear();
     }
 
+    /// <summary>No layer has joined the run yet.</summary>
+    public bool IsEmpty => _pending.Count == 0;
+
+    /// <summary>Ends an empty run without the clear: what comes next covers the whole screen opaque.</summary>
+    public void CloseUnderCover()
+    {
+        IsOpen = false;
+        if (_loaded && ++_framesUnused >= KeptUnusedFrames)
+        {
+            Unload();
+        }
+    }
+
     /// <summary>A layer shown while the run is open joins it instead of going to the screen.</summary>
     public void Add(RaylibLayerPicture picture) => _pending.Add((picture, picture.Drawing));
 
@@ -93,19 +106,24 @@ internal sealed class RaylibBaseLayers : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Shows one layer's touched part over what is on the target now, as its items drawn straight would.</summary>
+    /// <summary>Shows one layer's touched parts over what is on the target now, as its items drawn straight would.</summary>
     public static void Show(RaylibLayerPicture picture)
     {
-        var (x, y, w, h) = picture.Touched;
-        if (w == 0)
+        var touched = picture.Touched;
+        if (touched.Count == 0)
         {
             return;
         }
 
-        // The target's rows are bottom-up: the touched part is read from the bottom, with a negative height.
-        var source = new RlRect(x, picture.Height - y - h, w, -h);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        for (var i = 0; i < touched.Count; i++)
+        {
+            // The target's rows are bottom-up: a part is read from the bottom, with a negative height.
+            var (x, y, w, h) = touched[i];
+            var source = new RlRect(x, picture.Height - y - h, w, -h);
+            Rl.DrawTexturePro(picture.Target.Texture, source, new RlRect(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
         Rl.EndBlendMode();
     }
 
@@ -136,17 +154,16 @@ internal sealed class RaylibBaseLayers : IDisposable
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var (picture, _) in _pending)
         {
-            var (x, y, w, h) = picture.Touched;
-            if (w == 0)
+            var touched = picture.Touched;
+            for (var i = 0; i < touched.Count; i++)
             {
-                continue;
+                // Both targets hold their rows bottom-up; copied row for row (and drawn without a flip into a
+                // target that flips), the composed picture holds its rows top-down, as a loaded picture does, so
+                // it is shown with a plain copy.
+                var (x, y, w, h) = touched[i];
+                var rows = new RlRect(x, picture.Height - y - h, w, h);
+                Rl.DrawTexturePro(picture.Target.Texture, rows, new RlRect(x, height - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
-
-            // Both targets hold their rows bottom-up; copied row for row (and drawn without a flip into a
-            // target that flips), the composed picture holds its rows top-down, as a loaded picture does, so
-            // it is shown with a plain copy.
-            var rows = new RlRect(x, picture.Height - y - h, w, h);
-            Rl.DrawTexturePro(picture.Target.Texture, rows, new RlRect(x, height - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
 
         Rl.EndBlendMode();

@@ -4,8 +4,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Cupfall.Engine.Raylib;
 
 /// <summary>
-/// The pixels of one UI layer: a screen-sized target holding premultiplied colour, and the part of it the last
-/// drawing touched, which is all that is shown again. Released with its layer, or with the renderer; its target
+/// The pixels of one UI layer: a screen-sized target holding premultiplied colour, and the parts of it the last
+/// drawing touched, which are all that is shown again. Released with its layer, or with the renderer; its target
 /// then goes back to <paramref name="targets"/> for the next layer.
 /// </summary>
 internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner, RaylibLayerTargets targets) : IDisposable
@@ -16,8 +16,8 @@ internal sealed class RaylibLayerPicture(HashSet<RaylibLayerPicture> owner, Rayl
     public int Width => _loaded ? _target.Texture.Width : 0;
     public int Height => _loaded ? _target.Texture.Height : 0;
 
-    /// <summary>Pixels touched by the last drawing, clamped to the target; empty when nothing was drawn.</summary>
-    public (int X, int Y, int Width, int Height) Touched { get; set; }
+    /// <summary>Pixels touched by the last drawing, clamped to the target; no boxes when nothing was drawn.</summary>
+    public TouchedAreas Touched { get; } = new();
 
     /// <summary>Counts the drawings made into the picture, so a copy of it can tell it is out of date.</summary>
     public int Drawing { get; set; }

@@ -31,10 +31,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _frameScale = 1f;
     private bool _frameHas3D;
     private Raylib_cs.Color _clearColor;
+    private bool _depthFirst;
     private readonly HashSet<RaylibLayerPicture> _layerPictures = [];
     private readonly RaylibLayerTargets _layerTargets;
     private RaylibLayerPicture? _layerDrawing;
-    private float _touchedLeft, _touchedTop, _touchedRight, _touchedBottom;
     private readonly RaylibBaseLayers _baseLayers = new();
 
     public RaylibRenderer(ILog log, RaylibRenderSetup? setup = null)
@@ -46,6 +46,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new RaylibTextureCache(new RaylibTextureUploader(log), _freed);
         _fonts = new RaylibFontCache(log, _freed);
         _layerTargets = new RaylibLayerTargets(_freed);
+        _depthFirst = _setup.IsSoftware;
     }
 
     public Vector2 ScreenSize => new(Rl.GetRenderWidth(), Rl.GetRenderHeight());
@@ -268,6 +269,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Whether the 3D pass lays down the opaque meshes' depth before lighting them: on a software
+    /// renderer, where every shaded pixel costs; benchmarks switch it to compare.</summary>
+    internal bool DepthFirst
+    {
+        get => _depthFirst;
+        set
+        {
+            _depthFirst = value;
+            _pass3D?.DepthFirst = value;
+        }
+    }
+
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
     public int UploadedMeshes => _pass3D?.UploadedMeshes ?? 0;
 
@@ -281,10 +294,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_baseLayers.IsOpen)
         {
-            _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            // A scaled 3D pass is stretched over the whole window, opaque: a clear under it would be a
+            // full-screen fill no one sees, which a software renderer pays for as for any other.
+            if (_frameScale < 1f && !_sceneTarget.IsDrawing && _baseLayers.IsEmpty)
+            {
+                _baseLayers.CloseUnderCover();
+            }
+            else
+            {
+                _baseLayers.Close(_clearColor, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            }
         }
 
-        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, _setup.IsSoftware, _freed);
+        _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, cheapSurfaceFilter: _setup.IsSoftware, depthFirst: _depthFirst, _freed);
         _frameHas3D = true;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
@@ -331,8 +353,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _layerDrawing = picture;
-        _touchedLeft = _touchedTop = float.MaxValue;
-        _touchedRight = _touchedBottom = float.MinValue;
+        picture.Touched.Clear();
         Rl.BeginTextureMode(picture.Target);
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends as on the screen; alpha adds up as coverage, so the picture holds premultiplied
@@ -358,11 +379,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         _layerDrawing = null;
-        var left = (int)MathF.Max(0, MathF.Floor(_touchedLeft));
-        var top = (int)MathF.Max(0, MathF.Floor(_touchedTop));
-        var right = (int)MathF.Min(picture.Width, MathF.Ceiling(_touchedRight));
-        var bottom = (int)MathF.Min(picture.Height, MathF.Ceiling(_touchedBottom));
-        picture.Touched = right > left && bottom > top ? (left, top, right - left, bottom - top) : (0, 0, 0, 0);
+        picture.Touched.Finish(picture.Width, picture.Height);
         picture.IsDrawn = true;
         picture.Drawing++;
     }
@@ -392,19 +409,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Widens the touched part of the layer being drawn.</summary>
-    private void Touch(RectF r)
-    {
-        if (_layerDrawing is null)
-        {
-            return;
-        }
-
-        _touchedLeft = MathF.Min(_touchedLeft, r.X);
-        _touchedTop = MathF.Min(_touchedTop, r.Y);
-        _touchedRight = MathF.Max(_touchedRight, r.Right);
-        _touchedBottom = MathF.Max(_touchedBottom, r.Bottom);
-    }
+    /// <summary>Widens the touched parts of the layer being drawn.</summary>
+    private void Touch(RectF r) => _layerDrawing?.Touched.Add(r);
 
     /// <summary>A turned rectangle stays within the circle through its corners.</summary>
     private void TouchTurned(RectF r)
@@ -475,6 +481,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 #pragma warning restore RS0030
             if (chosenBefore is null && _scale.Chosen is { } chosen)
             {
+                _sceneTarget.KeepOnly(Rl.GetRenderWidth(), Rl.GetRenderHeight(), chosen);
                 _log.Info($"The 3D pass is drawn at {chosen:0.##} of the window's size ({(_setup.IsSoftware ? "software renderer" : "GPU")}).");
             }
         }

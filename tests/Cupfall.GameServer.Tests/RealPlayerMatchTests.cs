@@ -133,6 +133,12 @@ public sealed class RealPlayerMatchTests(RecordedRounds recorded)
         }
 
         Assert.True(faults.Count == 0, $"Course {course}:\n" + string.Join("\n", faults));
+        // The course's standings mark the five real players' seats, each with its badge, and no other.
+        var standings = match.Standings!;
+        Assert.Equal(gs.Players.Where(p => gs.RealRounds.ContainsKey(p.ID)).Select(p => p.Username).Order(),
+            standings.Standings.Where(l => l.IsReal).Select(l => l.Name).Order());
+        Assert.Equal(standings.Standings.Select(l => l.IsReal), standings.Rows.Select(r => r.Transform.Find("RealTag") is not null));
+
         // A ghost that struck is drawn as its ball again.
         Assert.All(looks.Where(l => l.IsAlive && l.GetComponent<Ball>()!.HitCounter > 0), l => Assert.False(l.IsWaiting));
     }

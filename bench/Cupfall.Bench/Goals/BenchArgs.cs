@@ -23,4 +23,8 @@ internal sealed class BenchArgs(string[] args)
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
+
+    /// <summary>The decimal number given with a named option, as in "--scale 0.5", or null without one.</summary>
+    public float? Number(string name) =>
+        Word(name) is { } w && float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
 }

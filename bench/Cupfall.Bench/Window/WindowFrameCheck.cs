@@ -77,6 +77,7 @@ internal static class WindowFrameCheck
         CanvasManager.Inst!.Timer = 590;
         world.RunUntil(() => BotStrokes(world) > 0, 60);
         world.RunFrames(WarmFrames);
+        KeepShot(world, $"g{course}");
         // FRAMES_STRIP=ui hides the canvases, to see what the 3D pass alone costs.
         if (Environment.GetEnvironmentVariable("FRAMES_STRIP") == "ui")
         {
@@ -87,20 +88,55 @@ internal static class WindowFrameCheck
         }
 
         var strokes = BotStrokes(world);
-        // FRAMES_AB=shadows|sky|textures measures the course with that part left out, against the cubes too.
+        // FRAMES_AB=shadows|sky|textures|ui|depthfirst measures the course with that part left out, against the cubes too:
+        // wall time frame by frame in turns, and the process's processor time (all the driver's threads) over
+        // runs of frames, which a busy machine disturbs far less.
         if (Environment.GetEnvironmentVariable("FRAMES_AB") is { } part)
         {
             var settings = world.Loop.FindComponent<Cupfall.Engine.Rendering.RenderSettings>();
             var (shadow, sky) = (settings?.ShadowStrength ?? 0, settings?.Skybox);
             var textured = world.Loop.AllObjects().Select(o => o.GetComponent<Cupfall.Engine.Rendering.MeshRenderer>()).Where(r => r is not null).Select(r => r!).Select(r => r.Material).Where(m => m?.Texture is not null).Distinct().Select(m => (m!, m!.Texture)).ToList();
-            var (full, fullAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 3);
-            if (settings is not null && part == "shadows") settings.ShadowStrength = 0;
-            if (settings is not null && part == "sky") settings.Skybox = null;
-            if (part == "textures") foreach (var (m, _) in textured) m.Texture = null;
-            var (without, withoutAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 3);
+            var canvases = world.Loop.Ui.Canvases.Where(c => c.Enabled).ToList();
+            void LeaveOut(bool without)
+            {
+                if (settings is not null)
+                {
+                    settings.ShadowStrength = without && part == "shadows" ? 0 : shadow;
+                    settings.Skybox = without && part == "sky" ? null : sky;
+                }
+
+                foreach (var (m, t) in textured)
+                {
+                    m.Texture = without && part == "textures" ? null : t;
+                }
+
+                foreach (var c in canvases)
+                {
+                    c.Enabled = !(without && part == "ui");
+                }
+
+                if (part == "depthfirst")
+                {
+                    ((RaylibRenderer)backend.Renderer).DepthFirst = !without;
+                }
+            }
+
+            var (cpuFull, cpuWithout, cpuCubes) = (new List<double>(), new List<double>(), new List<double>());
+            for (var run = 0; run < 4; run++)
+            {
+                cpuFull.Add(ProcessorTimePerFrame(() => world.RunFrames(1)));
+                LeaveOut(true);
+                cpuWithout.Add(ProcessorTimePerFrame(() => world.RunFrames(1)));
+                LeaveOut(false);
+                cpuCubes.Add(ProcessorTimePerFrame(cubes.Frame));
+            }
+
+            var (full, fullAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 5);
+            LeaveOut(true);
+            var (without, withoutAnchor) = Alternate(() => world.RunFrames(1), cubes.Frame, rounds: 5);
+            LeaveOut(false);
             Console.WriteLine($"  g{course}: full {Samples.Median(full):F2} ms ({Samples.Median(full) / Samples.Median(fullAnchor):F2}× cubes), without {part} {Samples.Median(without):F2} ms ({Samples.Median(without) / Samples.Median(withoutAnchor):F2}× cubes)");
-            if (settings is not null) (settings.ShadowStrength, settings.Skybox) = (shadow, sky);
-            foreach (var (m, t) in textured) m.Texture = t;
+            Console.WriteLine($"  g{course} processor time a frame: full {Samples.Median(cpuFull):F2} ms ({Samples.Median(cpuFull) / Samples.Median(cpuCubes):F2}× cubes), without {part} {Samples.Median(cpuWithout):F2} ms ({Samples.Median(cpuWithout) / Samples.Median(cpuCubes):F2}× cubes)");
         }
 
         var (redrawn, reused, live) = (0, 0, 0);
@@ -113,7 +149,7 @@ internal static class WindowFrameCheck
         }, cubes.Frame);
         strokes = BotStrokes(world) - strokes;
         var frames = (double)engine.Count;
-        Console.WriteLine($"  g{course} UI a frame: {reused / frames:F1} layers shown, {redrawn / frames:F2} drawn again, {live / frames:F1} items live");
+        Console.WriteLine($"  g{course} UI a frame: {reused / frames:F1} layers shown, {redrawn / frames:F2} drawn again, {live / frames:F1} items live (last frame: {string.Join(", ", world.Loop.Ui.LiveGraphicNames().Distinct().Take(12))})");
         var scale = backend.SceneScale is { } s ? $"3D at {s:0.##}" : "3D scale not chosen";
         verdict.Holds($"g{course} bots", strokes > 0, $"{strokes} strokes while measured > 0");
         verdict.Ratio($"g{course} course frame ({scale}, {world.Loop.Graphics.LastFrame.MeshDraws} draws, p95 {Samples.Percentile(engine, 0.95):F2} ms)",
@@ -188,6 +224,17 @@ internal static class WindowFrameCheck
     }
 
     private const int UiCanvasLayersSettle = 40;
+
+    /// <summary>FRAMES_SHOTS=folder keeps a course's frame there as NAME.png, to compare pictures between builds
+    /// (the world is seeded and its clock steady, so the same build draws the same frame).</summary>
+    private static void KeepShot(GameWorld world, string name)
+    {
+        if (Environment.GetEnvironmentVariable("FRAMES_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), Shot(world));
+        }
+    }
 
     /// <summary>The screen shown from its layers must be the one drawing every item gives, pixel for pixel.</summary>
     private static void SamePixels(GameWorld world, Verdict verdict, string name)
@@ -281,6 +328,21 @@ internal static class WindowFrameCheck
         }
 
         return (engineTimes, anchorTimes);
+    }
+
+    /// <summary>Processor time of the whole process (the GL driver's threads too) per frame, over 120 frames.</summary>
+    private static double ProcessorTimePerFrame(Action frame)
+    {
+        const int frames = 120;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var before = process.TotalProcessorTime;
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+
+        process.Refresh();
+        return (process.TotalProcessorTime - before).TotalMilliseconds / frames;
     }
 
     private static int BotStrokes(GameWorld world) => world.Gs.Players.Where(p => p.ISBot).Sum(p => p.ScoreData!.HitCounter);

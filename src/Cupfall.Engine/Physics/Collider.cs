@@ -66,6 +66,13 @@ public abstract class Collider : Component
     /// <summary>The Jitter shapes while the collider is in the world (one, or a mesh's triangles).</summary>
     internal RigidBodyShape[] Shapes { get; set; } = [];
 
+    /// <summary>
+    /// A static collider of one shape switched off keeps its body (shapeless, still in the engine's world), its
+    /// shape and the scale it was made at, so that switching it on again makes nothing new: a touch target
+    /// that goes off for every stroke would otherwise cost a body and a shape each time.
+    /// </summary>
+    internal (PhysicsBody Body, RigidBodyShape[] Shapes, Vector3 Scale)? Dormant { get; set; }
+
     /// <summary>Makes the Jitter shapes about the body's origin, scaled by the object's world scale.</summary>
     internal virtual RigidBodyShape[] BuildShapes() => [BuildShape()];
 
@@ -91,9 +98,22 @@ public abstract class Collider : Component
         {
             PhysicsWorld.For(Loop).RebuildCollider(this);
         }
+        else if (Dormant is not null)
+        {
+            // Kept shapes no longer match what the collider now describes.
+            PhysicsWorld.For(Loop).ReleaseDormant(this);
+        }
     }
 
     protected override void OnEnable() => PhysicsWorld.For(Loop).AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld.For(Loop).RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld.For(Loop).RemoveCollider(this, keepForReuse: true);
+
+    protected override void OnDestroy()
+    {
+        if (Dormant is not null && Loop.Services.TryGet<PhysicsWorld>() is { } world)
+        {
+            world.ReleaseDormant(this);
+        }
+    }
 }

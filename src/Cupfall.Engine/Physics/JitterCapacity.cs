@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -47,6 +48,18 @@ internal static class JitterCapacity
             DeferredConstraints(world).Value!.EnsureCapacity(WorldPools);
             DeferredSmallConstraints(world).Value!.EnsureCapacity(WorldPools);
             FreeNodes(world.DynamicTree).EnsureCapacity(WorldPools);
+            // The contact records are kept by shard (one dictionary each, chosen by a hash seeded per process), and a
+            // shard's dictionary is made the first time a contact lands in it: now, with room.
+            if (s_arbiterShards?.GetValue(world) is not { } sharded || s_shardDictionaries?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards)
+            {
+                return false;
+            }
+
+            foreach (var shard in shards)
+            {
+                shard.EnsureCapacity(ArbitersPerShard);
+            }
+
             return true;
         }
         catch (MissingMemberException)
@@ -83,6 +96,13 @@ internal static class JitterCapacity
             return false;
         }
     }
+
+    /// <summary>Contacts one shard of the world's contact records holds at once.</summary>
+    public const int ArbitersPerShard = 16;
+
+    // The sharded dictionary is a type private to the engine, so it is reached by reflection, once a world.
+    private static readonly FieldInfo? s_arbiterShards = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? s_shardDictionaries = s_arbiterShards?.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);

@@ -115,6 +115,18 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (collider.Dormant is { } dormant)
+        {
+            collider.Dormant = null;
+            if (collider.GameObject.GetComponent<Rigidbody>() is not { Body: not null } && dormant.Scale == collider.Transform.LossyScale)
+            {
+                Reawaken(collider, dormant.Body, dormant.Shapes);
+                return;
+            }
+
+            _world.Remove(dormant.Body.Jitter);
+        }
+
         if (collider.GameObject.GetComponent<Rigidbody>() is { Body: { } moving })
         {
             if (collider.StaticOnly)
@@ -145,7 +157,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveCollider(Collider collider)
+    /// <param name="keepForReuse">Switched off rather than leaving for good: a static collider of one shape keeps
+    /// its body and shape for its return (see <see cref="Collider.Dormant"/>).</param>
+    internal void RemoveCollider(Collider collider, bool keepForReuse = false)
     {
         if (collider.Body is not { } body)
         {
@@ -158,15 +172,51 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var shapes = collider.Shapes;
+        var scale = collider.Transform.LossyScale;
         Detach(collider);
         if (body.IsStatic)
         {
             _bodies.Remove(body);
-            _world.Remove(body.Jitter);
+            if (keepForReuse && shapes.Length == 1 && body.Colliders.Count == 0)
+            {
+                collider.Dormant = (body, shapes, scale);
+            }
+            else
+            {
+                _world.Remove(body.Jitter);
+            }
         }
         else
         {
             body.Rigidbody!.ApplySettings(body.Jitter);
+        }
+    }
+
+    /// <summary>A switched-off static collider comes back on its kept body, with its kept shape, where it is now.</summary>
+    private void Reawaken(Collider collider, PhysicsBody body, RigidBodyShape[] shapes)
+    {
+        var t = collider.Transform;
+        body.PlaceAt(t.Position, t.Rotation);
+        _bodies.Add(body);
+        Attach(body, collider, shapes);
+        if (collider.Body is null)
+        {
+            _bodies.Remove(body);
+            _world.Remove(body.Jitter);
+        }
+    }
+
+    /// <summary>Lets go of a switched-off collider's kept body: it is destroyed, or its shape is out of date.</summary>
+    internal void ReleaseDormant(Collider collider)
+    {
+        if (collider.Dormant is { } dormant)
+        {
+            collider.Dormant = null;
+            if (!IsReleased)
+            {
+                _world.Remove(dormant.Body.Jitter);
+            }
         }
     }
 
@@ -190,9 +240,10 @@ public sealed partial class PhysicsWorld
     /// what the physics engine's tree accepts (it throws on boxes of about 1e16).</summary>
     internal const float WorldLimit = 1e6f;
 
-    private void Attach(PhysicsBody body, Collider collider)
+    /// <param name="kept">The shape a switched-off static collider kept, instead of new ones.</param>
+    private void Attach(PhysicsBody body, Collider collider, RigidBodyShape[]? kept = null)
     {
-        var shapes = collider.BuildShapes();
+        var shapes = kept ?? collider.BuildShapes();
         if (!WithinWorld(body, shapes))
         {
             // Outside data (a course's transforms) can scale a shape past what the engine can hold; it is left
@@ -212,7 +263,15 @@ public sealed partial class PhysicsWorld
         }
 
         // Static bodies keep their (meaningless) mass: triangles have none and would throw.
-        body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        if (kept is { Length: 1 })
+        {
+            // The one-shape call makes no garbage (a kept shape is only ever on a static body).
+            body.Jitter.AddShape(kept[0], MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            body.Jitter.AddShapes(shapes, body.IsStatic ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        }
         body.ApplyMaterial();
         if (collider.IsTrigger)
         {

@@ -218,7 +218,9 @@ internal static class StartSpotBalls
         }
 
         spots.AddRange(map.Otherplayerreflist.Where(t => EngineObject.Live(t.GameObject) is not null));
-        for (var i = 0; i < spots.Count; i++)
+        // A match seats six, one colour each: spots past the sixth are never played from, and a downloaded course
+        // listing a thousand would otherwise stand a thousand balls on the green (a thousand draws a frame).
+        for (var i = 0; i < Math.Min(spots.Count, s_colours.Length); i++)
         {
             var ball = new GameObject(i == 0 ? "PlayerBall" : $"BotBall {i}", i == 0 ? null : map.BotParent);
             ball.Transform.Position = spots[i].Position;
@@ -228,7 +230,7 @@ internal static class StartSpotBalls
 
             // The six go together with their course; the player's ball frees the shared mesh.
             filter.OwnsMesh = i == 0;
-            var material = new Material("Ball", map.Loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = s_colours[i % s_colours.Length] };
+            var material = new Material("Ball", map.Loop.Graphics.Shaders.Find(ShaderLibrary.Lit)) { Color = s_colours[i] };
             ball.AddComponent<MeshRenderer>().Material = material;
         }
     }

@@ -3,7 +3,8 @@ using Cupfall.Game.Session;
 namespace Cupfall.Game.Match;
 
 /// <summary>One seat's line in the standings of the course just played.</summary>
-public sealed record StageStanding(int Place, string Name, int Strokes, bool Holed, bool IsPlayer)
+/// <param name="IsReal">The seat was a real player's round fetched from the game server.</param>
+public sealed record StageStanding(int Place, string Name, int Strokes, bool Holed, bool IsPlayer, bool IsReal = false)
 {
     /// <summary>How the seat finished the course: the hole-out banner's words, or that time ran out.</summary>
     public string Finish => Holed ? CanvasManager.HoleOutText(Strokes) : "Out of time";
@@ -16,8 +17,9 @@ public sealed record StageStanding(int Place, string Name, int Strokes, bool Hol
 public static class StageStandings
 {
     /// <summary>Ranks <paramref name="seats"/> (in the match's order) by this course; <paramref name="strokesOnCourse"/>
-    /// gives the strokes a seat still out on the course has taken (its ball's count).</summary>
-    public static List<StageStanding> Of(IReadOnlyList<PlayerDetail> seats, Func<PlayerDetail, int> strokesOnCourse)
+    /// gives the strokes a seat still out on the course has taken (its ball's count); <paramref name="isReal"/>
+    /// tells a real player's seat.</summary>
+    public static List<StageStanding> Of(IReadOnlyList<PlayerDetail> seats, Func<PlayerDetail, int> strokesOnCourse, Func<PlayerDetail, bool>? isReal = null)
     {
         var lines = new List<(PlayerDetail Seat, int Strokes, bool Holed, int Order)>();
         for (var i = 0; i < seats.Count; i++)
@@ -33,7 +35,7 @@ public static class StageStandings
             .OrderByDescending(l => l.Holed)
             .ThenBy(l => l.Holed ? l.Strokes : 0)
             .ThenBy(l => l.Order)
-            .Select((l, k) => new StageStanding(k + 1, l.Seat.Username, l.Strokes, l.Holed, !l.Seat.ISBot))
+            .Select((l, k) => new StageStanding(k + 1, l.Seat.Username, l.Strokes, l.Holed, !l.Seat.ISBot, isReal?.Invoke(l.Seat) ?? false))
             .ToList();
     }
 
@@ -62,6 +64,6 @@ public static class StageStandings
             }
 
             return 0;
-        });
+        }, seat => seat.ISBot && session.RealRounds.ContainsKey(seat.ID));
     }
 }

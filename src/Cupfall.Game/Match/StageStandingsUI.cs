@@ -129,7 +129,7 @@ public sealed class StageStandingsUI : Component
         {
             var line = Standings[i];
             var row = Ui.CreateImage("Standing" + line.Place.ToString(CultureInfo.InvariantCulture), panel,
-                    line.IsPlayer ? own.WithAlpha(0.9f) : Color.White.WithAlpha(0.08f))
+                    line.IsPlayer ? own.WithAlpha(0.9f) : line.IsReal ? MatchHudTemplate.RealRow.WithAlpha(0.6f) : Color.White.WithAlpha(0.08f))
                 .At(new Vector2(0.5f, 0), new Vector2(0, 126 + (i * (RowHeight + 8))), new Vector2(700, RowHeight));
             row.CornerRadius = RowHeight / 2;
             row.RaycastTarget = false;
@@ -138,10 +138,23 @@ public sealed class StageStandingsUI : Component
                 .At(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44, RowHeight));
             place.OutlineColor = Theme.TitleOutline;
             place.OutlineWidth = 2;
-            var name = Ui.CreateLabel("Name", row, line.Name, 26, Color.White, body).At(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(300, RowHeight));
+            var name = Ui.CreateLabel("Name", row, line.Name, 26, Color.White, body).At(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(line.IsReal ? 226 : 300, RowHeight));
             name.Alignment = TextAnchor.MiddleLeft;
             name.Ellipsis = true;
             name.Wrap = false;
+            if (line.IsReal)
+            {
+                // As on the score board and the name tags: this seat is a person's round, not a bot.
+                var badge = Ui.CreateImage("RealTag", row, MatchHudTemplate.RealTagFill).At(new Vector2(0, 0.5f), new Vector2(302, 0), new Vector2(66, 30));
+                badge.CornerRadius = 15;
+                badge.OutlineColor = Color.White.WithAlpha(0.9f);
+                badge.OutlineThickness = 2;
+                badge.RaycastTarget = false;
+                var text = Ui.CreateLabel("RealTagText", badge, MatchHudTemplate.RealTagText, 18, Color.White, display).Fill();
+                text.Alignment = TextAnchor.MiddleCenter;
+                text.Wrap = false;
+                text.RaycastTarget = false;
+            }
             Ui.CreateLabel("Strokes", row, line.Strokes.ToString(CultureInfo.InvariantCulture), 28, Color.White, display)
                 .At(new Vector2(1, 0.5f), new Vector2(-230, 0), new Vector2(90, RowHeight));
             var finish = Ui.CreateLabel("Finish", row, line.Finish, 24, line.Holed ? Color.White : Color.White.WithAlpha(0.6f), body)

@@ -53,7 +53,7 @@ public sealed class WaitingGhostLook : Component
 
     protected override void LateUpdate()
     {
-        var waiting = _ball is { HitCounter: 0, isHit: false, ISWin: false } && CanvasManager.Inst is not { IsStageEnded: true };
+        var waiting = _ball is { HitCounter: 0, isHit: false, ISWin: false };
         if (waiting && _offset is null)
         {
             _offset = RowOffset();

@@ -64,6 +64,27 @@ public sealed class SteadyAllocationTests
     }
 
     [Fact]
+    public void Prewarming_again_while_the_pool_is_out_playing_makes_no_more()
+    {
+        // A screen prewarms as it loads; loaded again while its last animations still run, it must not add to the pool.
+        using var world = new TestWorld();
+        world.Step();
+        var tweens = world.Loop.Tweens;
+        var rows = Enumerable.Range(0, 4).Select(i => world.Spawn($"Row {i}").Transform).ToList();
+        tweens.Prewarm<Vector3>(4);
+        foreach (var row in rows)
+        {
+            row.PlayScale(Vector3.Zero, 1f, Ease.Linear);
+        }
+
+        Assert.Equal(0, tweens.FreeCount);
+        tweens.Prewarm<Vector3>(4);
+        Assert.Equal(0, tweens.FreeCount);
+        world.Step(70);
+        Assert.Equal(4, tweens.FreeCount);
+    }
+
+    [Fact]
     public void A_reused_tween_starts_afresh_with_its_new_curve_delay_and_target()
     {
         using var world = new TestWorld();
@@ -157,5 +178,45 @@ public sealed class SteadyAllocationTests
         Assert.True(JitterCapacity.Prepare(body, JitterCapacity.BodyContacts));
         Assert.True(JitterCapacity.SpareIsland(world));
         world.Dispose();
+    }
+
+    [Fact]
+    public void A_static_collider_switched_off_and_on_comes_back_where_it_stands_now_without_garbage()
+    {
+        using var world = new TestWorld();
+        var target = world.Spawn("Touch target");
+        var sphere = target.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IsTrigger = true;
+        var physics = PhysicsWorld.For(world.Loop);
+        world.Step();
+        bool HitAt(float x) => physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider == sphere;
+        void OffMoveOn(float x)
+        {
+            sphere.Enabled = false;
+            world.Step();
+            target.Transform.Position = new Vector3(x, 0, 0);
+            sphere.Enabled = true;
+            world.Step();
+        }
+
+        // The physics engine's first few moves of a shape in its tree warm it; after those, nothing.
+        OffMoveOn(9);
+        OffMoveOn(3);
+        Assert.True(HitAt(3));
+        var bytes = BytesOf(() => OffMoveOn(6));
+
+        Assert.Equal(0, bytes);
+        Assert.True(HitAt(6));
+        Assert.False(HitAt(3));
+
+        // Its size changed while it was off: it comes back at the new size.
+        sphere.Enabled = false;
+        sphere.Radius = 2.5f;
+        sphere.Enabled = true;
+        Assert.True(HitAt(8));
+        GameObject.Destroy(target);
+        world.Step();
+        Assert.False(HitAt(6));
     }
 }

@@ -21,6 +21,10 @@ internal sealed class BundleFuzz : IDisposable
     /// <summary>Frames run after a load has ended, for faults that show only once the course runs.</summary>
     public const int FramesAfterLoad = 20;
 
+    /// <summary>Frames run after a refusal: the lobby stays, so these only catch a fault in the refusal's own
+    /// path (its message, the lobby taking the course's place again); five-sixths of all mutations end here.</summary>
+    public const int FramesAfterRefusal = 4;
+
     private const int MutationsPerWorld = 100;
 
     private readonly int _seed;
@@ -53,9 +57,29 @@ internal sealed class BundleFuzz : IDisposable
         var (baseName, bundle) = _bases[random.Next(_bases.Count)];
         var bytes = kind.Apply(ZipForge.FromArchive(bundle), random);
 
+        var (lines, seconds, slowest, stillLoading, scene) = Offer(bytes);
+        var (result, detail) = Classify(lines, stillLoading, scene);
+        return new Outcome(index, $"{kind.Name}", result, seconds, slowest, $"{baseName}: {detail}");
+    }
+
+    /// <summary>
+    /// Each committed bundle offered once as it is, untimed by the fuzz: the first loads in a process pay one-off
+    /// costs that belong to no mutation (code compiled, a window's GL driver compiling its shader variants for each
+    /// course's materials; in a window the first took 0.8 s, the rest about 0.5). The seconds each took are handed
+    /// back for the report.
+    /// </summary>
+    public IReadOnlyList<(string Name, double Seconds, string Result)> WarmUp() =>
+        _bases.Select(b =>
+        {
+            var (lines, seconds, _, stillLoading, scene) = Offer(b.Bundle);
+            return (b.Name, seconds, Classify(lines, stillLoading, scene).Result);
+        }).ToList();
+
+    /// <summary>Offers <paramref name="bytes"/> as course 6 and runs the frames after its load or refusal.</summary>
+    private (List<string> Lines, double Seconds, double SlowestFrame, bool StillLoading, string Scene) Offer(byte[] bytes)
+    {
         var world = World();
-        var target = Path.Combine(_dataDir, "g6");
-        File.WriteAllBytes(target, bytes);
+        File.WriteAllBytes(Path.Combine(_dataDir, "g6"), bytes);
         var before = world.Log.Entries.Count;
         var watch = Stopwatch.StartNew();
         var load = world.Gs.Loadlevel(6);
@@ -65,7 +89,8 @@ internal sealed class BundleFuzz : IDisposable
         }
 
         var slowest = 0.0;
-        for (var i = 0; i < FramesAfterLoad; i++)
+        var refused = world.Log.Entries.Skip(before).Any(e => IsRefusal(e.Message));
+        for (var i = 0; i < (refused ? FramesAfterRefusal : FramesAfterLoad); i++)
         {
             var frame = Stopwatch.GetTimestamp();
             world.RunFrames(1);
@@ -74,8 +99,7 @@ internal sealed class BundleFuzz : IDisposable
 
         var seconds = watch.Elapsed.TotalSeconds;
         var lines = world.Log.Entries.Skip(before).Select(e => e.Message).ToList();
-        var (result, detail) = Classify(lines, load.IsRunning, world.Loop.Scenes.ActiveScene.Name);
-        return new Outcome(index, $"{kind.Name}", result, seconds, slowest, $"{baseName}: {detail}");
+        return (lines, seconds, slowest, load.IsRunning, world.Loop.Scenes.ActiveScene.Name);
     }
 
     private static (string Result, string Detail) Classify(List<string> lines, bool stillLoading, string activeScene)
@@ -86,8 +110,7 @@ internal sealed class BundleFuzz : IDisposable
             return (Escaped, string.Join("\n", lines.Where(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("could not be", StringComparison.Ordinal))));
         }
 
-        if (lines.FirstOrDefault(l => l.StartsWith("Course 6 was refused: bundle g6: ", StringComparison.Ordinal)
-                || l.StartsWith("Scene not found in the AssetBundle", StringComparison.Ordinal)) is { } refusal)
+        if (lines.FirstOrDefault(IsRefusal) is { } refusal)
         {
             return (Refused, FirstLine(refusal));
         }
@@ -96,6 +119,10 @@ internal sealed class BundleFuzz : IDisposable
             ? (Loaded, "")
             : (Escaped, $"neither loaded nor refused (scene '{activeScene}', {(stillLoading ? "still loading" : "load ended")}): {string.Join(" | ", lines.Take(3).Select(FirstLine))}");
     }
+
+    private static bool IsRefusal(string line) =>
+        line.StartsWith("Course 6 was refused: bundle g6: ", StringComparison.Ordinal)
+        || line.StartsWith("Scene not found in the AssetBundle", StringComparison.Ordinal);
 
     private static string FirstLine(string text) => text.Split('\n')[0];
 

@@ -281,7 +281,7 @@ internal static class BundleMutations
 
     public static ForgedEntry SceneEntry(ZipForge z) => z.Find(n => n.EndsWith(".scene", StringComparison.Ordinal))!;
 
-    private static byte[] Unpacked(ForgedEntry e)
+    public static byte[] Unpacked(ForgedEntry e)
     {
         using var deflate = new System.IO.Compression.DeflateStream(new MemoryStream(e.Data), System.IO.Compression.CompressionMode.Decompress);
         using var copy = new MemoryStream();
