@@ -34,25 +34,6 @@ public sealed class PreparedLobby
         {
             yield return null;
         }
-
-        // Its code compiled off the loop's thread, so the lobby's first frame (every Awake, Start and first
-        // Update) runs it without stopping to compile.
-        var types = new HashSet<Type>();
-        Collect(holder.Transform, types);
-        _ = CodeWarmer.WarmAsync(types);
-    }
-
-    private static void Collect(Transform t, HashSet<Type> types)
-    {
-        foreach (var c in t.GameObject.Components)
-        {
-            types.Add(c.GetType());
-        }
-
-        foreach (var child in t.Children)
-        {
-            Collect(child, types);
-        }
     }
 
     /// <summary>Builds one more part; false once all are built (or the building failed).</summary>
