@@ -42,7 +42,17 @@ internal static class GreenBench
         return verdict.Finish();
     }
 
+    /// <summary>
+    /// The green played on a first loop unmeasured, then on a second measured: what a process makes once (types
+    /// first touched when a ball comes to rest) is not a frame's, and the measured loop's own first stroke is.
+    /// </summary>
     private static void Allocations(Verdict verdict, bool where)
+    {
+        PlayGreen(null, false);
+        PlayGreen(verdict, where);
+    }
+
+    private static void PlayGreen(Verdict? verdict, bool where)
     {
         var input = new VirtualInput();
         var clock = new ManualClock();
@@ -62,7 +72,7 @@ internal static class GreenBench
 
         if (Camera.Main is not { } cam)
         {
-            verdict.Holds("camera", false, "the green has no main camera to aim with");
+            verdict?.Holds("camera", false, "the green has no main camera to aim with");
             return;
         }
 
@@ -76,7 +86,7 @@ internal static class GreenBench
         input.ReleasePointer(onScreen + new Vector2(30, 160));
         Step(30);
         var rollingFrames = 0;
-        if (where)
+        if (where && verdict is not null)
         {
             AllocationProbe.Start();
         }
@@ -89,9 +99,14 @@ internal static class GreenBench
                 rollingFrames++;
             }
         }) / Math.Max(1, rollingFrames);
-        if (where)
+        if (where && verdict is not null)
         {
             ProbeReport.Print("the rolling ball's frames", AllocationProbe.Stop(), rollingFrames);
+        }
+
+        if (verdict is null)
+        {
+            return;
         }
 
         verdict.NoAllocation("green headless, ball at rest", atRest);

@@ -149,11 +149,33 @@ public static class GameServerApp
                 return;
             }
 
+            // The real players' rounds it was played against come from this server's own store, never the post.
+            var ghosts = verifier.GhostsOf(post.replay);
+            if (ghosts.Count > FetchCount)
+            {
+                // Checked before the store is asked: a small post must not cost a lookup per claimed opponent.
+                await Refuse(context, StatusCodes.Status422UnprocessableEntity, $"The round names {ghosts.Count} real players; a match seats at most {FetchCount}.");
+                return;
+            }
+
+            var ghostReplays = new Dictionary<long, string>();
+            foreach (var ghost in ghosts)
+            {
+                if (await store.RoundAsync(ghost.RoundId, context.RequestAborted) is not { } stored)
+                {
+                    await Refuse(context, StatusCodes.Status422UnprocessableEntity,
+                        $"The round names real player's round {ghost.RoundId} in seat {ghost.Seat}, which this server does not hold.");
+                    return;
+                }
+
+                ghostReplays[stored.Id] = stored.Replay;
+            }
+
             RoundVerdict verdict;
             await _replays.WaitAsync(context.RequestAborted);
             try
             {
-                verdict = verifier.Verify(post.replay, context.RequestAborted);
+                verdict = verifier.Verify(post.replay, ghostReplays, context.RequestAborted);
             }
             finally
             {

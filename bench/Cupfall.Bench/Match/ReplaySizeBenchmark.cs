@@ -11,7 +11,8 @@ namespace Cupfall.Bench.Match;
 /// the scripted player, which strikes at once; a person aims first, and every fixed step the aim turns the ball
 /// is one more input. So each match is also measured as if every stroke had been aimed for 2 s and for 5 s with
 /// the ball turned on every step of it (a new heading each step, the most a drag can give), a heavier aimer
-/// than a real one.
+/// than a real one. And as if every course had been played against five real players: each round holding five
+/// other matches' rounds as its ghosts (the match file keeps the ghosts' rounds for the viewer).
 /// </summary>
 internal static class ReplaySizeBenchmark
 {
@@ -21,6 +22,7 @@ internal static class ReplaySizeBenchmark
     {
         var verdict = new Verdict("replays");
         var sizes = new List<(int Seed, int Strokes, int Played, int Aim2, int Aim5)>();
+        var matches = new List<MatchRecording>();
         for (var seed = 1; seed <= seeds; seed++)
         {
             using var world = new GameWorld(seed: 100 + seed);
@@ -35,12 +37,15 @@ internal static class ReplaySizeBenchmark
 
             var strokes = match.Rounds.Sum(r => r.Inputs.Count(i => i.Kind == RoundInputKind.Strike));
             sizes.Add((seed, strokes, Size(match), Size(Aimed(match, 100)), Size(Aimed(match, 250))));
+            matches.Add(match);
         }
 
-        Console.WriteLine("seed  strokes  as played  aimed 2 s  aimed 5 s   (bytes per match file)");
-        foreach (var s in sizes)
+        var ghosted = matches.Select((m, i) => Size(AgainstRealPlayers(m, matches.Where((_, k) => k != i).Take(5).ToList()))).ToList();
+
+        Console.WriteLine("seed  strokes  as played  aimed 2 s  aimed 5 s  5 ghosts   (bytes per match file)");
+        foreach (var (s, g) in sizes.Zip(ghosted))
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Seed,4}  {s.Strokes,7}  {s.Played,9}  {s.Aim2,9}  {s.Aim5,9}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Seed,4}  {s.Strokes,7}  {s.Played,9}  {s.Aim2,9}  {s.Aim5,9}  {g,8}"));
         }
 
         if (sizes.Count > 0)
@@ -49,6 +54,13 @@ internal static class ReplaySizeBenchmark
             verdict.Below("median match file, every stroke aimed 2 s", Median(sizes.Select(s => s.Aim2)), GoalBytes, "bytes", "0");
             verdict.Below("largest match file, every stroke aimed 2 s", sizes.Max(s => s.Aim2), GoalBytes, "bytes", "0");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"largest with every stroke aimed 5 s: {sizes.Max(s => s.Aim5)} bytes (for reference)"));
+            if (ghosted.Count > 0 && matches.Count > 5)
+            {
+                verdict.Below("median match file, every course against 5 real players", Median(ghosted), GoalBytes, "bytes", "0");
+                var aimed = matches.Select(m => Aimed(m, 100)).ToList();
+                var heaviest = aimed.Select((m, i) => Size(AgainstRealPlayers(m, aimed.Where((_, k) => k != i).Take(5).ToList()))).Max();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"largest against 5 real players, every stroke of all six aimed 2 s: {heaviest} bytes (for reference)"));
+            }
         }
 
         return verdict.Finish();
@@ -65,6 +77,15 @@ internal static class ReplaySizeBenchmark
             Inputs = round.Inputs.SelectMany(input => input.Kind != RoundInputKind.Strike
                 ? [input]
                 : Enumerable.Range(0, steps).Select(k => RoundInput.Turn(input.Step - steps + k, 137.035f + (k * 0.7311f) + (input.Step * 0.013f))).Append(input)).ToList(),
+        }).ToList(),
+    };
+
+    /// <summary>The match as if each course had seated the same course round of <paramref name="others"/> as ghosts.</summary>
+    private static MatchRecording AgainstRealPlayers(MatchRecording match, List<MatchRecording> others) => match with
+    {
+        Rounds = match.Rounds.Select((round, j) => round with
+        {
+            Ghosts = others.Select((o, k) => new SeatedGhost(k + 2, 1000 + k, new string('e', 64)) { Round = o.Rounds[j], Name = "Player" + k }).ToList(),
         }).ToList(),
     };
 

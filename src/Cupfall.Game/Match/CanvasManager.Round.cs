@@ -109,7 +109,8 @@ public sealed partial class CanvasManager
         }
 
         var me = session.Players.FirstOrDefault(p => !p.ISBot);
-        Recorder = new RoundRecorder(session.Counter, course.Number, hash, RoundSeed, me?.ID ?? 0, Counters(session));
+        Recorder = new RoundRecorder(session.Counter, course.Number, hash, RoundSeed, me?.ID ?? 0, Counters(session),
+            [.. session.SeatedGhosts.Values.OrderBy(g => g.Seat)]);
     }
 
     /// <summary>The stage has ended: notes how, for the recording or the playback. True when the course is being
@@ -127,9 +128,9 @@ public sealed partial class CanvasManager
         {
             var round = recorder.Finish(outcome);
             MatchRecorder.RoundEnded(Loop, round);
-            // The finished course goes to the game server (queued in the data folder until it answers). A course
-            // played against real players' rounds is not: the server re-plays a round with bots in every seat.
-            if (EngineObject.Live(Services.RealPlayers.RealPlayersClient.Inst) is { Address: not null } server && GS.Inst is { RealRounds.Count: 0 } session)
+            // The finished course goes to the game server (queued in the data folder until it answers). Played
+            // against real players' rounds, it names them, and the server seats the same rounds from its store.
+            if (EngineObject.Live(Services.RealPlayers.RealPlayersClient.Inst) is { Address: not null } server && GS.Inst is { } session)
             {
                 server.Submit(session._Playerinfo.Username, round);
             }

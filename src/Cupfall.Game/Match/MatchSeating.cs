@@ -14,7 +14,7 @@ public static class MatchSeating
         var random = GS.SessionRandom;
         session.Players.Clear();
         // Bots in every seat: no real player's round carries over from an earlier match.
-        session.RealRounds.Clear();
+        session.ClearGhosts();
         var me = session._Playerinfo;
         me.ID = 1;
         me.ISBot = false;

@@ -2,8 +2,10 @@ using Cupfall.Game.Recording;
 
 namespace Cupfall.Game.Match;
 
-/// <summary>Notes the player's inputs on one course by fixed step, from the course's first step to its end.</summary>
-public sealed class RoundRecorder(int stage, int course, string bundleHash, int seed, int playerSeat, IReadOnlyList<SeatCounters> startSeats)
+/// <summary>Notes the player's inputs on one course by fixed step, from the course's first step to its end, and
+/// which real players' rounds sat in bot seats.</summary>
+public sealed class RoundRecorder(int stage, int course, string bundleHash, int seed, int playerSeat, IReadOnlyList<SeatCounters> startSeats,
+    IReadOnlyList<SeatedGhost>? ghosts = null)
 {
     private readonly List<RoundInput> _inputs = [];
 
@@ -38,5 +40,6 @@ public sealed class RoundRecorder(int stage, int course, string bundleHash, int 
         StartSeats = startSeats,
         Inputs = _inputs.ToArray(),
         Outcome = outcome,
+        Ghosts = ghosts ?? [],
     };
 }

@@ -4,7 +4,8 @@ namespace Cupfall.Game.Recording;
 /// One course of a match as it was played: enough to play it again exactly. The course is named by its number
 /// and the SHA-256 of its bundle file (a changed course would play another round), the bots draw from
 /// <see cref="Seed"/>, and the player's ball follows <see cref="Inputs"/> by fixed step. <see cref="StartSeats"/>
-/// are the counters as the course began, <see cref="Outcome"/> how it ended.
+/// are the counters as the course began, <see cref="Outcome"/> how it ended. A seat a real player's round sat in
+/// is named in <see cref="Ghosts"/>: that ball followed the round's inputs, not a bot's draws.
 /// </summary>
 public sealed record CourseRoundRecording
 {
@@ -31,6 +32,9 @@ public sealed record CourseRoundRecording
     public required IReadOnlyList<RoundInput> Inputs { get; init; }
 
     public required RoundOutcome Outcome { get; init; }
+
+    /// <summary>The real players' rounds that sat in bot seats, by seat; empty when bots filled every seat.</summary>
+    public IReadOnlyList<SeatedGhost> Ghosts { get; init; } = [];
 
     /// <summary>Strokes the player's ball took on this course, holed or not.</summary>
     public int PlayerStrokes => Outcome.Balls.FirstOrDefault(b => b.Name == $"seat {PlayerSeat}").Strokes;

@@ -10,10 +10,21 @@ namespace Cupfall.Game.Recording;
 /// that played it, then the body deflated, with its length and SHA-256 ahead of it so damage is told before
 /// anything is read from it. Numbers in the body are variable-length; steps are kept as the gap from the input
 /// before, so a match is a few kilobytes.
+/// Format 2 adds, after each round's end, the real players' rounds seated as ghosts: seat, the server's round
+/// id and the SHA-256 of that round's file. A match file also holds each ghost's owner name and round (its own
+/// round file, references only), so the viewer can seat it again offline; a round file, which is what is posted,
+/// holds the references alone and the server seats the rounds from its own store. Format 1 files (no ghosts)
+/// still read.
 /// </summary>
 public static class RecordingCodec
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+
+    /// <summary>The oldest format still read: format 1 is format 2 without ghosts.</summary>
+    public const ushort OldestReadFormat = 1;
+
+    /// <summary>Largest ghost round file a match may hold; a course round is a few KB.</summary>
+    private const int MaxGhostFileBytes = 64 * 1024;
 
     private static readonly byte[] s_magic = "CFRP"u8.ToArray();
     private const byte MatchKind = 1;
@@ -32,7 +43,7 @@ public static class RecordingCodec
             w.Write7BitEncodedInt(match.Rounds.Count);
             foreach (var round in match.Rounds)
             {
-                WriteRoundBody(w, round);
+                WriteRoundBody(w, round, withGhostRounds: true);
             }
         });
     }
@@ -40,19 +51,19 @@ public static class RecordingCodec
     public static byte[] WriteRound(CourseRoundRecording round)
     {
         ArgumentNullException.ThrowIfNull(round);
-        return Frame(RoundKind, round.GameVersion, w => WriteRoundBody(w, round));
+        return Frame(RoundKind, round.GameVersion, w => WriteRoundBody(w, round, withGhostRounds: false));
     }
 
     /// <summary>Reads a match file made by <paramref name="currentVersion"/> of the game.</summary>
     /// <exception cref="ReplayFileException">Damaged, another format, another kind, or another game version.</exception>
     public static MatchRecording ReadMatch(ReadOnlySpan<byte> file, string currentVersion)
     {
-        var (version, body) = Unframe(file, MatchKind, currentVersion);
+        var (version, format, body) = Unframe(file, MatchKind, currentVersion);
         return Parse(body, r =>
         {
             var playedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.ReadInt64());
             var place = r.Read7BitEncodedInt();
-            var rounds = ReadList(r, x => ReadRoundBody(x, version));
+            var rounds = ReadList(r, x => ReadRoundBody(x, version, format, withGhostRounds: true));
             return new MatchRecording { GameVersion = version, PlayedAt = playedAt, Place = place, Rounds = rounds };
         });
     }
@@ -61,8 +72,8 @@ public static class RecordingCodec
     /// <exception cref="ReplayFileException">Damaged, another format, another kind, or another game version.</exception>
     public static CourseRoundRecording ReadRound(ReadOnlySpan<byte> file, string currentVersion)
     {
-        var (version, body) = Unframe(file, RoundKind, currentVersion);
-        return Parse(body, r => ReadRoundBody(r, version));
+        var (version, format, body) = Unframe(file, RoundKind, currentVersion);
+        return Parse(body, r => ReadRoundBody(r, version, format, withGhostRounds: false));
     }
 
     private static byte[] Frame(byte kind, string gameVersion, Action<BinaryWriter> body)
@@ -90,7 +101,7 @@ public static class RecordingCodec
         return file.ToArray();
     }
 
-    private static (string Version, byte[] Body) Unframe(ReadOnlySpan<byte> file, byte kind, string currentVersion)
+    private static (string Version, ushort Format, byte[] Body) Unframe(ReadOnlySpan<byte> file, byte kind, string currentVersion)
     {
         if (file.Length < s_magic.Length + 3 || !file[..s_magic.Length].SequenceEqual(s_magic))
         {
@@ -103,9 +114,9 @@ public static class RecordingCodec
         {
             r.ReadBytes(s_magic.Length);
             var format = r.ReadUInt16();
-            if (format != FormatVersion)
+            if (format is < OldestReadFormat or > FormatVersion)
             {
-                throw new ReplayFileException(format < FormatVersion
+                throw new ReplayFileException(format < OldestReadFormat
                     ? $"The replay is from an older game (file format {format}); it cannot be played."
                     : $"The replay is from a newer game (file format {format}); it cannot be played.");
             }
@@ -135,7 +146,7 @@ public static class RecordingCodec
                 throw new ReplayFileException($"The replay was made by game version {Clean(version)}; this is version {currentVersion}, which may roll a ball differently.");
             }
 
-            return (version, body);
+            return (version, format, body);
         }
         catch (EndOfStreamException)
         {
@@ -161,7 +172,7 @@ public static class RecordingCodec
         }
     }
 
-    private static void WriteRoundBody(BinaryWriter w, CourseRoundRecording round)
+    private static void WriteRoundBody(BinaryWriter w, CourseRoundRecording round, bool withGhostRounds)
     {
         w.Write7BitEncodedInt(round.Stage);
         w.Write7BitEncodedInt(round.Course);
@@ -199,9 +210,30 @@ public static class RecordingCodec
             w.Write(ball.Position.Z);
             w.Write7BitEncodedInt(ball.Strokes);
         }
+
+        w.Write7BitEncodedInt(round.Ghosts.Count);
+        foreach (var ghost in round.Ghosts)
+        {
+            w.Write7BitEncodedInt(ghost.Seat);
+            w.Write7BitEncodedInt64(ghost.RoundId);
+            var hash = Convert.FromHexString(ghost.FileHash);
+            if (hash.Length != 32)
+            {
+                throw new ArgumentException($"Ghost of seat {ghost.Seat}: its file hash is not a SHA-256.", nameof(round));
+            }
+
+            w.Write(hash);
+            if (withGhostRounds)
+            {
+                w.Write(ghost.Name);
+                var file = ghost.Round is { } owned ? WriteRound(owned) : [];
+                w.Write7BitEncodedInt(file.Length);
+                w.Write(file);
+            }
+        }
     }
 
-    private static CourseRoundRecording ReadRoundBody(BinaryReader r, string version)
+    private static CourseRoundRecording ReadRoundBody(BinaryReader r, string version, ushort format, bool withGhostRounds)
     {
         var stage = r.Read7BitEncodedInt();
         var course = r.Read7BitEncodedInt();
@@ -229,6 +261,7 @@ public static class RecordingCodec
         var endStep = r.Read7BitEncodedInt();
         var endSeats = ReadSeats(r);
         var balls = ReadList(r, x => new BallSpot(x.ReadString(), new Vector3(x.ReadSingle(), x.ReadSingle(), x.ReadSingle()), x.Read7BitEncodedInt()));
+        var ghosts = format < 2 ? [] : ReadList(r, x => ReadGhost(x, version, withGhostRounds));
         return new CourseRoundRecording
         {
             GameVersion = version,
@@ -240,7 +273,40 @@ public static class RecordingCodec
             StartSeats = startSeats,
             Inputs = inputs,
             Outcome = new RoundOutcome(endStep, endSeats, balls),
+            Ghosts = ghosts,
         };
+    }
+
+    private static SeatedGhost ReadGhost(BinaryReader r, string version, bool withGhostRounds)
+    {
+        var seat = r.Read7BitEncodedInt();
+        var id = r.Read7BitEncodedInt64();
+        var hash = r.ReadBytes(32);
+        if (hash.Length != 32)
+        {
+            throw new EndOfStreamException();
+        }
+
+        var ghost = new SeatedGhost(seat, id, Convert.ToHexStringLower(hash));
+        if (!withGhostRounds)
+        {
+            return ghost;
+        }
+
+        var name = r.ReadString();
+        var length = r.Read7BitEncodedInt();
+        if (length is < 0 or > MaxGhostFileBytes)
+        {
+            throw new InvalidDataException("ghost round too long");
+        }
+
+        var file = r.ReadBytes(length);
+        if (file.Length != length)
+        {
+            throw new EndOfStreamException();
+        }
+
+        return ghost with { Name = name, Round = length == 0 ? null : ReadRound(file, version) };
     }
 
     private static void WriteSeats(BinaryWriter w, IReadOnlyList<SeatCounters> seats)

@@ -46,6 +46,34 @@ public static class RoundReplayer
             return "The replay's seats are not a match's six.";
         }
 
+        return GhostProblem(round);
+    }
+
+    /// <summary>Why the real players' rounds <paramref name="round"/> names cannot sit where it says; null when
+    /// they can. Each sits in a bot seat of its own and was played on the same course file by this version.</summary>
+    private static string? GhostProblem(CourseRoundRecording round)
+    {
+        var ghosts = round.Ghosts;
+        if (ghosts.Count > MatchSeating.BotSeats || ghosts.Select(g => g.Seat).Distinct().Count() != ghosts.Count
+            || ghosts.Any(g => !round.StartSeats.Any(s => s.Id == g.Seat && s.IsBot)))
+        {
+            return "The replay's real players do not each sit in a bot seat of their own.";
+        }
+
+        foreach (var ghost in ghosts)
+        {
+            if (ghost.Round is not { } owned)
+            {
+                return $"The replay does not hold the round of the real player in seat {ghost.Seat}.";
+            }
+
+            if (owned.GameVersion != round.GameVersion || owned.Course != round.Course
+                || !string.Equals(owned.BundleHash, round.BundleHash, StringComparison.OrdinalIgnoreCase))
+            {
+                return $"The round of the real player in seat {ghost.Seat} was played on another course file or game version.";
+            }
+        }
+
         return null;
     }
 
@@ -74,6 +102,16 @@ public static class RoundReplayer
         {
             var recorded = round.StartSeats.First(s => s.Id == seat.ID);
             seat.ScoreData = new PlayerScoringData { HitCounter = recorded.Hits, WinCounter = recorded.Wins };
+        }
+
+        // The real players' rounds sit where they sat, under their owners' names: their balls replay them again.
+        foreach (var ghost in round.Ghosts)
+        {
+            session.SeatGhost(ghost);
+            if (ghost.Name.Length > 0 && session.Players.FirstOrDefault(p => p.ID == ghost.Seat) is { } seat)
+            {
+                seat.Username = ghost.Name;
+            }
         }
 
         // In the order the score board had them as the course began: the balls take their start spots by it.

@@ -20,6 +20,26 @@ public sealed partial class GS
     /// them. Empty in a match of bots.</summary>
     public Dictionary<int, CourseRoundRecording> RealRounds { get; } = [];
 
+    /// <summary>Where each of <see cref="RealRounds"/> came from (the server's round id and file hash, the
+    /// owner's name), by seat: the course's recording names them, so the server and the replay viewer can seat
+    /// the same rounds again.</summary>
+    public Dictionary<int, SeatedGhost> SeatedGhosts { get; } = [];
+
+    /// <summary>Seats <paramref name="ghost"/>'s round in its bot seat for the course about to open.</summary>
+    public void SeatGhost(SeatedGhost ghost)
+    {
+        ArgumentNullException.ThrowIfNull(ghost.Round);
+        RealRounds[ghost.Seat] = ghost.Round;
+        SeatedGhosts[ghost.Seat] = ghost;
+    }
+
+    /// <summary>Bots in every seat again.</summary>
+    public void ClearGhosts()
+    {
+        RealRounds.Clear();
+        SeatedGhosts.Clear();
+    }
+
     /// <summary>Runs before each course of a match opens (real players' rounds are fetched and seated there);
     /// the course waits for it.</summary>
     public Func<int, IEnumerator<Wait?>>? BeforeMatchCourse;

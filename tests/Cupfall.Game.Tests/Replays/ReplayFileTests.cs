@@ -52,6 +52,50 @@ public sealed class ReplayFileTests
         Assert.Throws<ReplayFileException>(() => RecordingCodec.ReadMatch(RecordingCodec.WriteRound(match.Rounds[1]), GameVersion.Text));
     }
 
+    /// <summary>A match file of format 1 (before rounds named their ghosts), as the game wrote it then, made by
+    /// game version "0.1.0": <see cref="Match"/> played at 2026-12-24 18:30:05.123.</summary>
+    private const string Format1Match =
+        "Q0ZSUAEAAQUwLjEuMMsAAABwfRcWtVwU7e4dcV8pzdmMhBMSWYjwvIaPDtDSmVV1GKTRPYoCQRAF4Peqf3RUWDAxEgQTU00F7WUNjERDwwmMBBM9wBzCyNBMT2AizAHGAwieRGR3y9m9wDAVvW66qj7or8nidCQghibEJSttf//QE4RQoBNhaeHo4Olhz9RF00/ylmVXCOaHCfJKRncnQAgax3oOj7pQe4URxG9X8a7TB9Lx+6VOSO3f3YD/7b31ZhZJpbQ/Gb5yv+ppaTRaVulY09RgAf+lVdxvWNofls/cb0To9UcjsWyI44d4NqWAf98t7v8FAAD//wMA";
+
+    [Fact]
+    public void A_format_1_match_kept_from_an_older_build_still_reads_with_no_ghosts()
+    {
+        var match = RecordingCodec.ReadMatch(Convert.FromBase64String(Format1Match), "0.1.0");
+
+        var written = Match(new DateTimeOffset(2026, 12, 24, 18, 30, 5, 123, TimeSpan.Zero), "0.1.0");
+        Assert.Equal((written.PlayedAt, written.Place), (match.PlayedAt, match.Place));
+        Assert.Equal(written.Rounds.Select(r => (r.Course, r.Seed, r.Inputs.Count)), match.Rounds.Select(r => (r.Course, r.Seed, r.Inputs.Count)));
+        Assert.All(match.Rounds, r => Assert.Empty(r.Ghosts));
+        Assert.All(written.Rounds.Zip(match.Rounds), p => Assert.Null(p.First.Outcome.FirstDifference(p.Second.Outcome)));
+    }
+
+    [Fact]
+    public void A_match_file_keeps_its_ghosts_rounds_and_a_round_file_only_their_references()
+    {
+        var ghostRound = Round(1, 3) with { Seed = 99, PlayerSeat = 1 };
+        var hash = new string('c', 64);
+        var round = Round(1, 3) with
+        {
+            Ghosts = [new SeatedGhost(2, 41, hash) { Round = ghostRound, Name = "Ann" }, new SeatedGhost(5, 7_000_000_000, hash.ToUpperInvariant()) { Round = ghostRound, Name = "Bo" }],
+        };
+        var match = Match(DateTimeOffset.UnixEpoch) with { Rounds = [round] };
+
+        var kept = RecordingCodec.ReadMatch(RecordingCodec.WriteMatch(match), GameVersion.Text).Rounds[0];
+        var posted = RecordingCodec.ReadRound(RecordingCodec.WriteRound(round), GameVersion.Text);
+
+        Assert.Equal([(2, 41L, hash, "Ann"), (5, 7_000_000_000L, hash, "Bo")], kept.Ghosts.Select(g => (g.Seat, g.RoundId, g.FileHash, g.Name)));
+        Assert.All(kept.Ghosts, g =>
+        {
+            Assert.Equal(ghostRound.Seed, g.Round!.Seed);
+            Assert.Equal(ghostRound.Inputs, g.Round.Inputs);
+        });
+        Assert.Equal(kept.Ghosts.Select(g => (g.Seat, g.RoundId, g.FileHash)), posted.Ghosts.Select(g => (g.Seat, g.RoundId, g.FileHash)));
+        Assert.All(posted.Ghosts, g => Assert.True(g.Round is null && g.Name.Length == 0));
+        // Rounds that differ only in whom they were played against are different rounds.
+        Assert.NotEqual(RecordingCodec.WriteRound(round), RecordingCodec.WriteRound(round with { Ghosts = [round.Ghosts[0] with { RoundId = 42 }] }));
+        Assert.Throws<ArgumentException>(() => RecordingCodec.WriteRound(round with { Ghosts = [round.Ghosts[0] with { FileHash = "abcd" }] }));
+    }
+
     public static TheoryData<string, string> Damage => new()
     {
         { "cut short", "The replay is damaged: it is cut short." },

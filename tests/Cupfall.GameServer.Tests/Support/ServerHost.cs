@@ -75,7 +75,9 @@ public sealed class StatedResultVerifier : IRoundVerifier
     public string? KeyOf(JsonElement replay) =>
         replay.TryGetProperty("course", out var course) ? course.GetInt32() + ":" + replay.GetProperty("seed").GetInt64() : null;
 
-    public RoundVerdict Verify(JsonElement replay, CancellationToken cancel) =>
+    public IReadOnlyList<GhostReference> GhostsOf(JsonElement replay) => [];
+
+    public RoundVerdict Verify(JsonElement replay, IReadOnlyDictionary<long, string> ghostReplays, CancellationToken cancel) =>
         Interlocked.Increment(ref Replays) < 0 ? throw new InvalidOperationException() :
         replay.TryGetProperty("refuse", out var reason)
             ? new RoundVerdict.Refused(reason.GetString()!)
@@ -94,7 +96,9 @@ public sealed class ClaimTrustingVerifier : IRoundVerifier
 
     public string? KeyOf(JsonElement replay) => _keys.KeyOf(replay);
 
-    public RoundVerdict Verify(JsonElement replay, CancellationToken cancel) =>
+    public IReadOnlyList<GhostReference> GhostsOf(JsonElement replay) => _keys.GhostsOf(replay);
+
+    public RoundVerdict Verify(JsonElement replay, IReadOnlyDictionary<long, string> ghostReplays, CancellationToken cancel) =>
         RoundFileJson.Read(replay, out var round) is { } unreadable
             ? new RoundVerdict.Refused(unreadable)
             : new RoundVerdict.Accepted(round!.Course, round.PlayerStrokes, round.PlayerHoled, round.GameVersion, KeyOf(replay)!);

@@ -17,6 +17,10 @@ public abstract record RoundVerdict
     public sealed record Refused(string Reason) : RoundVerdict;
 }
 
+/// <summary>A stored round a posted round names as seated in <paramref name="Seat"/>: its id here and the SHA-256
+/// of its round file.</summary>
+public sealed record GhostReference(int Seat, long RoundId, string FileHash);
+
 /// <summary>Re-plays a posted round with the game's own engine and compares the result with its claim.</summary>
 public interface IRoundVerifier
 {
@@ -25,5 +29,11 @@ public interface IRoundVerifier
     /// read at all.</summary>
     string? KeyOf(JsonElement replay);
 
-    RoundVerdict Verify(JsonElement replay, CancellationToken cancel);
+    /// <summary>The real players' rounds the posted round says sat in its bot seats (server round ids and file
+    /// hashes); empty when bots filled them, or when the replay cannot be read.</summary>
+    IReadOnlyList<GhostReference> GhostsOf(JsonElement replay);
+
+    /// <summary>Re-plays the round; <paramref name="ghostReplays"/> holds, by round id, the stored replay of every
+    /// round <see cref="GhostsOf"/> named, as this server accepted it.</summary>
+    RoundVerdict Verify(JsonElement replay, IReadOnlyDictionary<long, string> ghostReplays, CancellationToken cancel);
 }

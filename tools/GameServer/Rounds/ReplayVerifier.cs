@@ -18,13 +18,22 @@ public sealed class ReplayVerifier(HeadlessReplayOptions options) : IRoundVerifi
 {
     public string? KeyOf(JsonElement replay) => RoundFileJson.Read(replay, out var round) is null ? Key(round!) : null;
 
-    public RoundVerdict Verify(JsonElement replay, CancellationToken cancel)
+    public IReadOnlyList<GhostReference> GhostsOf(JsonElement replay) =>
+        RoundFileJson.Read(replay, out var round) is null ? [.. round!.Ghosts.Select(g => new GhostReference(g.Seat, g.RoundId, g.FileHash))] : [];
+
+    public RoundVerdict Verify(JsonElement replay, IReadOnlyDictionary<long, string> ghostReplays, CancellationToken cancel)
     {
         if (RoundFileJson.Read(replay, out var round) is { } unreadable)
         {
             return new RoundVerdict.Refused(unreadable);
         }
 
+        if (SeatGhosts(round!, ghostReplays, out var seated) is { } unseatable)
+        {
+            return new RoundVerdict.Refused(unseatable);
+        }
+
+        round = seated;
         cancel.ThrowIfCancellationRequested();
         var result = HeadlessRoundReplayer.Replay(round!, options);
         if (!result.Faithful && !PlayerEndsAsClaimed(round!, result))
@@ -33,6 +42,33 @@ public sealed class ReplayVerifier(HeadlessReplayOptions options) : IRoundVerifi
         }
 
         return new RoundVerdict.Accepted(round!.Course, result.PlayerStrokes, result.PlayerHoled, round.GameVersion, Key(round));
+    }
+
+    /// <summary>The round with each real player's round it names seated from this server's store, checked to be
+    /// the very file it names; otherwise why not. A client cannot invent an opponent, nor change one.</summary>
+    private static string? SeatGhosts(CourseRoundRecording round, IReadOnlyDictionary<long, string> stored, out CourseRoundRecording seated)
+    {
+        seated = round;
+        var ghosts = new List<SeatedGhost>(round.Ghosts.Count);
+        foreach (var ghost in round.Ghosts)
+        {
+            if (!stored.TryGetValue(ghost.RoundId, out var text))
+            {
+                return $"The round names real player's round {ghost.RoundId} in seat {ghost.Seat}, which this server does not hold.";
+            }
+
+            using var document = JsonDocument.Parse(text);
+            if (RoundFileJson.Read(document.RootElement, out var owned, out var hash) is not null
+                || !string.Equals(hash, ghost.FileHash, StringComparison.OrdinalIgnoreCase))
+            {
+                return $"The round names real player's round {ghost.RoundId} in seat {ghost.Seat} by another file than the one this server holds.";
+            }
+
+            ghosts.Add(ghost with { Round = owned });
+        }
+
+        seated = round with { Ghosts = ghosts };
+        return null;
     }
 
     /// <summary>The claim is the player's: a re-play that ends on the recorded step with the player's seat's

@@ -47,6 +47,10 @@ public interface IGameStore : IAsyncDisposable
     /// <paramref name="excludePlayerId"/>, one a player, those whose strokes are nearest <paramref name="nearStrokes"/> first.</summary>
     Task<IReadOnlyList<StoredRound>> NearRoundsAsync(int course, int nearStrokes, long excludePlayerId, int count, CancellationToken cancel = default);
 
+    /// <summary>The accepted round stored under <paramref name="roundId"/>, or null (a round played against it
+    /// names it so).</summary>
+    Task<StoredRound?> RoundAsync(long roundId, CancellationToken cancel = default);
+
     Task<IReadOnlyList<BoardRow>> LeaderboardAsync(int count, CancellationToken cancel = default);
 
     /// <summary>The player's row on the board, null while the player has no holed round.</summary>

@@ -132,6 +132,18 @@ public sealed class SqlGameStore(SqlDialect dialect) : IGameStore
         return found;
     }
 
+    public async Task<StoredRound?> RoundAsync(long roundId, CancellationToken cancel = default)
+    {
+        await using var connection = await dialect.OpenAsync(cancel);
+        await using var select = Command(connection, null,
+            "SELECT r.id, r.player_id, p.name, r.course, r.strokes, r.holed, r.replay FROM rounds r JOIN players p ON p.id = r.player_id WHERE r.id = @id",
+            ("id", roundId));
+        await using var rows = await select.ExecuteReaderAsync(cancel);
+        return await rows.ReadAsync(cancel)
+            ? new StoredRound(rows.GetInt64(0), rows.GetInt64(1), rows.GetString(2), rows.GetInt32(3), rows.GetInt32(4), rows.GetInt32(5) != 0, rows.GetString(6))
+            : null;
+    }
+
     private const string BoardSql = $"""
         SELECT p.id, p.name, SUM({BoardPoints.Sql}) AS points, COUNT(*) AS holed
         FROM best_rounds b JOIN players p ON p.id = b.player_id

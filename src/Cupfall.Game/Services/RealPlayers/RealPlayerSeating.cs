@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cupfall.Engine.Core;
+using Cupfall.Game.Recording;
 using Cupfall.Game.Session;
 
 namespace Cupfall.Game.Services.RealPlayers;
@@ -42,7 +43,7 @@ public static class RealPlayerSeating
         var seats = session.Players.Where(p => p.ISBot).GetEnumerator();
         foreach (var fetched in fetch.Rounds)
         {
-            if (RoundFileJson.Read(fetched.replay, out var round) is { } problem)
+            if (RoundFileJson.Read(fetched.replay, out var round, out var fileHash) is { } problem)
             {
                 session.Loop.Log.Info($"A real player's round of course {course} is left out: {problem}");
                 continue;
@@ -62,7 +63,7 @@ public static class RealPlayerSeating
             var seat = seats.Current;
             names[seat] = seat.Username;
             seat.Username = fetched.name;
-            session.RealRounds[seat.ID] = round;
+            session.SeatGhost(new SeatedGhost(seat.ID, fetched.roundId, fileHash!) { Round = round, Name = fetched.name });
         }
 
         session.Loop.Log.Info($"Course {course}: {session.RealRounds.Count} real players' rounds seated, {MatchSeatCount(session) - session.RealRounds.Count} bots.");
@@ -71,7 +72,7 @@ public static class RealPlayerSeating
     /// <summary>Gives every seat a real player sat in its bot's name back, and clears the seated rounds.</summary>
     public static void Unseat(GS session)
     {
-        session.RealRounds.Clear();
+        session.ClearGhosts();
         if (s_botNames.Get(session.Loop) is { } names)
         {
             foreach (var (seat, name) in names)

@@ -22,9 +22,14 @@ public static class RoundFileJson
     }
 
     /// <summary>Why <paramref name="replay"/> is no round this game reads, or null with the round read.</summary>
-    public static string? Read(JsonElement replay, out CourseRoundRecording? round)
+    public static string? Read(JsonElement replay, out CourseRoundRecording? round) => Read(replay, out round, out _);
+
+    /// <summary>As <see cref="Read(JsonElement, out CourseRoundRecording?)"/>, with the SHA-256 of the round file's
+    /// bytes (lower-case hex): what a round played against this one names it by (<see cref="SeatedGhost"/>).</summary>
+    public static string? Read(JsonElement replay, out CourseRoundRecording? round, out string? fileHash)
     {
         round = null;
+        fileHash = null;
         if (replay.ValueKind != JsonValueKind.Object
             || !replay.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format
             || !replay.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.String)
@@ -45,6 +50,7 @@ public static class RoundFileJson
         try
         {
             round = RecordingCodec.ReadRound(file, GameVersion.Text);
+            fileHash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(file));
             return null;
         }
         catch (ReplayFileException e)
