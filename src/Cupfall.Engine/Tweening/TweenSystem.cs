@@ -67,13 +67,20 @@ public sealed class TweenSystem : IFrameSystem
     /// </summary>
     public void Prewarm<T>(int count)
     {
-        var free = 0;
+        // Those still running (or ended and not yet taken back) count too: they come back to the pool, and a
+        // screen loaded again and again must not add to it each time.
+        var reusable = 0;
         foreach (var t in _free)
         {
-            free += t is Tween<T> ? 1 : 0;
+            reusable += t is Tween<T> ? 1 : 0;
         }
 
-        for (; free < count; free++)
+        foreach (var t in _running)
+        {
+            reusable += t is Tween<T> { Recycles: true } ? 1 : 0;
+        }
+
+        for (; reusable < count; reusable++)
         {
             _free.Add(MakeReusable<T>());
         }

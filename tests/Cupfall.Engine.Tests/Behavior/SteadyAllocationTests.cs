@@ -64,6 +64,27 @@ public sealed class SteadyAllocationTests
     }
 
     [Fact]
+    public void Prewarming_again_while_the_pool_is_out_playing_makes_no_more()
+    {
+        // A screen prewarms as it loads; loaded again while its last animations still run, it must not add to the pool.
+        using var world = new TestWorld();
+        world.Step();
+        var tweens = world.Loop.Tweens;
+        var rows = Enumerable.Range(0, 4).Select(i => world.Spawn($"Row {i}").Transform).ToList();
+        tweens.Prewarm<Vector3>(4);
+        foreach (var row in rows)
+        {
+            row.PlayScale(Vector3.Zero, 1f, Ease.Linear);
+        }
+
+        Assert.Equal(0, tweens.FreeCount);
+        tweens.Prewarm<Vector3>(4);
+        Assert.Equal(0, tweens.FreeCount);
+        world.Step(70);
+        Assert.Equal(4, tweens.FreeCount);
+    }
+
+    [Fact]
     public void A_reused_tween_starts_afresh_with_its_new_curve_delay_and_target()
     {
         using var world = new TestWorld();
