@@ -23,13 +23,29 @@ public static class CodeWarmUp
             return;
         }
 
-        var thread = new Thread(() => done?.Invoke(CompileAll(assemblies)))
+        var thread = new Thread(() => done?.Invoke(CompileAllSafely(assemblies)))
         {
             IsBackground = true,
             Name = "code warm-up",
             Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
+    }
+
+    /// <summary>The warm-up thread's body: a fault of any kind ends the warm-up, never the app (the code it did
+    /// not reach compiles at its first call, as it always did).</summary>
+    private static int CompileAllSafely(IReadOnlyList<Assembly> assemblies)
+    {
+        try
+        {
+            return CompileAll(assemblies);
+        }
+#pragma warning disable CA1031 // Nothing the warm-up meets may end the process from a background thread.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return 0;
+        }
     }
 
     /// <summary>Compiles what can be compiled ahead; returns how many methods were.</summary>
@@ -60,7 +76,7 @@ public static class CodeWarmUp
                         compiled++;
                     }
                     catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException
-                        or BadImageFormatException or TypeLoadException or MemberAccessException)
+                        or BadImageFormatException or TypeLoadException or MemberAccessException or IOException)
                     {
                         // Left to its first call, which compiles it as it always did.
                     }
