@@ -274,11 +274,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal bool DepthFirst
     {
         get => _depthFirst;
-        set
-        {
-            _depthFirst = value;
-            _pass3D?.DepthFirst = value;
-        }
+        set => _depthFirst = value;
     }
 
     /// <summary>Meshes held on the GPU now; released meshes are freed at once.</summary>
@@ -308,6 +304,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _pass3D ??= new Raylib3DPass(_log, _textures, _sceneTarget, cheapSurfaceFilter: _setup.IsSoftware, depthFirst: _depthFirst, _freed);
         _frameHas3D = true;
+        // The scale is chosen on frames drawn as before, lit wherever drawn: with the depth pass the timed frames
+        // (each waited out with glFinish) made full size look nearly as quick as half, and full size was then
+        // chosen at twice the steady frame time of half. The depth pass trims the chosen scale's frames.
+        _pass3D.DepthFirst = _depthFirst && _scale.Chosen is not null;
         // Only a chosen scale changes the map: the frames that try scales all draw it alike.
         _pass3D.ShadowMapSize = _scale.Chosen is { } chosen
             ? Math.Max(256, (int)(RaylibShadowMap.DefaultSize * chosen) / 64 * 64)
