@@ -31,6 +31,10 @@ internal static class SoakRun
     /// objects behind adds several kilobytes; a heap back where it was varies by a fraction of one.</summary>
     public const double MaxManagedKbPerMatch = 1.0;
 
+    /// <summary>The app's log history, bounded but some twenty messages a match: at the usual 10,000 it would still
+    /// be filling at match 400 and climb like a leak; this many are full within the first matches.</summary>
+    public const int LogHistoryKept = 200;
+
     /// <summary>The loop script prints this last in each match, once it is back in the lobby.</summary>
     private const string MatchEndMarker = "HomeUI.Inst.userCoins.Text=";
     private const string PrizeLine = "ResultUI.Inst.PlayerPrize=";
@@ -74,7 +78,7 @@ internal static class SoakRun
         int code;
         try
         {
-            code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = seed, ScriptFile = script, ContentUrl = contentUrl }, stdout, log);
+            code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = seed, ScriptFile = script, ContentUrl = contentUrl, LogHistoryCapacity = LogHistoryKept }, stdout, log);
         }
         finally
         {
