@@ -31,7 +31,7 @@ internal static class SoakRun
     /// objects behind adds several kilobytes; a heap back where it was varies by a fraction of one.</summary>
     public const double MaxManagedKbPerMatch = 1.0;
 
-    /// <summary>The app's log history, bounded but some twenty messages a match: at the usual 10,000 it would still
+    /// <summary>The app's log history, bounded but tens of messages a match: at the usual 10,000 it would still
     /// be filling at match 400 and climb like a leak; this many are full within the first matches.</summary>
     public const int LogHistoryKept = 200;
 
