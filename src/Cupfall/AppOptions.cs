@@ -1,3 +1,5 @@
+using Cupfall.Engine.Diagnostics;
+
 namespace Cupfall;
 
 /// <summary>How this run of the game was asked to start.</summary>
@@ -28,4 +30,8 @@ public sealed record AppOptions
 
     /// <summary>Multisampled 3D edges in the window, as asked on the command line; null keeps the stored choice.</summary>
     public AntialiasChoice? Antialias { get; init; }
+
+    /// <summary>How many log messages the in-memory history keeps (not on the command line: a host that runs the
+    /// game in its own process, like the soak, keeps a short one so it is full before memory is compared).</summary>
+    public int LogHistoryCapacity { get; init; } = LogHistory.DefaultCapacity;
 }

@@ -48,7 +48,7 @@ public static class AppRunner
     {
         var wallClock = new SystemWallClock();
         // A player's console shows the start line, warnings and errors; the whole log goes to the log file.
-        using var logFile = new Log(() => wallClock.Now, stderr, consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
+        using var logFile = new Log(() => wallClock.Now, stderr, capacity: options.LogHistoryCapacity, consoleLevel: options.Verbose ? LogLevel.Info : LogLevel.Warning);
         ILog log = logFile;
         // raylib's own lines (its image loader runs headless too) join ours instead of printing to stdout.
         using var nativeLog = RaylibNativeLog.RouteTo(log);

@@ -14,8 +14,9 @@ namespace Cupfall.Bench.Loop;
 /// The soak: the app itself, headless and in this process, plays MATCHES matches in a row from one fixed seed,
 /// each one the app tests' loop script (lobby → table → matchmaking → three courses → result → lobby),
 /// against the real content server so every course can come up. Passes when the script holds, the log has
-/// no error, and the process's memory (working set and managed heap) after the last match is within 10 % of that
-/// after the baseline match. The baseline is not the first match: the first twenty or so bring one-off costs
+/// no error, the process's memory (working set and managed heap) after the last match is within 10 % of that
+/// after the baseline match, and the managed heap does not climb over the run's last half (its fitted rise a
+/// match stays under <see cref="MaxManagedKbPerMatch"/>): a slow leak would take hundreds of matches to pass 10 %. The baseline is not the first match: the first twenty or so bring one-off costs
 /// (each of the twelve courses downloaded and loaded for the first time, code compiled at its optimised tier),
 /// which lifted the working set some 20 % by match 20 and then not 1 % more by match 100; a leak keeps growing.
 /// </summary>
@@ -25,6 +26,14 @@ internal static class SoakRun
     public const int DefaultSeed = 89;
     public const int BaselineMatch = 20;
     public const double MemoryTolerance = 0.10;
+
+    /// <summary>The managed heap's fitted rise a match allowed over the run's last half. A match leaving a few
+    /// objects behind adds several kilobytes; a heap back where it was varies by a fraction of one.</summary>
+    public const double MaxManagedKbPerMatch = 1.0;
+
+    /// <summary>The app's log history, bounded but tens of messages a match: at the usual 10,000 it would still
+    /// be filling at match 400 and climb like a leak; this many are full within the first matches.</summary>
+    public const int LogHistoryKept = 200;
 
     /// <summary>The loop script prints this last in each match, once it is back in the lobby.</summary>
     private const string MatchEndMarker = "HomeUI.Inst.userCoins.Text=";
@@ -69,7 +78,7 @@ internal static class SoakRun
         int code;
         try
         {
-            code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = seed, ScriptFile = script, ContentUrl = contentUrl }, stdout, log);
+            code = AppRunner.Run(new AppOptions { Headless = true, DataDir = data, Seed = seed, ScriptFile = script, ContentUrl = contentUrl, LogHistoryCapacity = LogHistoryKept }, stdout, log);
         }
         finally
         {
@@ -106,9 +115,33 @@ internal static class SoakRun
                 $"Memory after match {last.Match} against match {BaselineMatch}: working set {growth:+0.0%;-0.0%}, managed heap {managedGrowth:+0.0%;-0.0%} (goal: working set within ±{MemoryTolerance:0%})."));
             verdict.AtMost($"working set after match {last.Match} against match {BaselineMatch}", Math.Abs(growth) * 100, MemoryTolerance * 100, "% change", "0.0");
             verdict.AtMost($"managed heap after match {last.Match} against match {BaselineMatch}", Math.Abs(managedGrowth) * 100, MemoryTolerance * 100, "% change", "0.0");
+
+            // A leak of a few kilobytes a match hides within 10 % of a heap for hundreds of matches; a straight
+            // line through the last half of the run shows it, one-off costs being over by then.
+            var lastHalf = samples.Skip(samples.Count / 2).ToList();
+            var slope = ManagedSlope(lastHalf);
+            var rise = slope * (lastHalf.Count - 1);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Managed heap over the last half (matches {lastHalf[0].Match}-{last.Match}): {slope / 1024:+0.00;-0.00} KB a match fitted, {rise / 1048576:+0.000;-0.000} MB over it ({rise / baseline.Managed:+0.0%;-0.0%} of match {BaselineMatch}'s heap)."));
+            verdict.AtMost($"managed heap's rise a match over matches {lastHalf[0].Match}-{last.Match}", slope / 1024, MaxManagedKbPerMatch, "KB", "0.00");
         }
 
         return verdict.Finish();
+    }
+
+    /// <summary>The least-squares slope of the managed heap against the match number, in bytes a match.</summary>
+    internal static double ManagedSlope(IReadOnlyList<Sample> samples)
+    {
+        if (samples.Count < 2)
+        {
+            return 0;
+        }
+
+        var meanX = samples.Average(s => (double)s.Match);
+        var meanY = samples.Average(s => (double)s.Managed);
+        var covariance = samples.Sum(s => (s.Match - meanX) * (s.Managed - meanY));
+        var variance = samples.Sum(s => (s.Match - meanX) * (s.Match - meanX));
+        return covariance / variance;
     }
 
     /// <summary>Waits for every served course, then the loop script once per match.</summary>

@@ -81,14 +81,22 @@ internal static class JitterCapacity
         }
     }
 
-    /// <summary>A moving body can split from the group it rolls with: a group for it waits in the pool, with room.</summary>
-    public static bool SpareIsland(World world)
+    /// <summary>A moving body can split from the group it rolls with: the pool is topped up to
+    /// <paramref name="spares"/> groups, with room. Topped up, not added to: the world lives as long as the loop and
+    /// takes a body's group back into the pool when the body leaves, so a spare pushed for every body that ever came
+    /// grew the pool by a course's balls each match.</summary>
+    public static bool SpareIsland(World world, int spares)
     {
         try
         {
-            var island = new Island();
-            IslandBodies(island).EnsureCapacity(IslandBodiesRoom);
-            IslandPool(world).Push(island);
+            var pool = IslandPool(world);
+            while (pool.Count < spares)
+            {
+                var island = new Island();
+                IslandBodies(island).EnsureCapacity(IslandBodiesRoom);
+                pool.Push(island);
+            }
+
             return true;
         }
         catch (MissingMemberException)
@@ -115,6 +123,9 @@ internal static class JitterCapacity
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
     private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
+
+    /// <summary>Groups waiting in the world's pool, for tests.</summary>
+    public static int PooledIslands(World world) => IslandPool(world).Count;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);

@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _detaching = new(4);
 
+    /// <summary>Bodies of Rigidbodies in the world now: as many spare groups wait in Jitter's pool.</summary>
+    private int _movingBodies;
+
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null || IsReleased)
@@ -29,7 +32,8 @@ public sealed partial class PhysicsWorld
         var t = rigidbody.Transform;
         var j = _world.CreateRigidBody();
         JitterCapacity.Prepare(j, JitterCapacity.BodyContacts);
-        JitterCapacity.SpareIsland(_world);
+        _movingBodies++;
+        JitterCapacity.SpareIsland(_world, _movingBodies);
         var body = new PhysicsBody(rigidbody.GameObject, j, rigidbody);
         body.PlaceAt(t.Position, t.Rotation);
         rigidbody.Body = body;
@@ -79,6 +83,7 @@ public sealed partial class PhysicsWorld
         _detaching.Clear();
 
         _bodies.Remove(body);
+        _movingBodies--;
         _world.Remove(body.Jitter);
         rigidbody.Body = null;
         ForgetContactsOf(body);

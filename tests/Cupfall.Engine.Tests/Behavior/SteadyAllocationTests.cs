@@ -176,7 +176,7 @@ public sealed class SteadyAllocationTests
 
         Assert.True(JitterCapacity.Prepare(world));
         Assert.True(JitterCapacity.Prepare(body, JitterCapacity.BodyContacts));
-        Assert.True(JitterCapacity.SpareIsland(world));
+        Assert.True(JitterCapacity.SpareIsland(world, 1));
         world.Dispose();
     }
 
